@@ -1,0 +1,36 @@
+namespace Cinderhold.Engine;
+
+/// <summary>Plays named sound clips for its object.</summary>
+public sealed class AudioSource : GameComponent
+{
+    public string clip;
+    public float volume = 1f;
+    public bool loop;
+    public bool playOnAwake;
+
+    private IAudioOutput Out => Owner?.Scene?.Runtime.Audio;
+
+    protected internal override void begin()
+    {
+        if (playOnAwake && clip != null) Play();
+    }
+
+    public void Play()
+    {
+        if (clip == null) return;
+        Out?.Play(clip, volume, this, oneShot: false, loop);
+    }
+
+    public void Stop() => Out?.Stop(this);
+
+    public bool isPlaying => Out?.IsPlaying(this) ?? false;
+
+    /// <summary>Plays a clip once over whatever this source plays.</summary>
+    public void PlayOneShot(string oneShotClip, float volumeScale = 1f)
+    {
+        if (oneShotClip == null) return;
+        Out?.Play(oneShotClip, volume * volumeScale, this, oneShot: true, loop: false);
+    }
+
+    internal override void OnRemoved() => Out?.Stop(this);
+}

@@ -1,0 +1,32 @@
+namespace Cinderhold.Engine;
+
+/// <summary>Frame time. Inside physicsTick and volume hooks, Delta is the physics step.</summary>
+public sealed class Clock
+{
+    public const float DefaultFixedDelta = 0.02f;
+
+    internal float frameDelta;
+    internal float unscaledDelta;
+    internal bool inPhysics;
+
+    /// <summary>Scale applied to real time: 1 normal, 0 paused, 5 during the speed-up.</summary>
+    public float TimeScale = 1f;
+    public float FixedDelta = DefaultFixedDelta;
+    /// <summary>Longest real delta taken in one frame (a hitch does not become a leap).</summary>
+    public float MaxDelta = 0.1f;
+    /// <summary>Most physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxStepsPerFrame = 8;
+
+    public float Delta => inPhysics ? FixedDelta : frameDelta;
+    public float UnscaledDelta => unscaledDelta;
+    public float Time { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    public long FrameCount { get; internal set; }
+    internal float physicsBacklog;
+
+    public void Reset()
+    {
+        TimeScale = 1f; FixedDelta = DefaultFixedDelta; frameDelta = 0; unscaledDelta = 0;
+        Time = 0; UnscaledTime = 0; FrameCount = 0; physicsBacklog = 0; inPhysics = false;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Cinderhold.Engine;
+
+/// <summary>
+/// Base of every component. Hooks are lower-case virtual methods; only those a class overrides
+/// are dispatched. A disabled component gets no begin/tick/physicsTick/lateTick but still gets
+/// its volume and contact hooks; components of an inactive object get nothing.
+/// </summary>
+public abstract class GameComponent
+{
+    private bool enabledValue = true;
+    internal bool createdDone;
+    internal bool begun;
+    internal bool live;
+    internal HookMask hooks;
+    internal bool registered;
+
+    public SceneObject Owner { get; internal set; }
+    public Transform Transform => Owner.Transform;
+    public Scene Scene => Owner?.Scene;
+
+    public bool enabled
+    {
+        get => enabledValue;
+        set
+        {
+            if (enabledValue == value) return;
+            enabledValue = value;
+            RefreshLive();
+        }
+    }
+
+    /// <summary>Enabled and on an active object of a scene.</summary>
+    public bool isActiveAndEnabled => live;
+
+    // ---- hooks -------------------------------------------------------------------------
+    protected internal virtual void created() { }
+    protected internal virtual void begin() { }
+    protected internal virtual void tick() { }
+    protected internal virtual void physicsTick() { }
+    protected internal virtual void lateTick() { }
+    protected internal virtual void volumeEnter(Collider other) { }
+    protected internal virtual void volumeStay(Collider other) { }
+    protected internal virtual void volumeExit(Collider other) { }
+    protected internal virtual void contact(Collider other) { }
+    protected internal virtual void appQuit() { }
+    protected internal virtual void destroyed() { }
+
+    // ---- engine notifications for built-in components -----------------------------------
+    /// <summary>Called when enabled-and-active changes.</summary>
+    internal virtual void OnLiveChanged(bool nowLive) { }
+    /// <summary>Called once when the object is removed from its scene.</summary>
+    internal virtual void OnRemoved() { }
+    /// <summary>Called on a fresh copy made by instantiation, before it joins a scene.</summary>
+    internal virtual void OnCloned() { }
+
+    internal GameComponent CloneShallow()
+    {
+        var c = (GameComponent)MemberwiseClone();
+        c.Owner = null; c.createdDone = false; c.begun = false; c.live = false; c.registered = false;
+        return c;
+    }
+
+    internal void RefreshLive()
+    {
+        bool now = enabledValue && Owner != null && Owner.activeInHierarchy && !Owner.removed;
+        if (now == live) return;
+        live = now;
+        OnLiveChanged(now);
+    }
+
+    // ---- services ------------------------------------------------------------------------
+    protected Runtime Runtime => Owner.Scene.Runtime;
+    protected Clock Time => Owner.Scene.Runtime.Clock;
+    protected RandomSource Random => Owner.Scene.Runtime.Random;
+    protected DebugLog Log => Owner.Scene.Runtime.Log;
+    protected InputState Input => Owner.Scene.Runtime.Input;
+    protected PreferencesStore Prefs => Owner.Scene.Runtime.Prefs;
+
+    public SceneObject gameObject => Owner;
+    public string tag => Owner.Tag;
+
+    public T GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T AddComponent<T>() where T : GameComponent, new() => Owner.AddComponent<T>();
+
+    /// <summary>The active object of the scene with this name, or null.</summary>
+    protected SceneObject Find(string objectName) => Owner.Scene.Find(objectName);
+
+    protected SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) =>
+        Owner.Scene.Instantiate(template, position, rotation);
+
+    protected SceneObject Instantiate(SceneObject template) => Owner.Scene.Instantiate(template);
+
+    protected void Destroy(SceneObject target) => Owner.Scene?.Destroy(target);
+
+    protected void LoadScene(string sceneName) => Owner.Scene.Runtime.RequestSceneLoad(sceneName);
+
+    public override string ToString() => Owner == null ? GetType().Name : $"{Owner.Path} ({GetType().Name})";
+}

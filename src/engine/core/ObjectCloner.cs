@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Cinderhold.Engine;
+
+/// <summary>
+/// Deep copy of an object tree. Component fields that point into the copied tree are remapped to
+/// the copy's own parts; references outside the tree stay as they are. Lists and arrays of
+/// references are copied and remapped the same way.
+/// </summary>
+internal static class ObjectCloner
+{
+    private enum Kind { Object, Component, Transform, ObjectArray, ComponentArray, ObjectList, ComponentList, PlainArray, PlainList, Binding, BindingList }
+
+    private sealed class FieldPlan
+    {
+        public Func<object, object> Get;
+        public Action<object, object> Set;
+        public Kind Kind;
+        public Type ElementType;
+    }
+
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
+
+    public static SceneObject Clone(SceneObject source)
+    {
+        var objMap = new Dictionary<SceneObject, SceneObject>();
+        var compMap = new Dictionary<GameComponent, GameComponent>();
+        var copy = CopyTree(source, null, objMap, compMap);
+        foreach (var (src, dst) in compMap) Remap(dst, objMap, compMap);
+        foreach (var dst in compMap.Values) dst.OnCloned();
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, SceneObject parent,
+        Dictionary<SceneObject, SceneObject> objMap, Dictionary<GameComponent, GameComponent> compMap)
+    {
+        var o = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        o.SetActiveSelfQuiet(src.ActiveSelf);
+        o.Transform.localPositionValue = src.Transform.localPositionValue;
+        o.Transform.localRotationValue = src.Transform.localRotationValue;
+        o.Transform.localScaleValue = src.Transform.localScaleValue;
+        o.parent = parent;
+        parent?.children.Add(o);
+        objMap[src] = o;
+        foreach (var c in src.components)
+        {
+            var cc = c.CloneShallow();
+            cc.Owner = o;
+            o.components.Add(cc);
+            compMap[c] = cc;
+        }
+        foreach (var ch in src.children) CopyTree(ch, o, objMap, compMap);
+        return o;
+    }
+
+    private static void Remap(GameComponent c, Dictionary<SceneObject, SceneObject> objMap,
+        Dictionary<GameComponent, GameComponent> compMap)
+    {
+        foreach (var f in plans.GetOrAdd(c.GetType(), BuildPlan))
+        {
+            var v = f.Get(c);
+            if (v == null) continue;
+            switch (f.Kind)
+            {
+                case Kind.Object:
+                    if (objMap.TryGetValue((SceneObject)v, out var no)) f.Set(c, no);
+                    break;
+                case Kind.Component:
+                    if (compMap.TryGetValue((GameComponent)v, out var nc)) f.Set(c, nc);
+                    break;
+                case Kind.Transform:
+                    if (objMap.TryGetValue(((Transform)v).Owner, out var nt)) f.Set(c, nt.Transform);
+                    break;
+                case Kind.ObjectArray:
+                case Kind.ComponentArray:
+                {
+                    var arr = (Array)((Array)v).Clone();
+                    for (int i = 0; i < arr.Length; i++) arr.SetValue(MapOne(arr.GetValue(i), objMap, compMap), i);
+                    f.Set(c, arr);
+                    break;
+                }
+                case Kind.Binding:
+                    f.Set(c, CopyBinding((OperationBinding)v, objMap));
+                    break;
+                case Kind.BindingList:
+                {
+                    var copy = new List<OperationBinding>();
+                    foreach (var b in (List<OperationBinding>)v) copy.Add(CopyBinding(b, objMap));
+                    f.Set(c, copy);
+                    break;
+                }
+                case Kind.PlainArray:
+                    f.Set(c, ((Array)v).Clone());
+                    break;
+                case Kind.PlainList:
+                case Kind.ObjectList:
+                case Kind.ComponentList:
+                {
+                    var src = (IList)v;
+                    var list = (IList)Activator.CreateInstance(v.GetType());
+                    foreach (var item in src) list.Add(MapOne(item, objMap, compMap));
+                    f.Set(c, list);
+                    break;
+                }
+            }
+        }
+    }
+
+    private static OperationBinding CopyBinding(OperationBinding b, Dictionary<SceneObject, SceneObject> objMap)
+    {
+        if (b == null) return null;
+        var t = b.target != null && objMap.TryGetValue(b.target, out var m) ? m : b.target;
+        return new OperationBinding { target = t, component = b.component, operation = b.operation };
+    }
+
+    private static object MapOne(object item, Dictionary<SceneObject, SceneObject> objMap,
+        Dictionary<GameComponent, GameComponent> compMap) => item switch
+    {
+        SceneObject so when objMap.TryGetValue(so, out var m) => m,
+        GameComponent gc when compMap.TryGetValue(gc, out var m) => m,
+        _ => item,
+    };
+
+    private static FieldPlan[] BuildPlan(Type type)
+    {
+        var result = new List<FieldPlan>();
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(NotClonedAttribute))) continue;
+                Kind? kind = Classify(f.FieldType, out var elem);
+                if (kind == null) continue;
+                if (t == typeof(GameComponent)) continue;
+                result.Add(new FieldPlan { Get = Getter(f), Set = Setter(f), Kind = kind.Value, ElementType = elem });
+            }
+        }
+        return result.ToArray();
+    }
+
+    private static Kind? Classify(Type ft, out Type elem)
+    {
+        elem = null;
+        if (ft == typeof(SceneObject)) return Kind.Object;
+        if (typeof(GameComponent).IsAssignableFrom(ft)) return Kind.Component;
+        if (ft == typeof(Transform)) return Kind.Transform;
+        if (ft == typeof(OperationBinding)) return Kind.Binding;
+        if (ft == typeof(List<OperationBinding>)) return Kind.BindingList;
+        if (ft.IsArray)
+        {
+            elem = ft.GetElementType();
+            if (elem == typeof(SceneObject)) return Kind.ObjectArray;
+            if (typeof(GameComponent).IsAssignableFrom(elem)) return Kind.ComponentArray;
+            return Kind.PlainArray;
+        }
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            elem = ft.GetGenericArguments()[0];
+            if (elem == typeof(SceneObject)) return Kind.ObjectList;
+            if (typeof(GameComponent).IsAssignableFrom(elem)) return Kind.ComponentList;
+            return Kind.PlainList;
+        }
+        return null;
+    }
+
+    private static Func<object, object> Getter(FieldInfo f)
+    {
+        var o = Expression.Parameter(typeof(object));
+        var body = Expression.Convert(Expression.Field(Expression.Convert(o, f.DeclaringType), f), typeof(object));
+        return Expression.Lambda<Func<object, object>>(body, o).Compile();
+    }
+
+    private static Action<object, object> Setter(FieldInfo f)
+    {
+        var o = Expression.Parameter(typeof(object));
+        var v = Expression.Parameter(typeof(object));
+        var assign = Expression.Assign(Expression.Field(Expression.Convert(o, f.DeclaringType), f), Expression.Convert(v, f.FieldType));
+        return Expression.Lambda<Action<object, object>>(assign, o, v).Compile();
+    }
+}
+
+/// <summary>Runtime state of a built-in component that a copy must not share.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotClonedAttribute : Attribute { }

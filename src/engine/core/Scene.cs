@@ -1,0 +1,391 @@
+using System.Numerics;
+
+namespace Cinderhold.Engine;
+
+/// <summary>
+/// A loaded scene: its objects, the per-hook component lists, the physics world and the
+/// interface system. The runtime drives it one frame at a time.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly HookList beginList = new();
+    private readonly HookList tickList = new();
+    private readonly HookList physicsTickList = new();
+    private readonly HookList lateTickList = new();
+    private readonly List<GameComponent> allComponents = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<GameComponent> createdQueue = new();
+    private readonly HashSet<(GameComponent, string)> reportedFaults = new();
+    private int objectCount;
+
+    public string Name { get; }
+    public Runtime Runtime { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public int ObjectCount => objectCount;
+    internal bool tearingDown;
+
+    public Scene(string name, Runtime runtime)
+    {
+        Name = name;
+        Runtime = runtime;
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+    }
+
+    // ---- building -------------------------------------------------------------------------
+
+    /// <summary>Places a built tree (not yet in any scene) at the root of this scene.</summary>
+    public SceneObject AddRootObject(SceneObject root)
+    {
+        if (root.Scene != null) throw new InvalidOperationException($"'{root.Path}' is already in a scene");
+        if (root.parent != null) throw new InvalidOperationException("only a root object can be added at the root");
+        AttachTree(root);
+        return root;
+    }
+
+    private readonly List<SceneObject> staged = new();
+
+    /// <summary>Queues a built tree for the scene; it joins when the scene is activated.</summary>
+    public void Stage(SceneObject root) => staged.Add(root);
+
+    /// <summary>Registers every staged tree, then runs `created` on all active components.</summary>
+    internal void Activate()
+    {
+        foreach (var r in staged) { roots.Add(r); Register(r); }
+        foreach (var r in staged) r.RefreshActive();
+        staged.Clear();
+        RunCreatedQueue();
+    }
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    /// <summary>Registers a detached tree with this scene, then runs `created` on what is active.</summary>
+    internal void AttachTree(SceneObject root)
+    {
+        if (root.parent == null) roots.Add(root);
+        Register(root);
+        root.RefreshActive();
+        RunCreatedQueue();
+    }
+
+    private void Register(SceneObject o)
+    {
+        o.Scene = this;
+        o.removed = false;
+        objectCount++;
+        Index(o, o.Name);
+        for (int i = 0; i < o.components.Count; i++) RegisterComponentOnly(o.components[i]);
+        for (int i = 0; i < o.children.Count; i++) Register(o.children[i]);
+    }
+
+    internal void RegisterComponent(GameComponent c)
+    {
+        RegisterComponentOnly(c);
+        c.RefreshLive();
+        if (c.Owner.activeInHierarchy && !c.createdDone) { createdQueue.Add(c); RunCreatedQueue(); }
+    }
+
+    private void RegisterComponentOnly(GameComponent c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        c.hooks = HookTable.For(c.GetType());
+        allComponents.Add(c);
+        if ((c.hooks & HookMask.Begin) != 0) beginList.Add(c);
+        if ((c.hooks & HookMask.Tick) != 0) tickList.Add(c);
+        if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Add(c);
+        if ((c.hooks & HookMask.LateTick) != 0) lateTickList.Add(c);
+    }
+
+    internal void OnObjectActivated(SceneObject o)
+    {
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            if (!c.createdDone) createdQueue.Add(c);
+        }
+    }
+
+    private void RunCreatedQueue()
+    {
+        // created runs after the whole tree is in place, so it can see its neighbours
+        while (createdQueue.Count > 0)
+        {
+            var c = createdQueue[0];
+            createdQueue.RemoveAt(0);
+            if (c.createdDone || c.Owner == null || c.Owner.removed) continue;
+            c.createdDone = true;
+            if ((c.hooks & HookMask.Created) != 0) Invoke(c, HookMask.Created, null);
+        }
+    }
+
+    // ---- names ----------------------------------------------------------------------------
+
+    private void Index(SceneObject o, string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) byName[name] = list = new List<SceneObject>(1);
+        list.Add(o);
+    }
+
+    internal void RenameIndexed(SceneObject o, string oldName, string newName)
+    {
+        if (o.removed) return;
+        if (byName.TryGetValue(oldName, out var list)) list.Remove(o);
+        Index(o, newName);
+    }
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public SceneObject Find(string name)
+    {
+        if (name == null || !byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].activeInHierarchy && !list[i].removed) return list[i];
+        return null;
+    }
+
+    /// <summary>Any object with this name, active or not (tests and tools).</summary>
+    public SceneObject FindAny(string name)
+    {
+        if (name == null || !byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].removed) return list[i];
+        return null;
+    }
+
+    /// <summary>Object by path from a root ("Canvas/panel/label").</summary>
+    public SceneObject FindByPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string head = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name != head) continue;
+            if (slash < 0) return r;
+            var hit = r.FindPath(path[(slash + 1)..]);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public void FindAllWithName(string name, List<SceneObject> into)
+    {
+        if (!byName.TryGetValue(name, out var list)) return;
+        foreach (var o in list) if (!o.removed) into.Add(o);
+    }
+
+    // ---- instantiate / destroy ------------------------------------------------------------
+
+    public SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+
+    /// <summary>Deep-copies a template (or any object) and places the copy at the root.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent = null)
+    {
+        if (template == null) throw new ArgumentNullException(nameof(template), "instantiate of an empty template reference");
+        var copy = ObjectCloner.Clone(template);
+        copy.Transform.localPositionValue = position;
+        copy.Transform.localRotationValue = Quaternion.Normalize(rotation);
+        if (parent != null)
+        {
+            copy.parent = parent;
+            parent.children.Add(copy);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        }
+        AttachTree(copy);
+        return copy;
+    }
+
+    /// <summary>Marks an object (and its children) for removal at the end of the frame.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o == null || o.removed || o.destroyPending || o.Scene != this) return;
+        o.destroyPending = true;
+        destroyQueue.Add(o);
+    }
+
+    internal void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            if (o.removed) continue;
+            RunDestroyedHooks(o);
+            Detach(o);
+        }
+        destroyQueue.Clear();
+    }
+
+    private void RunDestroyedHooks(SceneObject o)
+    {
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            if ((c.hooks & HookMask.Destroyed) != 0 && c.createdDone) Invoke(c, HookMask.Destroyed, null);
+        }
+        for (int i = 0; i < o.children.Count; i++) RunDestroyedHooks(o.children[i]);
+    }
+
+    private void Detach(SceneObject o)
+    {
+        if (o.parent != null && !o.parent.removed) o.parent.children.Remove(o);
+        else if (o.parent == null) roots.Remove(o);
+        RemoveTree(o);
+    }
+
+    private void RemoveTree(SceneObject o)
+    {
+        o.removed = true;
+        o.activeInHierarchy = false;
+        objectCount--;
+        if (byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+        for (int i = 0; i < o.components.Count; i++)
+        {
+            var c = o.components[i];
+            c.RefreshLive();
+            c.OnRemoved();
+            if ((c.hooks & HookMask.Begin) != 0 && !c.begun) beginList.Remove(c);
+            if ((c.hooks & HookMask.Tick) != 0) tickList.Remove(c);
+            if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Remove(c);
+            if ((c.hooks & HookMask.LateTick) != 0) lateTickList.Remove(c);
+            allComponents.Remove(c);
+        }
+        for (int i = 0; i < o.children.Count; i++) RemoveTree(o.children[i]);
+    }
+
+    /// <summary>Tears the scene down: `destroyed` on every component, then everything is removed.</summary>
+    internal void TearDown()
+    {
+        tearingDown = true;
+        foreach (var r in roots.ToArray()) RunDestroyedHooks(r);
+        foreach (var r in roots.ToArray()) RemoveTree(r);
+        roots.Clear();
+        Physics.Dispose();
+        beginList.Clear(); tickList.Clear(); physicsTickList.Clear(); lateTickList.Clear();
+        allComponents.Clear();
+    }
+
+    internal void RunAppQuit()
+    {
+        for (int i = 0; i < allComponents.Count; i++)
+        {
+            var c = allComponents[i];
+            if ((c.hooks & HookMask.AppQuit) != 0 && c.Owner.activeInHierarchy) Invoke(c, HookMask.AppQuit, null);
+        }
+    }
+
+    // ---- frame phases ---------------------------------------------------------------------
+
+    internal void RunPhysicsStep(float dt)
+    {
+        int n = physicsTickList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = physicsTickList[i];
+            if (c == null || !c.live) continue;
+            try { c.physicsTick(); } catch (Exception e) { Report(c, "physicsTick", e); }
+        }
+        physicsTickList.Compact();
+        Physics.Step(dt);
+    }
+
+    internal void RunBeginAndTick()
+    {
+        int n = beginList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = beginList[i];
+            if (c == null || !c.live) continue;
+            c.begun = true;
+            beginList.RemoveAt(i);
+            try { c.begin(); } catch (Exception e) { Report(c, "begin", e); }
+        }
+        beginList.Compact();
+
+        n = tickList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = tickList[i];
+            if (c == null || !c.live) continue;
+            // a component enabled during this pass waits for its begin in the next one
+            if ((c.hooks & HookMask.Begin) != 0 && !c.begun) continue;
+            try { c.tick(); } catch (Exception e) { Report(c, "tick", e); }
+        }
+        tickList.Compact();
+    }
+
+    internal void RunLateTick()
+    {
+        int n = lateTickList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = lateTickList[i];
+            if (c == null || !c.live) continue;
+            if ((c.hooks & HookMask.Begin) != 0 && !c.begun) continue;
+            try { c.lateTick(); } catch (Exception e) { Report(c, "lateTick", e); }
+        }
+        lateTickList.Compact();
+    }
+
+    /// <summary>Calls one hook with fault isolation. Volume and contact hooks reach disabled components too.</summary>
+    internal void Invoke(GameComponent c, HookMask hook, Collider other)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookMask.Created: c.created(); break;
+                case HookMask.Begin: c.begin(); break;
+                case HookMask.VolumeEnter: c.volumeEnter(other); break;
+                case HookMask.VolumeStay: c.volumeStay(other); break;
+                case HookMask.VolumeExit: c.volumeExit(other); break;
+                case HookMask.Contact: c.contact(other); break;
+                case HookMask.AppQuit: c.appQuit(); break;
+                case HookMask.Destroyed: c.destroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(c, HookName(hook), e);
+        }
+    }
+
+    /// <summary>Delivers a volume or contact event to every component of an object that takes it.</summary>
+    internal void DeliverToObject(SceneObject target, HookMask hook, Collider other)
+    {
+        if (target == null || target.removed || !target.activeInHierarchy) return;
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.hooks & hook) == 0) continue;
+            Invoke(c, hook, other);
+            if (target.removed || !target.activeInHierarchy) return;
+        }
+    }
+
+    private static string HookName(HookMask h) => h switch
+    {
+        HookMask.Created => "created", HookMask.Begin => "begin", HookMask.Tick => "tick",
+        HookMask.PhysicsTick => "physicsTick", HookMask.LateTick => "lateTick",
+        HookMask.VolumeEnter => "volumeEnter", HookMask.VolumeStay => "volumeStay",
+        HookMask.VolumeExit => "volumeExit", HookMask.Contact => "contact",
+        HookMask.AppQuit => "appQuit", HookMask.Destroyed => "destroyed", _ => h.ToString(),
+    };
+
+    /// <summary>Reports a hook's exception once per component and place; the frame goes on.</summary>
+    internal void Report(GameComponent c, string place, Exception e)
+    {
+        if (!reportedFaults.Add((c, place))) return;
+        string path = c.Owner?.Path ?? "(detached)";
+        Runtime.Log.Error($"{c.GetType().Name}.{place} on '{path}' failed: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>Every component of the scene (for systems that scan, never per frame).</summary>
+    public IReadOnlyList<GameComponent> AllComponents => allComponents;
+}

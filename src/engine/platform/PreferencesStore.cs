@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Cinderhold.Engine;
+
+/// <summary>Where preference values live between runs.</summary>
+public interface IPreferencesStorage
+{
+    /// <summary>Reads the stored values; a damaged store is reported to the log and read as empty.</summary>
+    Dictionary<string, float> Load(DebugLog log);
+    void Save(IReadOnlyDictionary<string, float> values);
+}
+
+public sealed class MemoryPreferencesStorage : IPreferencesStorage
+{
+    public Dictionary<string, float> Stored = new(StringComparer.Ordinal);
+    public int Saves { get; private set; }
+    public Dictionary<string, float> Load(DebugLog log) => new(Stored, StringComparer.Ordinal);
+    public void Save(IReadOnlyDictionary<string, float> values)
+    {
+        Saves++;
+        Stored = new Dictionary<string, float>(values, StringComparer.Ordinal);
+    }
+}
+
+/// <summary>
+/// Float preferences (get: 0 when absent; set; clear all). Writes are coalesced: a value set
+/// every frame reaches the storage at most once per <see cref="CoalesceSeconds"/>, and always on
+/// a forced flush (scene change, quit).
+/// </summary>
+public sealed class PreferencesStore
+{
+    private readonly IPreferencesStorage storage;
+    private readonly Dictionary<string, float> values;
+    private readonly Stopwatch sinceWrite = Stopwatch.StartNew();
+    private bool dirty;
+    private readonly DebugLog log;
+
+    public double CoalesceSeconds = 1.0;
+
+    public PreferencesStore(IPreferencesStorage storage, DebugLog log = null)
+    {
+        this.storage = storage;
+        this.log = log;
+        values = storage.Load(log) ?? new Dictionary<string, float>(StringComparer.Ordinal);
+    }
+
+    public IPreferencesStorage Storage => storage;
+
+    public float GetFloat(string key) => key != null && values.TryGetValue(key, out var v) ? v : 0f;
+    public bool HasKey(string key) => key != null && values.ContainsKey(key);
+
+    public void SetFloat(string key, float value)
+    {
+        if (key == null) return;
+        if (values.TryGetValue(key, out var old) && old.Equals(value) ) return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        dirty = true;
+    }
+
+    public bool Dirty => dirty;
+
+    /// <summary>Writes pending changes: at once when forced, else if the coalescing interval passed.</summary>
+    public void Flush(bool force)
+    {
+        if (!dirty) return;
+        if (!force && sinceWrite.Elapsed.TotalSeconds < CoalesceSeconds) return;
+        try
+        {
+            storage.Save(values);
+            dirty = false;
+        }
+        catch (Exception e)
+        {
+            // keep the values in memory and try again later; never lose them silently
+            log?.Error($"preferences could not be written: {e.Message}");
+        }
+        sinceWrite.Restart();
+    }
+}
