@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Cinderhold.Engine;
+
+/// <summary>
+/// Runs real scenes frame by frame with no window, sound or devices: a fixed delta, recorded
+/// audio, in-memory (or chosen) preferences, a seeded random source and scripted adverts.
+/// Tests drive it the way play does: press buttons by name, set joysticks, move objects, step.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultDelta = 1f / 60f;
+
+    public Runtime Runtime { get; }
+    public RecordingAudio Audio { get; } = new();
+    public ScriptedAdvertService Adverts { get; } = new();
+    public FixedNetworkStatus Network { get; } = new(true);
+    public MemoryPreferencesStorage MemoryPrefs { get; }
+
+    public HeadlessHost(ISceneCatalog catalog, int seed = 12345, IPreferencesStorage prefs = null,
+        Assembly[] staticsOf = null)
+    {
+        if (staticsOf != null) Runtime.ResetStatics(staticsOf);
+        Runtime = new Runtime { Scenes = catalog, Audio = Audio, Adverts = Adverts, Network = Network };
+        Runtime.Random = new RandomSource(seed);
+        MemoryPrefs = prefs as MemoryPreferencesStorage ?? (prefs == null ? new MemoryPreferencesStorage() : null);
+        Runtime.Prefs = new PreferencesStore(prefs ?? MemoryPrefs, Runtime.Log);
+        Audio.FrameSource = () => Runtime.Clock.FrameCount;
+    }
+
+    public Scene Scene => Runtime.CurrentScene;
+    public DebugLog Log => Runtime.Log;
+    public Clock Clock => Runtime.Clock;
+
+    public Scene Load(string name) => Runtime.LoadSceneNow(name);
+
+    /// <summary>Runs frames of <paramref name="delta"/> real seconds each.</summary>
+    public void Step(int frames = 1, float delta = DefaultDelta)
+    {
+        for (int i = 0; i < frames && !Runtime.HasQuit; i++) Runtime.Frame(delta);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float delta = DefaultDelta)
+    {
+        int frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
+        Step(frames, delta);
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame); false on timeout.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds, float delta = DefaultDelta)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / delta);
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Frame(delta);
+            if (condition()) return true;
+        }
+        return condition();
+    }
+
+    public SceneObject Find(string name) => Scene.Find(name) ?? Scene.FindAny(name)
+        ?? throw new InvalidOperationException($"no object named \"{name}\" in scene \"{Scene.Name}\"");
+
+    public T Get<T>(string objectName) where T : class =>
+        Find(objectName).GetComponent<T>() ?? throw new InvalidOperationException($"\"{objectName}\" has no {typeof(T).Name}");
+
+    public T Get<T>() where T : class
+    {
+        foreach (var c in Scene.AllComponents) if (c is T t) return t;
+        throw new InvalidOperationException($"no {typeof(T).Name} in scene \"{Scene.Name}\"");
+    }
+
+    public List<T> All<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in Scene.AllComponents) if (c is T t && (c.Owner?.Exists ?? false)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Pointer down on a button (or any element) by object name, as a finger would.</summary>
+    public void Press(string elementName) => Scene.Ui.Press(Find(elementName));
+
+    public void Release(string elementName) => Scene.Ui.Release(Find(elementName));
+
+    /// <summary>Press, one frame, release, one frame.</summary>
+    public void Click(string elementName)
+    {
+        Press(elementName);
+        Step();
+        if (Runtime.CurrentScene != null && Scene.FindAny(elementName) != null) Release(elementName);
+        Step();
+    }
+
+    public void PointerDown(int id, Vector2 screen) => Runtime.Input.AddPointer(new PointerEvent(id, PointerPhase.Down, screen));
+    public void PointerMove(int id, Vector2 screen) => Runtime.Input.AddPointer(new PointerEvent(id, PointerPhase.Move, screen));
+    public void PointerUp(int id, Vector2 screen) => Runtime.Input.AddPointer(new PointerEvent(id, PointerPhase.Up, screen));
+
+    public void SetJoystick(string name, Vector2 value) => Get<Joystick>(name).SetExternal(value);
+
+    public string Label(string name) => Get<TextLabel>(name).text;
+
+    public void Move(string name, Vector3 worldPosition) => Find(name).Transform.Position = worldPosition;
+}
