@@ -232,7 +232,7 @@ public sealed class NavAgent : GameComponent
         {
             var target = corners[next];
             float d = Vector3.Distance(cur, target);
-            if (d <= budget)
+            if (d <= budget + 1e-4f)
             {
                 cur = target;
                 budget -= d;
