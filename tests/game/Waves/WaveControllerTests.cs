@@ -139,6 +139,7 @@ public class WaveControllerTests : GameTestBase
     {
         Menu();
         Host.Step();
+        Host.Click("startbtn");
         Host.Click(button);
         Assert.Equal(GameScenes.Play, Host.Scene.Name);
         Assert.Equal(mode, zombierounds.Mode);

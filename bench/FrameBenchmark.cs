@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cinderhold.Engine;
+using Cinderhold.Game;
+
+namespace Cinderhold.Bench;
+
+/// <summary>Headless whole-frame figures for this machine.</summary>
+public static class FrameBenchmark
+{
+    private sealed class Ticker : GameComponent
+    {
+        public float value;
+        protected internal override void tick() => value += 1f;
+    }
+
+    private sealed class CodeCatalog : ISceneCatalog
+    {
+        private readonly Action<Scene> build;
+        public CodeCatalog(Action<Scene> build) { this.build = build; }
+        public void Build(string name, Scene scene) => build(scene);
+        public bool Has(string name) => true;
+    }
+
+    public static int Run(string[] args)
+    {
+        bool quick = false;
+        foreach (var a in args)
+        {
+            if (a == "--quick") quick = true;
+            else
+            {
+                Console.Error.WriteLine($"bench frame: unknown argument \"{a}\" (only --quick)");
+                return 2;
+            }
+        }
+        int scale = quick ? 10 : 1;
+
+        Console.WriteLine($"Cinderhold frame benchmark ({Environment.ProcessorCount} cores, {RuntimeInformationText()})");
+        TickDispatch(2000 / scale);
+        SceneLoad(quick ? 3 : 10);
+        SteadyFrameAllocations(quick ? 300 : 1200);
+        InstantiateDestroy(quick ? 200 : 2000);
+        PhysicsStep(quick ? 50 : 300);
+        return 0;
+    }
+
+    private static string RuntimeInformationText() => System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription;
+
+    private static Runtime NewRuntime(Action<Scene> build)
+    {
+        var rt = new Runtime { Scenes = new CodeCatalog(build) };
+        rt.Random = new RandomSource(1);
+        rt.LoadSceneNow("bench");
+        return rt;
+    }
+
+    private static void TickDispatch(int frames)
+    {
+        const int count = 10_000;
+        var rt = NewRuntime(scene =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var o = new SceneObject("t" + i);
+                o.AddComponent(new Ticker());
+                scene.Stage(o);
+            }
+        });
+        rt.Clock.TimeScale = 0f; // no physics steps: the frame is the tick pass
+        for (int i = 0; i < 50; i++) rt.Frame(1f / 60f);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+        sw.Stop();
+        double ns = sw.Elapsed.TotalMilliseconds * 1e6 / ((double)frames * count);
+        Console.WriteLine($"tick dispatch: {ns:F2} ns per tick call ({count} components, {frames} frames, whole frame included)");
+    }
+
+    private static void SceneLoad(int repeats)
+    {
+        var catalog = GameScenes.CreateCatalog();
+        var host = new HeadlessHost(catalog, 1, null, new[] { GameScenes.GameAssembly });
+        host.Load(GameScenes.Play); // warm: templates parsed, reflection cached
+        double best = double.MaxValue, total = 0;
+        for (int i = 0; i < repeats; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            host.Load(GameScenes.Play);
+            sw.Stop();
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            total += sw.Elapsed.TotalMilliseconds;
+        }
+        var cold = new HeadlessHost(GameScenes.CreateCatalog(), 1, null, new[] { GameScenes.GameAssembly });
+        var swCold = Stopwatch.StartNew();
+        cold.Load(GameScenes.Play);
+        swCold.Stop();
+        Console.WriteLine($"play scene load: {total / repeats:F2} ms mean, {best:F2} ms best (warm), {swCold.Elapsed.TotalMilliseconds:F2} ms with a fresh catalog; {host.Scene.ObjectCount} objects");
+    }
+
+    private static void SteadyFrameAllocations(int frames)
+    {
+        var host = GameScenes.CreateHeadlessHost(7);
+        host.Load(GameScenes.Play);
+        var rounds = host.Get<zombierounds>("zombiespawnpoints");
+        rounds.zombiemax = 30;
+        // let the wave fill so nothing is instantiated any more, then measure
+        host.StepSeconds(100f);
+        host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.Step(frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"steady play frame: {(double)bytes / frames:F1} bytes allocated per frame, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs per frame ({host.All<zombiesonground>().Count} zombies, {host.Scene.ObjectCount} objects)");
+    }
+
+    private static void InstantiateDestroy(int count)
+    {
+        var host = GameScenes.CreateHeadlessHost(7);
+        host.Load(GameScenes.Play);
+        var template = host.Get<zombiespawn>("zombiespawnpoints").zombieobj;
+        var scene = host.Scene;
+        host.Runtime.Clock.TimeScale = 0f;
+        for (int i = 0; i < 50; i++) { scene.Destroy(scene.Instantiate(template, new Vector3(12, 4, 130), Quaternion.Identity)); }
+        host.Step();
+        var objs = new SceneObject[count];
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, new Vector3(12, 4, 130), Quaternion.Identity);
+        var tInst = sw.Elapsed.TotalMilliseconds;
+        foreach (var o in objs) scene.Destroy(o);
+        host.Step();
+        sw.Stop();
+        Console.WriteLine($"zombie template: {tInst * 1000 / count:F1} µs per instantiate, {sw.Elapsed.TotalMilliseconds * 1000 / count:F1} µs per instantiate + destroy (incl. one frame)");
+    }
+
+    private static void PhysicsStep(int steps)
+    {
+        var rt = NewRuntime(scene =>
+        {
+            var floor = new SceneObject("floor");
+            floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            floor.Transform.LocalScale = new Vector3(200, 1, 200);
+            floor.AddComponent(new BoxCollider());
+            scene.Stage(floor);
+            var rng = new Random(3);
+            for (int i = 0; i < 300; i++)
+            {
+                var b = new SceneObject("body" + i);
+                b.Transform.LocalPosition = new Vector3((i % 20) * 1.5f - 15f, 0.5f + (i / 20) * 1.1f, (i / 20) * 0.3f);
+                b.AddComponent(new RigidBody());
+                b.AddComponent(new BoxCollider());
+                scene.Stage(b);
+            }
+            for (int i = 0; i < 100; i++)
+            {
+                var t = new SceneObject("volume" + i);
+                t.Transform.LocalPosition = new Vector3((i % 20) * 1.5f - 15f, 2f, (i / 20) * 2f);
+                t.Transform.LocalScale = new Vector3(3, 6, 3);
+                t.AddComponent(new BoxCollider { isTrigger = true });
+                scene.Stage(t);
+            }
+        });
+        rt.Clock.TimeScale = 1f;
+        for (int i = 0; i < 30; i++) rt.Frame(0.02f);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++) rt.Frame(0.02f);
+        sw.Stop();
+        Console.WriteLine($"physics: {sw.Elapsed.TotalMilliseconds / steps:F3} ms per step (300 dynamic bodies, 100 trigger volumes over them, one step per frame)");
+    }
+}

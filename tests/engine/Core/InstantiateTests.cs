@@ -1,0 +1,62 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Engine.Tests.Core;
+
+public class InstantiateTests
+{
+    private sealed class Wiring : GameComponent
+    {
+        public SceneObject part;
+        public Wiring sibling;
+        public SceneObject outside;
+        public List<SceneObject> parts = new();
+        public float[] numbers = { 1, 2 };
+    }
+
+    [Fact]
+    public void A_copy_points_at_its_own_parts_and_keeps_outside_references()
+    {
+        var outside = new SceneObject("outside");
+        var root = new SceneObject("zombie") { Tag = "slasher", Layer = 3 };
+        var arm = root.AddChild(new SceneObject("arm"));
+        arm.SetActive(false);
+        var w = new Wiring { part = arm, outside = outside };
+        w.parts.Add(arm);
+        root.AddComponent(w);
+        var w2 = new Wiring { part = root };
+        arm.AddComponent(w2);
+        w.sibling = w2;
+
+        var rt = CodeCatalog.Start(s => s.Stage(outside));
+        var copy = rt.CurrentScene.Instantiate(root, new Vector3(1, 2, 3), Rotations.Euler(0, 90, 0));
+        var cw = copy.GetComponent<Wiring>();
+        var carm = copy.FindChild("arm");
+        Assert.NotSame(arm, carm);
+        Assert.Same(carm, cw.part);
+        Assert.Same(carm, cw.parts[0]);
+        Assert.Same(carm.GetComponent<Wiring>(), cw.sibling);
+        Assert.Same(copy, cw.sibling.part);
+        Assert.Same(outside, cw.outside);
+        Assert.NotSame(w.numbers, cw.numbers);
+        Assert.Equal("slasher", copy.Tag);
+        Assert.Equal(3, copy.Layer);
+        Assert.False(carm.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Null(root.Scene); // the template stays detached
+        Assert.Same(copy, rt.CurrentScene.Find("zombie"));
+    }
+
+    [Fact]
+    public void Find_by_name_returns_only_active_objects()
+    {
+        SceneObject hidden = null;
+        var rt = CodeCatalog.Start(s => { hidden = new SceneObject("x"); hidden.SetActive(false); s.Stage(hidden); });
+        Assert.Null(rt.CurrentScene.Find("x"));
+        hidden.SetActive(true);
+        Assert.Same(hidden, rt.CurrentScene.Find("x"));
+        hidden.Name = "y";
+        Assert.Null(rt.CurrentScene.Find("x"));
+        Assert.Same(hidden, rt.CurrentScene.Find("y"));
+    }
+}
