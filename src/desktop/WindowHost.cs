@@ -93,7 +93,7 @@ public sealed class WindowHost
     {
         int frame = 0;
         var clock = Stopwatch.StartNew();
-        double measuredSeconds = 0; int measuredFrames = 0; long drawCalls = 0;
+        double measuredSeconds = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
         double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
@@ -122,6 +122,7 @@ public sealed class WindowHost
 
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; }
+            objects = rt.CurrentScene?.ObjectCount ?? 0;
             if (lastFrame) { rt.Quit(); break; }
         }
         if (options.Frames > 0)
@@ -131,7 +132,7 @@ public sealed class WindowHost
                 $"frames {frame}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {rt.QualityLevel}: " +
                 $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
-                $"{renderer.Stats.Renderers} mesh renderers, {rt.CurrentScene?.ObjectCount ?? 0} objects");
+                $"{renderer.Stats.Renderers} mesh renderers, {objects} objects");
         }
         return 0;
     }
@@ -165,7 +166,7 @@ public sealed class WindowHost
             statsText = 
                 $"{(avg > 0 ? 1.0 / avg : 0):0} fps   {avg * 1000:0.0} ms (worst {statsWorst * 1000:0.0})\n" +
                 $"draw calls {s.DrawCalls + ui.DrawCalls}  (3D {s.DrawCalls}, interface {ui.DrawCalls})\n" +
-                $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances}   culled {s.Culled}\n" +
+                $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances}   culled {s.Culled}   gather {s.GatherMs:0.00} ms\n" +
                 $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
         }
         if (statsTimer >= 0.5) { statsTimer = 0; statsFrames = 0; statsSeconds = 0; statsWorst = 0; }

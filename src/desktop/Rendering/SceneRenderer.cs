@@ -13,6 +13,8 @@ public struct FrameStats
     public int Instances;
     public int Culled;
     public int Renderers;
+    /// <summary>CPU time spent collecting and culling the parts, milliseconds.</summary>
+    public double GatherMs;
 }
 
 /// <summary>
@@ -21,7 +23,8 @@ public struct FrameStats
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const float ShadowLift = 0.02f;
+    private const float ShadowLift = 0.03f;
+    private const float WideSurface = 50f;
 
     private readonly Mesh[,] meshes = new Mesh[2, PrimitiveMeshes.KindCount];
     private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount];
@@ -105,7 +108,9 @@ public sealed class SceneRenderer : IDisposable
         float far = Math.Min(cam.farClipPlane, preset.DrawDistance);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh);
+        Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Raylib.BeginMode3D(rlCam);
         SetUniforms(env, sky, camPos, far);
@@ -210,22 +215,25 @@ public sealed class SceneRenderer : IDisposable
     private bool CastsShadow(MeshKind kind, Vector3 scale, float centerY) =>
         kind != MeshKind.Plane && MathF.Abs(scale.Y) > 0.08f && centerY > groundY;
 
-    /// <summary>The top of the widest box or plane: the ground the shadows fall on.</summary>
+    /// <summary>
+    /// The shadow plane: just above the highest wide flat top (a base floor over the field), so
+    /// shadows never fight the ground for depth.
+    /// </summary>
     private static float EstimateGround(Scene scene)
     {
         var list = RenderList.Of(scene);
-        float best = 0, y = 0;
+        float y = float.NegativeInfinity;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (r.mesh != "box" && r.mesh != "plane") continue;
             var s = r.Transform.LossyScale;
-            float area = MathF.Abs(s.X * s.Z) * (r.mesh == "plane" ? 100f : 1f);
-            if (area <= best) continue;
-            best = area;
-            y = r.Transform.Position.Y + (r.mesh == "box" ? MathF.Abs(s.Y) * 0.5f : 0f);
+            bool plane = r.mesh == "plane";
+            float area = MathF.Abs(s.X * s.Z) * (plane ? 100f : 1f);
+            if (area < WideSurface || (!plane && MathF.Abs(s.Y) > MathF.Sqrt(area) * 0.1f)) continue;
+            y = MathF.Max(y, r.Transform.Position.Y + (plane ? 0f : MathF.Abs(s.Y) * 0.5f));
         }
-        return y + ShadowLift;
+        return (float.IsNegativeInfinity(y) ? 0f : y) + ShadowLift;
     }
 
     private void SetUniforms(Environment3D env, Engine.Color sky, Vector3 camPos, float far)

@@ -32,6 +32,9 @@ public static class Shaders
             fragNormal = r * (vertexNormal / max(s2, vec3(1e-8)));
             if (fragMode > 2.5)
             {
+                // only the faces towards the sun: a convex part then covers its shadow exactly once
+                // (flat normals make all three corners agree, so the triangle collapses whole)
+                if (dot(fragNormal, sunDir) >= 0.0) { gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
                 // flatten onto the ground along the sun
                 float k = (world.y - groundY) / min(sunDir.y, -0.05);
                 world.xyz -= sunDir * k;
