@@ -74,7 +74,9 @@ public static class Shaders
                 float sun = max(dot(n, -sunDir), 0.0);
                 // a touch of sky from above keeps shaded faces apart from each other
                 float sky = 0.8 + 0.2 * n.y;
-                c = fragColor * (ambient * sky + sunColor * sun);
+                // and a weak fill from the far side, so faces turned from the sun keep their shape
+                float fill = max(dot(n, sunDir), 0.0) * 0.25;
+                c = fragColor * (ambient * (sky + fill) + sunColor * sun);
             }
             finalColor = vec4(mix(c, fogColor, fog), 1.0);
         }
