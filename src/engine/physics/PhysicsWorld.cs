@@ -70,11 +70,14 @@ public sealed class PhysicsWorld : IDisposable
             // sleeping bodies would stop reporting volumes they rest in
             AllowDeactivation = false,
             // our step is 1/50 s; Jitter is tuned for steps of 1/60 s or less
-            SubstepCount = 2,
+            SubstepCount = 1,
             BroadPhaseFilter = new TriggerFilter(),
         };
         rayFilter = RayFilter;
     }
+
+    /// <summary>The Jitter world underneath (benchmarks and diagnostics).</summary>
+    internal World Jitter => world;
 
     /// <summary>Number of Jitter bodies (tests and diagnostics).</summary>
     internal int BodyCount => world.RigidBodies.Count - 1;
@@ -436,7 +439,9 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         contacts.Clear();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (int i = 0; i < bodyCount; i++)
         {
@@ -444,9 +449,16 @@ public sealed class PhysicsWorld : IDisposable
             if (!be.Dead && be.Kind == BodyKind.Rigid) WriteBack(be);
         }
 
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindOverlaps();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Dispatch();
+        LastSimulationTicks = t1 - t0;
+        LastOverlapTicks = t3 - t2;
     }
+
+    /// <summary>Stopwatch ticks of the last step's Jitter simulation and overlap pass (diagnostics).</summary>
+    internal long LastSimulationTicks, LastOverlapTicks;
 
     private static void SyncStatic(BodyEntry be)
     {
@@ -598,6 +610,17 @@ public sealed class PhysicsWorld : IDisposable
             var t = colliders[i];
             if (t.Dead || !t.Trigger || t.Shape == null) continue;
             var box = t.Shape.WorldBoundingBox;
+            // a box trigger's oriented bounds, for the cheap "candidate lies wholly inside" case
+            bool isBox = t.C is BoxCollider;
+            Quaternion invRot = default;
+            Vector3 centre = default, half = default;
+            if (isBox)
+            {
+                Quaternion bodyRot = t.Body.J.Orientation;
+                centre = (Vector3)t.Body.J.Position + Vector3.Transform(t.RelPos, bodyRot);
+                invRot = Quaternion.Conjugate(bodyRot * t.RelRot);
+                half = new Vector3(MathF.Abs(t.Dims.X) * t.Scale.X, MathF.Abs(t.Dims.Y) * t.Scale.Y, MathF.Abs(t.Dims.Z) * t.Scale.Z) * 0.5f;
+            }
             candidates.Clear();
             tree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
@@ -608,7 +631,7 @@ public sealed class PhysicsWorld : IDisposable
                 if (o.Trigger && o.Id < t.Id) continue; // two triggers: found once, from the older
                 if (!t.OnBody && !o.OnBody) continue;
                 if (o.Body == t.Body) continue;
-                if (!Overlaps(t, o)) continue;
+                if (!(isBox && Inside(o.Shape.WorldBoundingBox, centre, invRot, half)) && !Overlaps(t, o)) continue;
                 long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
                 ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
                 if (!existed)
@@ -634,6 +657,18 @@ public sealed class PhysicsWorld : IDisposable
             events.Add(new VolumeEvent(HookMask.VolumeExit, kv.Value.A, kv.Value.B));
         }
         for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+    }
+
+    private static bool Inside(in JBoundingBox bb, Vector3 centre, Quaternion invRot, Vector3 half)
+    {
+        Vector3 min = bb.Min, max = bb.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var l = Vector3.Transform(corner - centre, invRot);
+            if (MathF.Abs(l.X) > half.X || MathF.Abs(l.Y) > half.Y || MathF.Abs(l.Z) > half.Z) return false;
+        }
+        return true;
     }
 
     private static bool Overlaps(ColliderEntry a, ColliderEntry b)
