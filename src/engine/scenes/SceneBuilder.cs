@@ -23,6 +23,8 @@ internal sealed class SceneBuilder
         public string TemplateRootName;
         public bool IsTemplate => TemplateRootName != null || isTemplateFile;
         public bool isTemplateFile;
+        /// <summary>Renames from this point on come from outside the scope, which keeps the names it wrote.</summary>
+        public int CompletedAt = int.MaxValue;
     }
 
     /// <summary>A field value waiting for the second pass.</summary>
@@ -64,6 +66,8 @@ internal sealed class SceneBuilder
     private readonly List<string> placing = new();
     private readonly Dictionary<GameComponent, string> origin = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> checkedRoots = new();
+    private readonly Dictionary<SceneObject, List<(int seq, string old)>> renames = new(ReferenceEqualityComparer.Instance);
+    private int renameSeq;
 
     public readonly List<SceneLoadError> Errors = new();
     public readonly List<string> WiringFaults = new();
@@ -138,6 +142,8 @@ internal sealed class SceneBuilder
         }
         pending.Clear();
         foreach (var r in checkedRoots) CollectWiringFaults(r);
+        foreach (var e in Errors) e.SettlePath();
+        SortErrors();
     }
 
     // ---- first pass: objects, templates, components --------------------------------------
@@ -175,7 +181,7 @@ internal sealed class SceneBuilder
         var tnode = Find(map, "template");
         var tname = Scalar(tnode);
         if (string.IsNullOrEmpty(tname)) { Error(outer.File, tnode, parent, "template", "expected a template name"); return null; }
-        var rootMap = TemplateRoot(tname, tnode, outer, parent, out var file);
+        var rootMap = TemplateRoot(tname, tnode, outer, parent, "template", out var file);
         if (rootMap == null) return null;
 
         var inner = new Scope { File = file, isTemplateFile = true };
@@ -184,6 +190,7 @@ internal sealed class SceneBuilder
         placing.RemoveAt(placing.Count - 1);
         if (inst == null) return null;
         inner.TemplateRootName = inst.Name;
+        inner.CompletedAt = renameSeq;
         Attach(inst, parent, outer);
 
         foreach (var (k, v) in map.Children)
@@ -194,7 +201,7 @@ internal sealed class SceneBuilder
             {
                 case "name":
                     var n = ReadName(v, outer, parent);
-                    if (n != null) inst.Name = n;
+                    if (n != null) Rename(inst, n);
                     break;
                 case "components": AddComponents(v, inst, outer, merge: true); break;
                 case "children": AddChildren(v, inst, outer); break;
@@ -209,17 +216,17 @@ internal sealed class SceneBuilder
     }
 
     /// <summary>The root object mapping of a template file, or null after reporting why not.</summary>
-    private YamlMappingNode TemplateRoot(string tname, YamlNode at, Scope from, SceneObject near, out string file)
+    private YamlMappingNode TemplateRoot(string tname, YamlNode at, Scope from, SceneObject near, string field, out string file)
     {
         file = YamlSceneCatalog.ValidName(tname) ? YamlSceneCatalog.TemplateFile(tname) : null;
-        if (file == null) { Error(from.File, at, near, "template", $"\"{tname}\" is not a template name"); return null; }
+        if (file == null) { Error(from.File, at, near, field, $"\"{tname}\" is not a template name"); return null; }
         if (placing.Contains(tname))
         {
-            Error(from.File, at, near, "template", "template cycle: " + string.Join(" -> ", placing) + " -> " + tname);
+            Error(from.File, at, near, field, "template cycle: " + string.Join(" -> ", placing) + " -> " + tname);
             return null;
         }
         var pf = catalog.Parse(file);
-        if (!pf.Exists) { Error(from.File, at, near, "template", $"unknown template '{tname}' (no file {file})"); return null; }
+        if (!pf.Exists) { Error(from.File, at, near, field, $"unknown template '{tname}' (no file {file})"); return null; }
         if (pf.Error != null) { AddError(pf.Error); return null; }
         var root = pf.Root;
         if (root is YamlMappingNode m)
@@ -254,7 +261,7 @@ internal sealed class SceneBuilder
                 {
                     case "name":
                         var n = ReadName(val, scope, target);
-                        if (n != null) target.Name = n;
+                        if (n != null) Rename(target, n);
                         break;
                     case "components": AddComponents(val, target, scope, merge: true); break;
                     case "children": AddChildren(val, target, scope); break;
@@ -265,6 +272,23 @@ internal sealed class SceneBuilder
                 }
             }
         }
+    }
+
+    private void Rename(SceneObject o, string name)
+    {
+        if (o.Name == name) return;
+        if (!renames.TryGetValue(o, out var log)) renames[o] = log = new List<(int, string)>(1);
+        log.Add((renameSeq++, o.Name));
+        o.Name = name;
+    }
+
+    /// <summary>The name a scope gave an object: an override from outside does not break a template's own paths.</summary>
+    private string NameIn(SceneObject o, Scope scope)
+    {
+        if (renames.Count == 0 || !renames.TryGetValue(o, out var log)) return o.Name;
+        foreach (var (seq, old) in log)
+            if (seq >= scope.CompletedAt) return old;
+        return o.Name;
     }
 
     private void Attach(SceneObject o, SceneObject parent, Scope scope)
@@ -785,7 +809,7 @@ internal sealed class SceneBuilder
             SceneObject next = null;
             var kids = cur.children;
             for (int i = 0; i < kids.Count; i++)
-                if (kids[i].Name == part) { next = kids[i]; break; }
+                if (NameIn(kids[i], scope) == part) { next = kids[i]; break; }
             if (next == null)
             {
                 Error(scope.File, at, ctx.Self, ctx.Label, $"unresolved reference '{path}': '{cur.Path}' has no child '{part}'");
@@ -800,7 +824,7 @@ internal sealed class SceneBuilder
     private SceneObject TemplateValue(string tname, YamlNode at, in Ctx ctx)
     {
         if (templateValues.TryGetValue(tname, out var existing)) return existing;
-        var rootMap = TemplateRoot(tname, at, ctx.Scope, ctx.Self, out var file);
+        var rootMap = TemplateRoot(tname, at, ctx.Scope, ctx.Self, ctx.Label, out var file);
         if (rootMap == null) return null;
         var scope = new Scope { File = file, isTemplateFile = true };
         var saved = placing.ToArray();
@@ -811,6 +835,7 @@ internal sealed class SceneBuilder
         placing.AddRange(saved);
         if (root == null) return null;
         scope.TemplateRootName = root.Name;
+        scope.CompletedAt = renameSeq;
         // cached before its own values are read, so a template may name itself
         templateValues[tname] = root;
         checkedRoots.Add(root);
@@ -886,7 +911,19 @@ internal sealed class SceneBuilder
     {
         int line = 0, col = 0;
         if (at != null) { line = (int)at.Start.Line; col = (int)at.Start.Column; }
-        AddError(new SceneLoadError(file, line, col, near?.Path, field, message));
+        AddError(new SceneLoadError(file, line, col, near?.Path, field, message) { Near = near });
+    }
+
+    /// <summary>Errors in file order, then line: values are read after the structure, but read as one list.</summary>
+    private void SortErrors()
+    {
+        var fileOrder = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var e in Errors) fileOrder.TryAdd(e.File ?? "", fileOrder.Count);
+        var sorted = Errors.Select((e, i) => (e, i))
+            .OrderBy(x => fileOrder[x.e.File ?? ""]).ThenBy(x => x.e.Line).ThenBy(x => x.e.Column).ThenBy(x => x.i)
+            .Select(x => x.e).ToList();
+        Errors.Clear();
+        Errors.AddRange(sorted);
     }
 
     private void AddError(SceneLoadError e)
