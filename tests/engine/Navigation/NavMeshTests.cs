@@ -110,13 +110,16 @@ public class NavMeshTests
         AssertClearOf(corners, walls, R);
     }
 
-    [Fact]
-    public void A_turned_wall_is_inflated_along_its_own_sides()
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(-30f)]
+    public void A_turned_wall_is_inflated_along_its_own_sides(float yaw)
     {
         var level = new SceneObject("level");
         level.AddComponent<NavMeshSurface>();
         level.AddChild(NavTestLevel.Ground(0, 0, 20, 20));
-        var wall = level.AddChild(NavTestLevel.Box("slant", new Vector3(10, 5.5f, 10), new Vector3(10, 3, 0.5f), yawDegrees: 45));
+        var wall = level.AddChild(NavTestLevel.Box("slant", new Vector3(10, 5.5f, 10), new Vector3(10, 3, 0.5f), yawDegrees: yaw));
         var mesh = NavMeshSurface.Find(NavTestLevel.Load(level).CurrentScene).Mesh;
 
         var corners = new List<Vector3>();
@@ -127,7 +130,8 @@ public class NavMeshTests
         var face = wall.Transform.Forward;
         Assert.True(mesh.IsWalkable(10 + face.X * 1.2f, 10 + face.Z * 1.2f, out _));
         Assert.False(mesh.IsWalkable(10 + face.X * 0.6f, 10 + face.Z * 0.6f, out _));
-        Assert.False(mesh.IsWalkable(10 - 0.9f, 10 + 0.9f, out _)); // along its length, under it
+        var along = wall.Transform.Right;
+        Assert.False(mesh.IsWalkable(10 + along.X * 3f, 10 + along.Z * 3f, out _)); // under it
     }
 
     [Fact]
@@ -278,5 +282,30 @@ public class NavMeshTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Bad_settings_and_empty_scenes_are_reported_and_leave_a_usable_mesh()
+    {
+        var level = new SceneObject("level");
+        var surface = level.AddComponent<NavMeshSurface>();
+        surface.cellSize = 0;
+        surface.agentHeight = float.NaN;
+        level.AddChild(NavTestLevel.Ground(0, 0, 10, 10));
+        var runtime = NavTestLevel.Load(level);
+        Assert.Equal(1, runtime.Log.Count("NavMeshSurface on 'level': cellSize 0 is outside 0.01…10; using 0.25"));
+        Assert.Equal(1, runtime.Log.Count("NavMeshSurface on 'level': agentHeight NaN is not a usable height; using 1.8"));
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, surface.Mesh.FindPath(new Vector3(2, 4, 2), new Vector3(8, 4, 8), corners));
+
+        var bare = new SceneObject("bare");
+        bare.AddComponent<NavMeshSurface>();
+        runtime = NavTestLevel.Load(bare);
+        Assert.Equal(1, runtime.Log.Count("NavMeshSurface on 'bare': nothing walkable to bake: no static solid collider on the walkable layers"));
+        var mesh = NavMeshSurface.Find(runtime.CurrentScene).Mesh;
+        Assert.Equal(NavPathStatus.Invalid, mesh.FindPath(Vector3.Zero, Vector3.One, corners));
+        Assert.Empty(corners);
+        Assert.False(mesh.SamplePosition(Vector3.Zero, 100, out _));
+        Assert.True(mesh.Raycast(Vector3.Zero, Vector3.One, out _));
     }
 }
