@@ -47,6 +47,7 @@ public sealed class NavAgent : GameComponent
     private bool arrived;
     [NotCloned] private NavMeshSurface surface;
     private bool warnedNoSurface;
+    private long lastSearchFrame = -1;
 
     /// <summary>How many times this agent has planned a path.</summary>
     public int PlanCount { get; private set; }
@@ -56,6 +57,7 @@ public sealed class NavAgent : GameComponent
     {
         corners = new List<Vector3>(16);
         surface = null;
+        lastSearchFrame = -1;
         hasDestination = false;
         planPending = false;
         next = 0;
@@ -134,7 +136,13 @@ public sealed class NavAgent : GameComponent
     {
         if (surface == null || !SceneObject.Alive(surface.gameObject) || surface.Scene != Scene)
         {
-            surface = Owner?.Scene != null ? NavMeshSurface.Find(Owner.Scene) : null;
+            surface = null;
+            if (Owner?.Scene == null) return null;
+            // the search scans the scene: without a surface, look again only now and then
+            long frame = Time.FrameCount;
+            if (lastSearchFrame >= 0 && frame - lastSearchFrame < 50) return null;
+            lastSearchFrame = frame;
+            surface = NavMeshSurface.Find(Owner.Scene);
             if (surface == null)
             {
                 if (!warnedNoSurface && Owner?.Scene != null)

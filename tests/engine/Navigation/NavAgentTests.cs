@@ -291,4 +291,30 @@ public class NavAgentTests
         Assert.InRange(t, 13f, 17f);
         Assert.Equal(1, agent.PlanCount);
     }
+
+    [Fact]
+    public void Stepping_agents_allocates_nothing_once_warm()
+    {
+        var level = NavTestLevel.Base();
+        level.AddComponent<NavMeshSurface>();
+        var objects = new List<SceneObject> { level };
+        for (int i = 0; i < 10; i++) objects.Add(NavTestLevel.AgentAt(new Vector3(9 + i * 0.5f, 4, 128), speed: 3f));
+        var runtime = NavTestLevel.Load(objects.ToArray());
+        var agents = new List<NavAgent>();
+        foreach (var o in objects) if (o.GetComponent<NavAgent>() is NavAgent a) agents.Add(a);
+        void Frames(int n, int from)
+        {
+            for (int f = from; f < from + n; f++)
+            {
+                var goal = new Vector3(12.5f, 4, 110f - 0.2f * f);
+                foreach (var a in agents) a.destination = goal;
+                runtime.Frame(Step);
+            }
+        }
+        Frames(5, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(50, 5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(agents[0].PlanCount >= 50);
+    }
 }

@@ -279,4 +279,29 @@ public class NavMeshTests
         for (int i = 0; i < 100; i++) Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Bad_settings_and_empty_scenes_are_reported_and_leave_a_usable_mesh()
+    {
+        var level = new SceneObject("level");
+        var surface = level.AddComponent<NavMeshSurface>();
+        surface.cellSize = 0;
+        surface.agentHeight = float.NaN;
+        level.AddChild(NavTestLevel.Ground(0, 0, 10, 10));
+        var runtime = NavTestLevel.Load(level);
+        Assert.Equal(1, runtime.Log.Count("NavMeshSurface on 'level': cellSize 0 is outside 0.01…10; using 0.25"));
+        Assert.Equal(1, runtime.Log.Count("NavMeshSurface on 'level': agentHeight NaN is not a usable height; using 1.8"));
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, surface.Mesh.FindPath(new Vector3(2, 4, 2), new Vector3(8, 4, 8), corners));
+
+        var bare = new SceneObject("bare");
+        bare.AddComponent<NavMeshSurface>();
+        runtime = NavTestLevel.Load(bare);
+        Assert.Equal(1, runtime.Log.Count("NavMeshSurface on 'bare': nothing walkable to bake: no static solid collider on the walkable layers"));
+        var mesh = NavMeshSurface.Find(runtime.CurrentScene).Mesh;
+        Assert.Equal(NavPathStatus.Invalid, mesh.FindPath(Vector3.Zero, Vector3.One, corners));
+        Assert.Empty(corners);
+        Assert.False(mesh.SamplePosition(Vector3.Zero, 100, out _));
+        Assert.True(mesh.Raycast(Vector3.Zero, Vector3.One, out _));
+    }
 }
