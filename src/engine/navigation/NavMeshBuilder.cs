@@ -138,6 +138,9 @@ public static class NavMeshBuilder
         return Bake(shapes, s, problems);
     }
 
+    // compiled optimised from the start: the bake runs once per scene load, when the tiered
+    // first pass would be several times slower than the real thing
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static NavMesh Bake(List<Shape> shapes, NavBuildSettings s, List<string> problems = null)
     {
         var watch = Stopwatch.StartNew();

@@ -110,13 +110,16 @@ public class NavMeshTests
         AssertClearOf(corners, walls, R);
     }
 
-    [Fact]
-    public void A_turned_wall_is_inflated_along_its_own_sides()
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(-30f)]
+    public void A_turned_wall_is_inflated_along_its_own_sides(float yaw)
     {
         var level = new SceneObject("level");
         level.AddComponent<NavMeshSurface>();
         level.AddChild(NavTestLevel.Ground(0, 0, 20, 20));
-        var wall = level.AddChild(NavTestLevel.Box("slant", new Vector3(10, 5.5f, 10), new Vector3(10, 3, 0.5f), yawDegrees: 45));
+        var wall = level.AddChild(NavTestLevel.Box("slant", new Vector3(10, 5.5f, 10), new Vector3(10, 3, 0.5f), yawDegrees: yaw));
         var mesh = NavMeshSurface.Find(NavTestLevel.Load(level).CurrentScene).Mesh;
 
         var corners = new List<Vector3>();
@@ -127,7 +130,8 @@ public class NavMeshTests
         var face = wall.Transform.Forward;
         Assert.True(mesh.IsWalkable(10 + face.X * 1.2f, 10 + face.Z * 1.2f, out _));
         Assert.False(mesh.IsWalkable(10 + face.X * 0.6f, 10 + face.Z * 0.6f, out _));
-        Assert.False(mesh.IsWalkable(10 - 0.9f, 10 + 0.9f, out _)); // along its length, under it
+        var along = wall.Transform.Right;
+        Assert.False(mesh.IsWalkable(10 + along.X * 3f, 10 + along.Z * 3f, out _)); // under it
     }
 
     [Fact]

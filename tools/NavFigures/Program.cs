@@ -8,13 +8,14 @@ var level = NavTestLevel.Base();
 var surface = level.AddComponent<NavMeshSurface>();
 var runtime = NavTestLevel.Load(level);
 
-// bake: best and median of repeated bakes of the same scene
+// bake: the cold one at scene load (JIT included), then repeats of the same scene
+double cold = surface.Mesh.BakeMilliseconds;
 var bakes = new List<double>();
 for (int i = 0; i < 30; i++) { surface.Bake(); bakes.Add(surface.Mesh.BakeMilliseconds); }
 bakes.Sort();
 var mesh = surface.Mesh;
 Console.WriteLine($"bake 40 x 80 m, cell {mesh.CellSize} m ({mesh.GridWidth} x {mesh.GridDepth} cells, {mesh.RegionCount} regions): " +
-                  $"first {bakes[^1]:0.00} ms, median {bakes[bakes.Count / 2]:0.00} ms, best {bakes[0]:0.00} ms");
+                  $"cold {cold:0.00} ms, warm median {bakes[bakes.Count / 2]:0.00} ms, best {bakes[0]:0.00} ms");
 
 // planning: spawn-area starts to targets across the base
 var rng = new Random(1);
