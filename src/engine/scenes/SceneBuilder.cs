@@ -23,6 +23,8 @@ internal sealed class SceneBuilder
         public string TemplateRootName;
         public bool IsTemplate => TemplateRootName != null || isTemplateFile;
         public bool isTemplateFile;
+        /// <summary>Renames from this point on come from outside the scope, which keeps the names it wrote.</summary>
+        public int CompletedAt = int.MaxValue;
     }
 
     /// <summary>A field value waiting for the second pass.</summary>
@@ -64,6 +66,8 @@ internal sealed class SceneBuilder
     private readonly List<string> placing = new();
     private readonly Dictionary<GameComponent, string> origin = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> checkedRoots = new();
+    private readonly Dictionary<SceneObject, List<(int seq, string old)>> renames = new(ReferenceEqualityComparer.Instance);
+    private int renameSeq;
 
     public readonly List<SceneLoadError> Errors = new();
     public readonly List<string> WiringFaults = new();
@@ -184,6 +188,7 @@ internal sealed class SceneBuilder
         placing.RemoveAt(placing.Count - 1);
         if (inst == null) return null;
         inner.TemplateRootName = inst.Name;
+        inner.CompletedAt = renameSeq;
         Attach(inst, parent, outer);
 
         foreach (var (k, v) in map.Children)
@@ -194,7 +199,7 @@ internal sealed class SceneBuilder
             {
                 case "name":
                     var n = ReadName(v, outer, parent);
-                    if (n != null) inst.Name = n;
+                    if (n != null) Rename(inst, n);
                     break;
                 case "components": AddComponents(v, inst, outer, merge: true); break;
                 case "children": AddChildren(v, inst, outer); break;
@@ -254,7 +259,7 @@ internal sealed class SceneBuilder
                 {
                     case "name":
                         var n = ReadName(val, scope, target);
-                        if (n != null) target.Name = n;
+                        if (n != null) Rename(target, n);
                         break;
                     case "components": AddComponents(val, target, scope, merge: true); break;
                     case "children": AddChildren(val, target, scope); break;
@@ -265,6 +270,23 @@ internal sealed class SceneBuilder
                 }
             }
         }
+    }
+
+    private void Rename(SceneObject o, string name)
+    {
+        if (o.Name == name) return;
+        if (!renames.TryGetValue(o, out var log)) renames[o] = log = new List<(int, string)>(1);
+        log.Add((renameSeq++, o.Name));
+        o.Name = name;
+    }
+
+    /// <summary>The name a scope gave an object: an override from outside does not break a template's own paths.</summary>
+    private string NameIn(SceneObject o, Scope scope)
+    {
+        if (renames.Count == 0 || !renames.TryGetValue(o, out var log)) return o.Name;
+        foreach (var (seq, old) in log)
+            if (seq >= scope.CompletedAt) return old;
+        return o.Name;
     }
 
     private void Attach(SceneObject o, SceneObject parent, Scope scope)
@@ -785,7 +807,7 @@ internal sealed class SceneBuilder
             SceneObject next = null;
             var kids = cur.children;
             for (int i = 0; i < kids.Count; i++)
-                if (kids[i].Name == part) { next = kids[i]; break; }
+                if (NameIn(kids[i], scope) == part) { next = kids[i]; break; }
             if (next == null)
             {
                 Error(scope.File, at, ctx.Self, ctx.Label, $"unresolved reference '{path}': '{cur.Path}' has no child '{part}'");
@@ -811,6 +833,7 @@ internal sealed class SceneBuilder
         placing.AddRange(saved);
         if (root == null) return null;
         scope.TemplateRootName = root.Name;
+        scope.CompletedAt = renameSeq;
         // cached before its own values are read, so a template may name itself
         templateValues[tname] = root;
         checkedRoots.Add(root);
