@@ -17,6 +17,7 @@ public abstract class ZombieTestBase : GameTestBase
     /// <summary>The play scene with the spawner off; zombies come only from <see cref="SpawnZombie"/>.</summary>
     protected HeadlessHost Field(int seed = 12345, RandomSource random = null)
     {
+        templates.Clear();
         Host = GameScenes.CreateHeadlessHost(seed);
         if (random != null) Host.Runtime.Random = random;
         Host.Load(GameScenes.Play);
@@ -24,9 +25,17 @@ public abstract class ZombieTestBase : GameTestBase
         return Host;
     }
 
-    protected SceneObject Template(string name) => Host.Runtime.Scenes is YamlSceneCatalog c
-        ? c.Template(name)
-        : throw new InvalidOperationException("the play scene does not come from YAML");
+    private readonly Dictionary<string, SceneObject> templates = new();
+
+    /// <summary>A template of the scenes folder, built once per test, as the game's spawners hold them.</summary>
+    protected SceneObject Template(string name)
+    {
+        if (templates.TryGetValue(name, out var t)) return t;
+        var catalog = (YamlSceneCatalog)Host.Runtime.Scenes;
+        var faults = new List<string>();
+        t = catalog.LoadTemplate(name, faults);
+        return templates[name] = t;
+    }
 
     /// <summary>A zombie facing north (+z) at <paramref name="at"/>.</summary>
     protected SceneObject SpawnZombie(Vector3 at) =>

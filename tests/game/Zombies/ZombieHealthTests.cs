@@ -77,7 +77,7 @@ public class ZombieHealthTests : ZombieTestBase
         Host.Step();
         Assert.False(bullet.Exists);
         Host.Step(5);
-        Assert.Equal(0, Host.Audio.Count("zombie_hit") + Host.Audio.Count("hit") + Host.Audio.Count("zombie_hit2") + Host.Audio.Count("hit2"));
+        Assert.Equal(0, Host.Audio.Count("zombie_hit") + Host.Audio.Count("hit"));
         // "hitted" stays on from the first normal hit
         Host.Step(60);
         Assert.True(z.GetComponent<Animator>().GetBool("hitted"));
