@@ -10,8 +10,7 @@ public class CartTests : CoreTestBase
     [Fact]
     public void The_use_button_boards_and_leaves_once_per_press_and_the_cart_rides_at_the_right()
     {
-        Field();
-        Step(2);
+        Base();
         Assert.False(Host.Find("cartusebtn").ActiveInHierarchy);
         Assert.Equal("Enter", UseLabel);
 
@@ -44,8 +43,7 @@ public class CartTests : CoreTestBase
     [Fact]
     public void A_health_of_exactly_zero_keeps_the_cart_and_a_drain_below_zero_puts_it_back_unboarded()
     {
-        Field();
-        Step(2);
+        Base();
         Board();
         Face(0f);
         WalkTo(new Vector3(12f, 4f, 104f));
@@ -71,8 +69,7 @@ public class CartTests : CoreTestBase
     [Fact]
     public void Two_bodies_entering_together_with_three_aboard_count_five_show_four_and_close_the_catcher()
     {
-        Field();
-        Step(2);
+        Base();
         var a = DeadZombie(new Vector3(8f, 4f, 110f));
         var b = DeadZombie(new Vector3(8.4f, 4f, 110f));
         CartBodies.zombiesincart = 3f;

@@ -28,6 +28,20 @@ public abstract class CoreTestBase : ZombieTestBase
 
     protected void Step(int frames = 1) => Host.Step(frames, 0.02f);
 
+    /// <summary>
+    /// The play scene with the spawner off, after the statistics' one hand-over of the start
+    /// money to the wallet: wallet and start money begin equal, so the hand-over would otherwise
+    /// undo the first payout or purchase of the test.
+    /// </summary>
+    protected HeadlessHost Base()
+    {
+        Field();
+        Step(3);
+        Wallet.score += 1f;
+        Step(2);
+        return Host;
+    }
+
     /// <summary>Turns the view (and so the player) to a yaw in degrees, as a drag on the look area would.</summary>
     protected void Face(float yaw)
     {

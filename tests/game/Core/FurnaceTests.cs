@@ -11,8 +11,7 @@ public class FurnaceTests : CoreTestBase
     [Fact]
     public void Three_bodies_at_multiplier_two_pay_600_burn_three_off_the_wave_and_one_press_pulls_once()
     {
-        Field();
-        Step(3);
+        Base();
         Upgrade.furnacelvl = 3f;
         Rounds2.zombieinground = 5f;
         CartBodies.zombiesincart = 3f;
@@ -56,8 +55,7 @@ public class FurnaceTests : CoreTestBase
     [Fact]
     public void The_table_sells_up_to_level_14_and_the_price_grows_by_500_from_there()
     {
-        Field();
-        Step(3);
+        Base();
         Wallet.score = 100000f;
         Upgrade.furnacelvl = 13f;
         Step();
@@ -98,8 +96,7 @@ public class FurnaceTests : CoreTestBase
     [Fact]
     public void The_panel_opens_at_the_terminal_stays_closed_after_close_and_the_marker_blocks_a_poor_player()
     {
-        Field();
-        Step(3);
+        Base();
         WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
         Assert.True(Host.Find("furnacepanel").ActiveInHierarchy);
         Wallet.score = 10f;

@@ -8,8 +8,7 @@ public class ZombieMeleeTests : CoreTestBase
     /// <summary>A zombie inside the yard, 3 m south of the player, walking north at it.</summary>
     private SceneObject ZombieBehindThePlayer(out damagezombie melee)
     {
-        Field();
-        Step(2);
+        Base();
         Host.Move("Player", new Vector3(12.5f, 4f, 110f));
         var z = SpawnZombie(new Vector3(12.5f, 4f, 107f));
         z.GetComponent<botmovement>().zombiefollowplayerorno = 1f;
@@ -65,6 +64,7 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal(full - melee.zombiedamage, Health.health);
         Host.StepSeconds(1.01f, 0.02f);
         Assert.Equal(full - 2 * melee.zombiedamage, Health.health);
+        Step();
         Assert.Equal("HP" + (full - 2 * melee.zombiedamage), Host.Label("hptxt"));
     }
 
@@ -88,8 +88,7 @@ public class ZombieMeleeTests : CoreTestBase
     [Fact]
     public void At_zero_health_the_respawn_panel_shows_once_and_no_thanks_leads_to_the_statistics()
     {
-        Field();
-        Step(2);
+        Base();
         Health.health = 0f;
         Step();
         Assert.True(Health.deadpanel.ActiveInHierarchy);
