@@ -142,6 +142,8 @@ internal sealed class SceneBuilder
         }
         pending.Clear();
         foreach (var r in checkedRoots) CollectWiringFaults(r);
+        foreach (var e in Errors) e.SettlePath();
+        SortErrors();
     }
 
     // ---- first pass: objects, templates, components --------------------------------------
@@ -179,7 +181,7 @@ internal sealed class SceneBuilder
         var tnode = Find(map, "template");
         var tname = Scalar(tnode);
         if (string.IsNullOrEmpty(tname)) { Error(outer.File, tnode, parent, "template", "expected a template name"); return null; }
-        var rootMap = TemplateRoot(tname, tnode, outer, parent, out var file);
+        var rootMap = TemplateRoot(tname, tnode, outer, parent, "template", out var file);
         if (rootMap == null) return null;
 
         var inner = new Scope { File = file, isTemplateFile = true };
@@ -214,17 +216,17 @@ internal sealed class SceneBuilder
     }
 
     /// <summary>The root object mapping of a template file, or null after reporting why not.</summary>
-    private YamlMappingNode TemplateRoot(string tname, YamlNode at, Scope from, SceneObject near, out string file)
+    private YamlMappingNode TemplateRoot(string tname, YamlNode at, Scope from, SceneObject near, string field, out string file)
     {
         file = YamlSceneCatalog.ValidName(tname) ? YamlSceneCatalog.TemplateFile(tname) : null;
-        if (file == null) { Error(from.File, at, near, "template", $"\"{tname}\" is not a template name"); return null; }
+        if (file == null) { Error(from.File, at, near, field, $"\"{tname}\" is not a template name"); return null; }
         if (placing.Contains(tname))
         {
-            Error(from.File, at, near, "template", "template cycle: " + string.Join(" -> ", placing) + " -> " + tname);
+            Error(from.File, at, near, field, "template cycle: " + string.Join(" -> ", placing) + " -> " + tname);
             return null;
         }
         var pf = catalog.Parse(file);
-        if (!pf.Exists) { Error(from.File, at, near, "template", $"unknown template '{tname}' (no file {file})"); return null; }
+        if (!pf.Exists) { Error(from.File, at, near, field, $"unknown template '{tname}' (no file {file})"); return null; }
         if (pf.Error != null) { AddError(pf.Error); return null; }
         var root = pf.Root;
         if (root is YamlMappingNode m)
@@ -822,7 +824,7 @@ internal sealed class SceneBuilder
     private SceneObject TemplateValue(string tname, YamlNode at, in Ctx ctx)
     {
         if (templateValues.TryGetValue(tname, out var existing)) return existing;
-        var rootMap = TemplateRoot(tname, at, ctx.Scope, ctx.Self, out var file);
+        var rootMap = TemplateRoot(tname, at, ctx.Scope, ctx.Self, ctx.Label, out var file);
         if (rootMap == null) return null;
         var scope = new Scope { File = file, isTemplateFile = true };
         var saved = placing.ToArray();
@@ -909,7 +911,19 @@ internal sealed class SceneBuilder
     {
         int line = 0, col = 0;
         if (at != null) { line = (int)at.Start.Line; col = (int)at.Start.Column; }
-        AddError(new SceneLoadError(file, line, col, near?.Path, field, message));
+        AddError(new SceneLoadError(file, line, col, near?.Path, field, message) { Near = near });
+    }
+
+    /// <summary>Errors in file order, then line: values are read after the structure, but read as one list.</summary>
+    private void SortErrors()
+    {
+        var fileOrder = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var e in Errors) fileOrder.TryAdd(e.File ?? "", fileOrder.Count);
+        var sorted = Errors.Select((e, i) => (e, i))
+            .OrderBy(x => fileOrder[x.e.File ?? ""]).ThenBy(x => x.e.Line).ThenBy(x => x.e.Column).ThenBy(x => x.i)
+            .Select(x => x.e).ToList();
+        Errors.Clear();
+        Errors.AddRange(sorted);
     }
 
     private void AddError(SceneLoadError e)

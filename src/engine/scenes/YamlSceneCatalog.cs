@@ -162,10 +162,15 @@ internal sealed class ParsedFile
     private static ParsedFile Parse(string full, string relative)
     {
         var result = new ParsedFile { File = relative, Exists = true };
+        Scanner scanner = null;
         try
         {
             var stream = new YamlStream();
-            using (var reader = new StreamReader(full)) stream.Load(reader);
+            using (var reader = new StreamReader(full))
+            {
+                scanner = new Scanner(reader, skipComments: true);
+                stream.Load(new Parser(scanner));
+            }
             if (stream.Documents.Count > 1)
             {
                 var d = stream.Documents[1].RootNode;
@@ -176,6 +181,12 @@ internal sealed class ParsedFile
         catch (YamlException e)
         {
             result.Error = new SceneLoadError(relative, (int)e.Start.Line, (int)e.Start.Column, null, null, "bad YAML: " + StripMark(e));
+        }
+        catch (InvalidOperationException e) when (scanner != null)
+        {
+            // the scanner gives up on some unclosed flow collections without a YamlException
+            var at = scanner.CurrentPosition;
+            result.Error = new SceneLoadError(relative, (int)at.Line, (int)at.Column, null, null, "bad YAML: unexpected text (an unclosed [ or {?) (" + e.Message + ")");
         }
         catch (IOException e)
         {

@@ -1,0 +1,133 @@
+using System.Globalization;
+
+namespace Cinderhold.Desktop;
+
+/// <summary>What the command line asked for. Defaults are the plain "double-click" start.</summary>
+public sealed class DesktopOptions
+{
+    public const string DefaultScene = "SampleScene 1";
+
+    public string Scene = DefaultScene;
+    public bool SceneGiven;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Fullscreen;
+    public int Quality = 2;
+    public bool QualityGiven;
+    public string PrefsPath;
+    public int? Seed;
+    public bool Offline;
+    public bool Mute;
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames;
+    public string Screenshot;
+    public bool Headless;
+    public bool Help;
+    /// <summary>Frame-rate cap; 0 draws as fast as it can (benchmarks).</summary>
+    public int TargetFps = 60;
+    /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
+    public string MoveJoystick = "move";
+    public bool ShowStats;
+}
+
+/// <summary>The outcome of parsing: options, or the message that names what is wrong.</summary>
+public readonly record struct ParseResult(DesktopOptions Options, string Error)
+{
+    public bool Ok => Error == null;
+}
+
+/// <summary>Parses the desktop command line. Pure: no window, no files, no console.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        "usage: Cinderhold.Desktop [options]\n" +
+        "  --scene NAME        scene to start (default \"SampleScene 1\", the menu; \"SampleScene\" is play)\n" +
+        "  --width N           window width in pixels (default 1280)\n" +
+        "  --height N          window height in pixels (default 720)\n" +
+        "  --fullscreen        start full screen (F11 toggles)\n" +
+        "  --quality 0-5       graphics quality (default 2)\n" +
+        "  --prefs PATH        preferences file to use instead of the default one\n" +
+        "  --seed N            random seed, for repeatable runs\n" +
+        "  --offline           behave as if the network cannot be reached\n" +
+        "  --mute              no sound\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --screenshot FILE   write a PNG of the last frame\n" +
+        "  --headless          no window: run frames of 1/60 s and print a summary\n" +
+        "  --fps N             frame-rate cap (default 60; 0 = uncapped, for measuring)\n" +
+        "  --move-joystick S   the on-screen joystick whose name contains S follows WASD (default \"move\")\n" +
+        "  --stats             show the frame statistics (F3) from the start\n" +
+        "  --help              this text";
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string err = null;
+            switch (a)
+            {
+                case "--scene":
+                    err = Text(args, ref i, a, out o.Scene);
+                    if (err == null && o.Scene.Trim().Length == 0) err = "--scene needs a scene name, got an empty one";
+                    o.SceneGiven = true;
+                    break;
+                case "--width": err = Int(args, ref i, a, 64, 16384, out o.Width); break;
+                case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--quality": err = Int(args, ref i, a, 0, 5, out o.Quality); o.QualityGiven = true; break;
+                case "--prefs": err = Text(args, ref i, a, out o.PrefsPath); break;
+                case "--seed":
+                    err = Int(args, ref i, a, int.MinValue, int.MaxValue, out int seed);
+                    o.Seed = seed;
+                    break;
+                case "--offline": o.Offline = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--frames": err = Int(args, ref i, a, 1, int.MaxValue, out o.Frames); break;
+                case "--screenshot":
+                    err = Text(args, ref i, a, out o.Screenshot);
+                    if (err == null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        err = $"--screenshot writes a PNG: the file name must end in .png, got \"{o.Screenshot}\"";
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--fps": err = Int(args, ref i, a, 0, 1000, out o.TargetFps); break;
+                case "--move-joystick": err = Text(args, ref i, a, out o.MoveJoystick); break;
+                case "--stats": o.ShowStats = true; break;
+                case "--help": case "-h": case "-?": o.Help = true; break;
+                default:
+                    err = a.StartsWith('-') ? $"unknown option \"{a}\"" : $"unexpected argument \"{a}\" (options start with --)";
+                    break;
+            }
+            if (err != null) return new ParseResult(null, err);
+        }
+        if (o.Headless && o.Screenshot != null)
+            return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless");
+        return new ParseResult(o, null);
+    }
+
+    private static string Text(IReadOnlyList<string> args, ref int i, string name, out string value)
+    {
+        value = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            return $"{name} needs a value";
+        value = args[++i];
+        return null;
+    }
+
+    private static string Int(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value)
+    {
+        value = 0;
+        if (i + 1 >= args.Count) return $"{name} needs a number";
+        string s = args[++i];
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value))
+            return $"{name} needs a whole number, got \"{s}\"";
+        if (value < min || value > max)
+        {
+            string range = max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
+            return $"{name} must be {range}, got {value}";
+        }
+        return null;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Cinderhold.Engine;
+using Color = Cinderhold.Engine.Color;
+
+namespace Cinderhold.Desktop;
+
+/// <summary>
+/// Scenes built in code for looking at and measuring the renderer without the game's data:
+/// a small yard, a horde of zombie-like composites, and a single marker for the handedness check.
+/// </summary>
+public static class DemoScenes
+{
+    public const string Yard = "Demo Yard";
+    public const string Horde = "Demo Horde";
+    /// <summary>A camera at the origin looking down +z and one red box at +x.</summary>
+    public const string Marker = "Demo Marker";
+
+    public const int HordeCount = 60;
+
+    public static bool Has(string name) => name == Yard || name == Horde || name == Marker;
+
+    public static void Build(string name, Scene scene)
+    {
+        switch (name)
+        {
+            case Yard: BuildYard(scene, 8); break;
+            case Horde: BuildYard(scene, HordeCount); break;
+            case Marker: BuildMarker(scene); break;
+            default: throw new InvalidOperationException($"no demo scene named \"{name}\"");
+        }
+    }
+
+    private static void BuildMarker(Scene scene)
+    {
+        var cam = new SceneObject("camera");
+        cam.AddComponent(new Engine.Camera { fieldOfView = 60, background = new Color(0.1f, 0.1f, 0.12f) });
+        scene.Stage(cam);
+        var box = new SceneObject("marker");
+        box.Transform.LocalPosition = new Vector3(2, 0, 6);
+        box.AddComponent(new MeshRenderer { mesh = "box", color = new Color(1, 0, 0), unlit = true });
+        scene.Stage(box);
+    }
+
+    private static void BuildYard(Scene scene, int zombies)
+    {
+        var env = new SceneObject("Environment");
+        env.AddComponent(new Environment3D { sunDirection = new Vector3(-0.35f, -1f, 0.45f) });
+        scene.Stage(env);
+
+        var cam = new SceneObject("camera");
+        cam.Transform.LocalPosition = new Vector3(0, 9, -14);
+        cam.Transform.LocalEulerAngles = new Vector3(28, 0, 0);
+        cam.AddComponent(new Engine.Camera { fieldOfView = 60 });
+        scene.Stage(cam);
+
+        var level = new SceneObject("level");
+        Part(level, "ground", "box", new Vector3(0, -0.5f, 20), Vector3.Zero, new Vector3(80, 1, 90), "#5d7d3a");
+        Part(level, "floor", "box", new Vector3(0, 0.01f, 0), Vector3.Zero, new Vector3(16, 0.02f, 18), "#8d8d86");
+        Part(level, "wall-w", "box", new Vector3(-8, 1.5f, 0), Vector3.Zero, new Vector3(0.5f, 3, 18), "#9a8f7d");
+        Part(level, "wall-e", "box", new Vector3(8, 1.5f, 0), Vector3.Zero, new Vector3(0.5f, 3, 18), "#9a8f7d");
+        Part(level, "wall-nw", "box", new Vector3(-5, 1.5f, 9), Vector3.Zero, new Vector3(6, 3, 0.5f), "#9a8f7d");
+        Part(level, "wall-ne", "box", new Vector3(5, 1.5f, 9), Vector3.Zero, new Vector3(6, 3, 0.5f), "#9a8f7d");
+        Part(level, "furnace", "cylinder", new Vector3(-5, 1.2f, -5), Vector3.Zero, new Vector3(2.2f, 1.2f, 2.2f), "#4a4440");
+        Part(level, "fire", "sphere", new Vector3(-5, 2.3f, -5), Vector3.Zero, new Vector3(1.2f, 0.8f, 1.2f), "#ff7a1a", unlit: true);
+        Part(level, "chimney", "cone", new Vector3(-5, 3.2f, -5), Vector3.Zero, new Vector3(1, 1.2f, 1), "#3a3430");
+        Part(level, "machine", "capsule", new Vector3(5, 1, -5), Vector3.Zero, new Vector3(1, 1, 1), "#3f7fbf");
+        Part(level, "pad", "plane", new Vector3(0, 0.03f, -3), Vector3.Zero, new Vector3(0.3f, 1, 0.3f), "#b5471d");
+        for (int i = 0; i < 12; i++)
+        {
+            float x = -30 + i * 5.5f;
+            Part(level, "tree" + i, "cone", new Vector3(x, 2.5f, 30 + (i % 3) * 6), Vector3.Zero, new Vector3(2.4f, 5, 2.4f), "#2f5a2a");
+            Part(level, "trunk" + i, "cylinder", new Vector3(x, 0.5f, 30 + (i % 3) * 6), Vector3.Zero, new Vector3(0.4f, 0.5f, 0.4f), "#5a3d26");
+        }
+        scene.Stage(level);
+
+        int perRow = 10;
+        for (int i = 0; i < zombies; i++)
+        {
+            int row = i / perRow, col = i % perRow;
+            var pos = new Vector3(-9 + col * 2f + (row % 2) * 0.7f, 0, 12 + row * 2.2f);
+            var z = Zombie("zombie" + i, pos, 180 + (col - 5) * 6);
+            z.AddComponent(new DemoShamble { phase = i * 0.37f });
+            scene.Stage(z);
+        }
+    }
+
+    /// <summary>A zombie-like composite of 15 primitives, root at the feet, facing +z.</summary>
+    public static SceneObject Zombie(string name, Vector3 pos, float yaw)
+    {
+        var root = new SceneObject(name);
+        root.Transform.LocalPosition = pos;
+        root.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        var m = new SceneObject("model");
+        root.AddChild(m);
+        Part(m, "legl", "box", new(-0.14f, 0.42f, 0), Vector3.Zero, new(0.2f, 0.84f, 0.22f), "#3b4a35");
+        Part(m, "legr", "box", new(0.14f, 0.42f, 0), Vector3.Zero, new(0.2f, 0.84f, 0.22f), "#3b4a35");
+        Part(m, "footl", "box", new(-0.14f, 0.05f, 0.06f), Vector3.Zero, new(0.22f, 0.1f, 0.34f), "#2a2520");
+        Part(m, "footr", "box", new(0.14f, 0.05f, 0.06f), Vector3.Zero, new(0.22f, 0.1f, 0.34f), "#2a2520");
+        Part(m, "hips", "box", new(0, 0.86f, 0), Vector3.Zero, new(0.5f, 0.16f, 0.28f), "#3b4a35");
+        Part(m, "torso", "box", new(0, 1.15f, 0.03f), new(8, 0, 0), new(0.56f, 0.66f, 0.32f), "#6b5a44");
+        Part(m, "belly", "sphere", new(0, 1.05f, 0.1f), Vector3.Zero, new(0.4f, 0.36f, 0.3f), "#7f9a6a");
+        Part(m, "neck", "cylinder", new(0, 1.5f, 0.06f), Vector3.Zero, new(0.14f, 0.05f, 0.14f), "#7f9a6a");
+        Part(m, "head", "box", new(0, 1.66f, 0.09f), Vector3.Zero, new(0.34f, 0.34f, 0.34f), "#7f9a6a");
+        Part(m, "jaw", "box", new(0, 1.52f, 0.16f), new(12, 0, 0), new(0.26f, 0.08f, 0.2f), "#5e7550");
+        Part(m, "eyel", "box", new(-0.08f, 1.7f, 0.265f), Vector3.Zero, new(0.07f, 0.05f, 0.02f), "#ff3a1a", unlit: true);
+        Part(m, "eyer", "box", new(0.08f, 1.7f, 0.265f), Vector3.Zero, new(0.07f, 0.05f, 0.02f), "#ff3a1a", unlit: true);
+        Part(m, "arml", "capsule", new(-0.36f, 1.32f, 0.3f), new(-80, 0, 0), new(0.14f, 0.31f, 0.14f), "#7f9a6a");
+        Part(m, "armr", "capsule", new(0.36f, 1.32f, 0.3f), new(-75, 0, 0), new(0.14f, 0.31f, 0.14f), "#7f9a6a");
+        Part(m, "hat", "cone", new(0, 1.93f, 0.09f), Vector3.Zero, new(0.3f, 0.2f, 0.3f), "#4b3b2b");
+        return root;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, string mesh, Vector3 pos, Vector3 euler, Vector3 scale,
+        string hex, bool unlit = false)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalEulerAngles = euler;
+        o.Transform.LocalScale = scale;
+        Color.TryParseHex(hex, out var c);
+        o.AddComponent(new MeshRenderer { mesh = mesh, color = c, unlit = unlit });
+        parent.AddChild(o);
+        return o;
+    }
+}
+
+/// <summary>Sways a demo zombie and walks it slowly back and forth, so every frame moves transforms.</summary>
+public sealed class DemoShamble : GameComponent
+{
+    public float phase;
+    private Vector3 start;
+    private bool started;
+
+    protected internal override void tick()
+    {
+        if (!started) { start = Transform.LocalPosition; started = true; }
+        float t = Time.Time + phase;
+        Transform.LocalPosition = start + new Vector3(MathF.Sin(t * 0.5f) * 0.6f, 0, MathF.Sin(t * 0.3f) * 1.5f);
+        var yaw = Transform.LocalEulerAngles.Y;
+        Transform.LocalEulerAngles = new Vector3(MathF.Sin(t * 3f) * 4f, yaw, MathF.Sin(t * 2.1f) * 5f);
+    }
+}

@@ -1,0 +1,93 @@
+using Cinderhold.Engine;
+using Cinderhold.Game;
+
+namespace Cinderhold.Desktop;
+
+/// <summary>Scenes from the game's YAML folder, plus the desktop's own demo scenes built in code.</summary>
+public sealed class DesktopSceneCatalog : ISceneCatalog
+{
+    private readonly ISceneCatalog files;
+
+    public DesktopSceneCatalog(ISceneCatalog files) { this.files = files; }
+
+    public bool Has(string name) => DemoScenes.Has(name) || (files != null && SafeHas(name));
+
+    public void Build(string name, Scene scene)
+    {
+        if (DemoScenes.Has(name)) DemoScenes.Build(name, scene);
+        else if (files != null) files.Build(name, scene);
+        else throw new InvalidOperationException($"no scene named \"{name}\"");
+    }
+
+    private bool SafeHas(string name)
+    {
+        try { return files.Has(name); }
+        catch { return false; }
+    }
+}
+
+/// <summary>Builds the runtime the window and the headless run share.</summary>
+public static class GameSetup
+{
+    public static ISceneCatalog CreateCatalog()
+    {
+        ISceneCatalog files = null;
+        try
+        {
+            if (Directory.Exists(GameScenes.DefaultFolder)) files = GameScenes.CreateCatalog();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"scenes folder {GameScenes.DefaultFolder} could not be read: {e.Message}");
+        }
+        return new DesktopSceneCatalog(files);
+    }
+
+    /// <summary>The configuration folder's preferences file (or the one --prefs names).</summary>
+    public static string DefaultPrefsPath()
+    {
+        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = AppContext.BaseDirectory;
+        return Path.Combine(baseDir, "cinderhold", "preferences.txt");
+    }
+
+    public static IPreferencesStorage CreatePrefsStorage(string path)
+    {
+        // the file-backed store arrives with the interface work; memory keeps values for this run
+        return new MemoryPreferencesStorage();
+    }
+
+    public static Runtime CreateRuntime(DesktopOptions o, ISceneCatalog catalog)
+    {
+        Runtime.ResetStatics(GameScenes.GameAssembly);
+        var rt = new Runtime { Scenes = catalog };
+        rt.Log.Sink = (level, line) =>
+        {
+            var w = level == LogLevel.Error ? Console.Error : Console.Out;
+            w.WriteLine(level == LogLevel.Debug ? line : $"[{level.ToString().ToLowerInvariant()}] {line}");
+        };
+        if (o.Seed.HasValue) rt.Random = new RandomSource(o.Seed.Value);
+        rt.Prefs = new PreferencesStore(CreatePrefsStorage(o.PrefsPath ?? DefaultPrefsPath()), rt.Log);
+        rt.Network = new FixedNetworkStatus(!o.Offline);
+        rt.QualityLevel = o.Quality;
+        return rt;
+    }
+
+    /// <summary>
+    /// The scene to start: the one asked for, or the menu. With no scene files at all (a build
+    /// without the game's data) the plain start falls back to the demo so the window still shows.
+    /// </summary>
+    public static string ResolveStartScene(DesktopOptions o, ISceneCatalog catalog, out string error)
+    {
+        error = null;
+        if (catalog.Has(o.Scene)) return o.Scene;
+        if (!o.SceneGiven && catalog.Has(DemoScenes.Yard))
+        {
+            Console.Error.WriteLine($"scene \"{o.Scene}\" is not available; showing \"{DemoScenes.Yard}\" instead");
+            return DemoScenes.Yard;
+        }
+        error = $"unknown scene \"{o.Scene}\" (scenes: \"{GameScenes.Menu}\", \"{GameScenes.Play}\", " +
+                $"\"{DemoScenes.Yard}\", \"{DemoScenes.Horde}\")";
+        return null;
+    }
+}

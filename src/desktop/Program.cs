@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"error: {parsed.Error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.UsageExitCode;
+        }
+        var o = parsed.Options;
+        if (o.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var catalog = GameSetup.CreateCatalog();
+        string scene = GameSetup.ResolveStartScene(o, catalog, out var error);
+        if (scene == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return CommandLine.UsageExitCode;
+        }
+        var rt = GameSetup.CreateRuntime(o, catalog);
+        return o.Headless ? RunHeadless(o, rt, scene) : new WindowHost(o, rt).Run(scene);
+    }
+
+    /// <summary>No window: frames of 1/60 s, then a short summary.</summary>
+    private static int RunHeadless(DesktopOptions o, Runtime rt, string scene)
+    {
+        int frames = o.Frames > 0 ? o.Frames : 600;
+        try
+        {
+            rt.LoadSceneNow(scene);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"scene \"{scene}\" could not be loaded: {e.Message}");
+            return 1;
+        }
+        var sw = Stopwatch.StartNew();
+        int ran = 0;
+        for (; ran < frames && !rt.HasQuit; ran++) rt.Frame(1f / 60f);
+        sw.Stop();
+        string end = rt.CurrentScene?.Name ?? "(none)";
+        int objects = rt.CurrentScene?.ObjectCount ?? 0;
+        rt.Quit();
+        Console.WriteLine(
+            $"headless: scene \"{scene}\", {ran} frames ({ran / 60f:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
+            $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
+            $"{rt.Log.ErrorCount} errors logged");
+        return 0;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Cinderhold.Desktop.Rendering;
+
+public enum MeshKind { Box, Sphere, Capsule, Cylinder, Plane, Cone }
+
+/// <summary>
+/// The primitive meshes, built here as flat-shaded triangle lists (one normal per face) for the
+/// low-poly look. Sizes match MeshRenderer's documented unscaled sizes. Vertices are in raylib's
+/// local frame; every primitive is symmetric in z, so the mirror changes nothing about them.
+/// </summary>
+public static class PrimitiveMeshes
+{
+    public const int KindCount = 6;
+
+    public static bool TryParse(string name, out MeshKind kind)
+    {
+        switch (name)
+        {
+            case "box": case "cube": kind = MeshKind.Box; return true;
+            case "sphere": kind = MeshKind.Sphere; return true;
+            case "capsule": kind = MeshKind.Capsule; return true;
+            case "cylinder": kind = MeshKind.Cylinder; return true;
+            case "plane": case "quad": kind = MeshKind.Plane; return true;
+            case "cone": kind = MeshKind.Cone; return true;
+            default: kind = MeshKind.Box; return false;
+        }
+    }
+
+    /// <summary>Radius of a sphere around the unscaled mesh, for culling.</summary>
+    public static float BoundRadius(MeshKind k) => k switch
+    {
+        MeshKind.Box => 0.87f,
+        MeshKind.Sphere => 0.5f,
+        MeshKind.Capsule or MeshKind.Cylinder => 1.12f,
+        MeshKind.Plane => 7.08f,
+        _ => 0.71f,
+    };
+
+    /// <summary>Triangles of one primitive; detail 0 is the normal low-poly set, 1 a little finer.</summary>
+    public static List<Vector3> Triangles(MeshKind kind, int detail)
+    {
+        var t = new List<Vector3>();
+        int sides = detail > 0 ? 14 : 10;
+        switch (kind)
+        {
+            case MeshKind.Box: Box(t); break;
+            case MeshKind.Sphere: Lathe(t, SphereProfile(detail > 0 ? 8 : 6, 0.5f, 0f), sides); break;
+            case MeshKind.Capsule: Lathe(t, CapsuleProfile(detail > 0 ? 4 : 3), sides); break;
+            case MeshKind.Cylinder: Lathe(t, new[] { new Vector2(0, -1), new Vector2(0.5f, -1), new Vector2(0.5f, 1), new Vector2(0, 1) }, sides); break;
+            case MeshKind.Cone: Lathe(t, new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) }, sides); break;
+            case MeshKind.Plane: Quad(t, new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5), Vector3.UnitY); break;
+        }
+        return t;
+    }
+
+    /// <summary>Uploads a triangle list with face normals as a raylib mesh.</summary>
+    public static Mesh Upload(List<Vector3> tris)
+    {
+        var mesh = new Mesh(tris.Count, tris.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        for (int i = 0; i < tris.Count; i += 3)
+        {
+            var a = tris[i]; var b = tris[i + 1]; var c = tris[i + 2];
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            v[i] = a; v[i + 1] = b; v[i + 2] = c;
+            n[i] = normal; n[i + 1] = normal; n[i + 2] = normal;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static void Box(List<Vector3> t)
+    {
+        const float h = 0.5f;
+        Vector3[] axes = { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
+        foreach (var ax in axes)
+        {
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var n = ax * s;
+                var u = ax == Vector3.UnitY ? Vector3.UnitX : Vector3.UnitY;
+                var w = Vector3.Cross(n, u);
+                var c = n * h;
+                Quad(t, c - u * h - w * h, c + u * h - w * h, c + u * h + w * h, c - u * h + w * h, n);
+            }
+        }
+    }
+
+    // Counter-clockwise seen from outside, which is raylib's front face.
+    private static void Tri(List<Vector3> t, Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f) return;
+        if (Vector3.Dot(n, outward) < 0) (b, c) = (c, b);
+        t.Add(a); t.Add(b); t.Add(c);
+    }
+
+    private static void Quad(List<Vector3> t, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+    {
+        Tri(t, a, b, c, outward);
+        Tri(t, a, c, d, outward);
+    }
+
+    /// <summary>Sweeps a profile (x = radius, y = height, bottom to top) around the y axis.</summary>
+    private static void Lathe(List<Vector3> t, Vector2[] profile, int sides)
+    {
+        for (int s = 0; s < sides; s++)
+        {
+            float a0 = MathF.Tau * s / sides, a1 = MathF.Tau * (s + 1) / sides;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            for (int i = 0; i + 1 < profile.Length; i++)
+            {
+                var p = profile[i]; var q = profile[i + 1];
+                var a = d0 * p.X + Vector3.UnitY * p.Y;
+                var b = d1 * p.X + Vector3.UnitY * p.Y;
+                var c = d1 * q.X + Vector3.UnitY * q.Y;
+                var d = d0 * q.X + Vector3.UnitY * q.Y;
+                // outward: away from the axis at the segment's middle height, plus the segment's slope
+                var mid = (a + b + c + d) * 0.25f;
+                var edge = new Vector2(q.X - p.X, q.Y - p.Y);
+                var radial = Vector3.Normalize(new Vector3(mid.X, 0, mid.Z) + new Vector3(1e-6f, 0, 0));
+                var outward = radial * edge.Y - Vector3.UnitY * edge.X;
+                if (p.X == 0 && q.X == 0) continue;
+                if (outward.LengthSquared() < 1e-12f) outward = mid;
+                Tri(t, a, b, c, outward);
+                Tri(t, a, c, d, outward);
+            }
+        }
+    }
+
+    private static Vector2[] SphereProfile(int stacks, float r, float halfGap)
+    {
+        var p = new Vector2[stacks + 1];
+        for (int i = 0; i <= stacks; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / stacks;
+            p[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r + (i * 2 < stacks ? -halfGap : halfGap));
+        }
+        p[0].X = 0; p[stacks].X = 0;
+        return p;
+    }
+
+    private static Vector2[] CapsuleProfile(int stacksPerCap)
+    {
+        // hemispheres of radius 0.5 at y ±0.5, the straight part between them
+        var list = new List<Vector2>();
+        for (int i = 0; i <= stacksPerCap; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI / 2 * i / stacksPerCap;
+            list.Add(new Vector2(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f - 0.5f));
+        }
+        for (int i = 0; i <= stacksPerCap; i++)
+        {
+            float a = MathF.PI / 2 * i / stacksPerCap;
+            list.Add(new Vector2(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f + 0.5f));
+        }
+        var arr = list.ToArray();
+        arr[0].X = 0; arr[^1].X = 0;
+        return arr;
+    }
+}

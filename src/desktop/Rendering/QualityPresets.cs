@@ -1,0 +1,23 @@
+namespace Cinderhold.Desktop.Rendering;
+
+/// <summary>What one quality level (Runtime.QualityLevel 0…5) means for drawing.</summary>
+public readonly record struct QualityPreset(
+    /// <summary>Fraction of the window's pixels the 3D view is drawn at (then scaled up).</summary>
+    float RenderScale,
+    /// <summary>Objects beyond this distance are not drawn; the fog ends there at the latest.</summary>
+    float DrawDistance,
+    /// <summary>Sun shadows projected on the ground.</summary>
+    bool Shadows,
+    /// <summary>0 = the low-poly set, 1 = rounder spheres and cylinders.</summary>
+    int MeshDetail)
+{
+    public static QualityPreset For(int level) => level switch
+    {
+        <= 0 => new(0.5f, 60f, false, 0),
+        1 => new(0.67f, 90f, false, 0),
+        2 => new(0.85f, 130f, false, 0),
+        3 => new(1f, 170f, true, 0),
+        4 => new(1f, 230f, true, 0),
+        _ => new(1f, 400f, true, 1),
+    };
+}

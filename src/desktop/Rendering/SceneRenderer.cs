@@ -1,0 +1,298 @@
+using System.Numerics;
+using Cinderhold.Engine;
+using Raylib_cs;
+using EngineCamera = Cinderhold.Engine.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Cinderhold.Desktop.Rendering;
+
+/// <summary>Counts of the last drawn frame (F3 overlay, benchmarks).</summary>
+public struct FrameStats
+{
+    public int DrawCalls;
+    public int Instances;
+    public int Culled;
+    public int Renderers;
+    /// <summary>CPU time spent collecting and culling the parts, milliseconds.</summary>
+    public double GatherMs;
+}
+
+/// <summary>
+/// Draws every live MeshRenderer of a scene with the instanced lit shader: one DrawMeshInstanced
+/// per mesh kind (and one more per kind for shadows), so draw calls do not grow with the horde.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const float ShadowLift = 0.03f;
+    private const float WideSurface = 50f;
+
+    private readonly Mesh[,] meshes = new Mesh[2, PrimitiveMeshes.KindCount];
+    private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount];
+    private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
+    private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
+    private Shader shader;
+    private Material material;
+    private int locViewPos, locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locGroundY;
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private Scene groundScene;
+    private float groundY;
+    public FrameStats Stats;
+    public DebugLog Log;
+
+    private sealed class Batch
+    {
+        public Matrix4x4[] Items = new Matrix4x4[256];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = m;
+        }
+    }
+
+    public SceneRenderer()
+    {
+        for (int d = 0; d < 2; d++)
+            for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
+                meshes[d, k] = PrimitiveMeshes.Upload(PrimitiveMeshes.Triangles((MeshKind)k, d));
+        for (int k = 0; k < PrimitiveMeshes.KindCount; k++) { batches[k] = new Batch(); shadowBatches[k] = new Batch(); }
+
+        shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
+        unsafe
+        {
+            // instanced drawing reads the per-instance matrix from the model-matrix slot
+            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
+        }
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locGroundY = Raylib.GetShaderLocation(shader, "groundY");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Draws the scene's 3D view into the whole window.</summary>
+    public void Draw(Scene scene, int quality, int width, int height)
+    {
+        Stats = default;
+        var preset = QualityPreset.For(quality);
+        var cam = EngineCamera.MainOf(scene);
+        var env = FindEnvironment(scene);
+        var sky = cam != null ? cam.background : new Engine.Color(0.08f, 0.07f, 0.07f);
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToRaylib(sky));
+            return;
+        }
+
+        int rw = Math.Max(1, (int)(width * preset.RenderScale));
+        int rh = Math.Max(1, (int)(height * preset.RenderScale));
+        bool scaled = rw != width || rh != height;
+        if (scaled)
+        {
+            EnsureTarget(rw, rh);
+            Raylib.BeginTextureMode(target);
+        }
+        Raylib.ClearBackground(ToRaylib(sky));
+
+        var camPos = cam.Transform.Position;
+        var camRot = cam.Transform.Rotation;
+        var rlCam = RaylibFrame.Camera(camPos, camRot, cam.fieldOfView);
+        float far = Math.Min(cam.farClipPlane, preset.DrawDistance);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh);
+        Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        Raylib.BeginMode3D(rlCam);
+        SetUniforms(env, sky, camPos, far);
+        for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
+        {
+            var b = batches[k];
+            if (b.Count == 0) continue;
+            Raylib.DrawMeshInstanced(meshes[preset.MeshDetail, k], material, b.Items, b.Count);
+            Stats.DrawCalls++;
+        }
+        if (preset.Shadows)
+        {
+            // translucent, on one plane: the depth test (less) keeps overlapping parts from darkening twice
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
+            {
+                var b = shadowBatches[k];
+                if (b.Count == 0) continue;
+                Raylib.DrawMeshInstanced(meshes[0, k], material, b.Items, b.Count);
+                Stats.DrawCalls++;
+            }
+            Rlgl.EnableBackfaceCulling();
+        }
+        Raylib.EndMode3D();
+
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // render textures are stored upside down
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, width, height),
+                Vector2.Zero, 0, RColor.White);
+            Stats.DrawCalls++;
+        }
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    private void Gather(Scene scene, EngineCamera cam, Vector3 camPos, Quaternion camRot, QualityPreset preset,
+        float far, float aspect)
+    {
+        for (int k = 0; k < PrimitiveMeshes.KindCount; k++) { batches[k].Count = 0; shadowBatches[k].Count = 0; }
+        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
+        var up = Vector3.Transform(Vector3.UnitY, camRot);
+        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * aspect;
+        // sphere against a side plane: the radius grows by 1/cos of the half angle
+        float slackV = MathF.Sqrt(1 + tanV * tanV), slackH = MathF.Sqrt(1 + tanH * tanH);
+        if (groundScene != scene) { groundY = EstimateGround(scene); groundScene = scene; }
+
+        var list = RenderList.Of(scene);
+        Stats.Renderers = list.Count;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.color.a <= 0f) continue;
+            if (!PrimitiveMeshes.TryParse(r.mesh, out var kind)) ReportMesh(r);
+            var t = r.Transform;
+            var world = t.WorldMatrix;
+            var center = new Vector3(world.M41, world.M42, world.M43);
+            var s = t.LossyScale;
+            float radius = PrimitiveMeshes.BoundRadius(kind) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
+            bool shadow = preset.Shadows && r.castShadows && !r.unlit && CastsShadow(kind, s, center.Y);
+            if (InView(center - camPos, radius, fwd, right, up, tanH, tanV, slackH, slackV, far))
+            {
+                var m = RaylibFrame.Model(world);
+                m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
+                batches[(int)kind].Add(m);
+                Stats.Instances++;
+                if (shadow)
+                {
+                    m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
+                    shadowBatches[(int)kind].Add(m);
+                }
+            }
+            else
+            {
+                Stats.Culled++;
+                // a part just outside the view can still throw its shadow into it
+                if (shadow && Vector3.Distance(center, camPos) < far)
+                {
+                    var m = RaylibFrame.Model(world);
+                    m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
+                    shadowBatches[(int)kind].Add(m);
+                }
+            }
+        }
+    }
+
+    private static bool InView(Vector3 d, float radius, Vector3 fwd, Vector3 right, Vector3 up,
+        float tanH, float tanV, float slackH, float slackV, float far)
+    {
+        float z = Vector3.Dot(d, fwd);
+        if (z < -radius || z > far + radius) return false;
+        if (MathF.Abs(Vector3.Dot(d, right)) > z * tanH + radius * slackH) return false;
+        if (MathF.Abs(Vector3.Dot(d, up)) > z * tanV + radius * slackV) return false;
+        return true;
+    }
+
+    // Thin slabs (floors) and what stands below the ground plane throw no shadow onto it.
+    private bool CastsShadow(MeshKind kind, Vector3 scale, float centerY) =>
+        kind != MeshKind.Plane && MathF.Abs(scale.Y) > 0.08f && centerY > groundY;
+
+    /// <summary>
+    /// The shadow plane: just above the highest wide flat top (a base floor over the field), so
+    /// shadows never fight the ground for depth.
+    /// </summary>
+    private static float EstimateGround(Scene scene)
+    {
+        var list = RenderList.Of(scene);
+        float y = float.NegativeInfinity;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.mesh != "box" && r.mesh != "plane") continue;
+            var s = r.Transform.LossyScale;
+            bool plane = r.mesh == "plane";
+            float area = MathF.Abs(s.X * s.Z) * (plane ? 100f : 1f);
+            if (area < WideSurface || (!plane && MathF.Abs(s.Y) > MathF.Sqrt(area) * 0.1f)) continue;
+            y = MathF.Max(y, r.Transform.Position.Y + (plane ? 0f : MathF.Abs(s.Y) * 0.5f));
+        }
+        return (float.IsNegativeInfinity(y) ? 0f : y) + ShadowLift;
+    }
+
+    private void SetUniforms(Environment3D env, Engine.Color sky, Vector3 camPos, float far)
+    {
+        var sunDir = env != null ? env.sunDirection : new Vector3(-0.4f, -1f, 0.3f);
+        if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
+        sunDir = RaylibFrame.Direction(Vector3.Normalize(sunDir));
+        var sunColor = env != null ? env.sunColor : new Engine.Color(1f, 0.95f, 0.85f);
+        var ambient = env != null ? env.ambient : new Engine.Color(0.35f, 0.38f, 0.45f);
+        var fogColor = env != null ? env.fogColor : sky;
+        float fogEnd = Math.Min(env != null ? env.fogEnd : 160f, far);
+        float fogStart = Math.Min(env != null ? env.fogStart : 40f, fogEnd * 0.6f);
+        Set(locViewPos, RaylibFrame.Point(camPos));
+        Set(locSunDir, sunDir);
+        Set(locSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+        Set(locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
+        Set(locFogColor, new Vector3(fogColor.r, fogColor.g, fogColor.b));
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locGroundY, groundY, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private static Environment3D FindEnvironment(Scene scene)
+    {
+        // the environment sits on a root object; a root scan is cheap and allocates nothing
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var e = roots[i].GetComponent<Environment3D>();
+            if (e != null && e.isActiveAndEnabled) return e;
+        }
+        return null;
+    }
+
+    private void ReportMesh(MeshRenderer r)
+    {
+        if (reportedMeshes.Add(r.mesh ?? "(none)"))
+            Log?.Warning($"mesh \"{r.mesh}\" on '{r.Owner?.Path}' is not a primitive (box, sphere, capsule, cylinder, plane, cone); drawn as a box");
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    public static RColor ToRaylib(Engine.Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadShader(shader);
+        for (int d = 0; d < 2; d++)
+            for (int k = 0; k < PrimitiveMeshes.KindCount; k++) Raylib.UnloadMesh(meshes[d, k]);
+    }
+}

@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cinderhold.Desktop.Audio;
+using Cinderhold.Desktop.Input;
+using Cinderhold.Desktop.Rendering;
+using Cinderhold.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Cinderhold.Desktop;
+
+/// <summary>The game in a raylib window: one engine frame per drawn frame.</summary>
+public sealed class WindowHost
+{
+    private const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    private const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    private readonly DesktopOptions options;
+    private readonly Runtime rt;
+    private SceneRenderer renderer;
+    private UiRenderer ui;
+    private DesktopInput input;
+    private RaylibAudio audio;
+    private Font font;
+    private bool ownFont;
+    private bool showStats, showControls;
+    private bool drewScene;
+
+    // statistics text, rebuilt twice a second rather than every frame
+    private string statsText = "";
+    private double statsTimer;
+    private int statsFrames;
+    private double statsSeconds, statsWorst;
+
+    public WindowHost(DesktopOptions options, Runtime runtime)
+    {
+        this.options = options;
+        rt = runtime;
+        showStats = options.ShowStats;
+    }
+
+    public int Run(string startScene)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, "Cinderhold");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened (is a display available? try xvfb-run -a)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        LoadFont();
+        renderer = new SceneRenderer { Log = rt.Log };
+        ui = new UiRenderer(font);
+        input = new DesktopInput(options.MoveJoystick);
+        if (!options.Mute)
+        {
+            audio = new RaylibAudio(rt.Log);
+            if (audio.Ready) rt.Audio = audio;
+        }
+        rt.Draw = DrawScene;
+
+        int exit = 0;
+        try
+        {
+            rt.LoadSceneNow(startScene);
+            exit = Loop();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"scene \"{startScene}\" could not be loaded: {e.Message}");
+            exit = 1;
+        }
+        finally
+        {
+            if (!rt.HasQuit) rt.Quit();
+            renderer.Dispose();
+            audio?.Dispose();
+            if (ownFont) Raylib.UnloadFont(font);
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private int Loop()
+    {
+        int frame = 0;
+        var clock = Stopwatch.StartNew();
+        double measuredSeconds = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
+        double last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { rt.Quit(); break; }
+            if (rt.HasQuit) break;
+
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = frame == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+
+            HandleHostKeys();
+            input.Update(rt);
+            rt.ScreenWidth = Raylib.GetScreenWidth();
+            rt.ScreenHeight = Raylib.GetScreenHeight();
+
+            Raylib.BeginDrawing();
+            drewScene = false;
+            rt.Frame(delta);
+            if (!drewScene) Raylib.ClearBackground(new RColor(20, 16, 14, 255));
+            DrawOverlays(delta);
+            frame++;
+            bool lastFrame = options.Frames > 0 && frame >= options.Frames;
+            if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+            audio?.Update();
+
+            // the first frames warm caches and compile shaders; leave them out of the figures
+            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; }
+            objects = rt.CurrentScene?.ObjectCount ?? 0;
+            if (lastFrame) { rt.Quit(); break; }
+        }
+        if (options.Frames > 0)
+        {
+            double ms = measuredFrames > 0 ? measuredSeconds * 1000.0 / measuredFrames : 0;
+            Console.WriteLine(
+                $"frames {frame}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {rt.QualityLevel}: " +
+                $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
+                $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
+                $"{renderer.Stats.Renderers} mesh renderers, {objects} objects");
+        }
+        return 0;
+    }
+
+    private void DrawScene(Scene scene)
+    {
+        drewScene = true;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        renderer.Draw(scene, rt.QualityLevel, w, h);
+        ui.Draw(scene, w, h);
+    }
+
+    private void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) showControls = !showControls;
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) rt.QualityLevel = (rt.QualityLevel + 1) % 6;
+    }
+
+    private void DrawOverlays(float delta)
+    {
+        statsFrames++;
+        statsSeconds += delta;
+        statsWorst = Math.Max(statsWorst, delta);
+        statsTimer += delta;
+        if (showStats && (statsTimer >= 0.5 || statsText.Length == 0))
+        {
+            var s = renderer.Stats;
+            double avg = statsFrames > 0 ? statsSeconds / statsFrames : 0;
+            statsText = 
+                $"{(avg > 0 ? 1.0 / avg : 0):0} fps   {avg * 1000:0.0} ms (worst {statsWorst * 1000:0.0})\n" +
+                $"draw calls {s.DrawCalls + ui.DrawCalls}  (3D {s.DrawCalls}, interface {ui.DrawCalls})\n" +
+                $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances}   culled {s.Culled}   gather {s.GatherMs:0.00} ms\n" +
+                $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+        }
+        if (statsTimer >= 0.5) { statsTimer = 0; statsFrames = 0; statsSeconds = 0; statsWorst = 0; }
+        if (showStats) Panel(statsText, new Vector2(10, 10), 18);
+        if (showControls) Panel(Controls.Text, new Vector2(10, showStats ? 110 : 10), 20);
+    }
+
+    private void Panel(string text, Vector2 at, float size)
+    {
+        var extent = Raylib.MeasureTextEx(font, text, size, 1);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X + 20, extent.Y + 16), 0.15f, 6, new RColor(0, 0, 0, 170));
+        Raylib.DrawTextEx(font, text, at + new Vector2(10, 8), size, 1, new RColor(240, 240, 230, 255));
+    }
+
+    private void LoadFont()
+    {
+        font = Raylib.GetFontDefault();
+        string path = File.Exists(BoldFontPath) ? BoldFontPath : File.Exists(FontPath) ? FontPath : null;
+        if (path == null) return;
+        var f = Raylib.LoadFontEx(path, 64, null, 0);
+        if (f.Texture.Id == 0) return;
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        font = f;
+        ownFont = true;
+    }
+
+    private void WriteScreenshot(string path)
+    {
+        // flush what is batched, then read the back buffer; TakeScreenshot would drop the folder
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"screenshot \"{path}\" could not be written");
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"screenshot \"{path}\" could not be written: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}
+
+/// <summary>The controls overlay (F1).</summary>
+public static class Controls
+{
+    public const string Text =
+        "CONTROLS\n" +
+        "W A S D / arrows   move (drives the on-screen joystick)\n" +
+        "mouse drag          look, press on-screen buttons\n" +
+        "Space               jump\n" +
+        "button hotkeys      shown on the buttons\n" +
+        "Escape              pause / settings\n" +
+        "F1  this help     F3  frame statistics\n" +
+        "F4  quality 0-5   F11 full screen";
+}
