@@ -119,7 +119,8 @@ internal sealed class SceneBuilder
 
     public SceneObject BuildTemplateAlone(string name)
     {
-        var root = TemplateValue(name, null, new Ctx(new Scope { File = "(request)" }, null, null));
+        var file = YamlSceneCatalog.ValidName(name) ? YamlSceneCatalog.TemplateFile(name) : name ?? "";
+        var root = TemplateValue(name ?? "", null, new Ctx(new Scope { File = file }, null, "template"));
         Finish();
         return root;
     }
