@@ -13,7 +13,13 @@ public class ragdollhealthfix : GameComponent
 
     protected internal override void tick()
     {
-        if (SceneObject.Alive(zombie)) Transform.Position = zombie.Transform.Position;
+        // once detached it is no part of the zombie: a zombie removed alive would leave it behind
+        if (zombie != null && !zombie.Exists)
+        {
+            Destroy(Owner);
+            return;
+        }
+        if (zombie != null) Transform.Position = zombie.Transform.Position;
         Owner.SetParent(null);
         if (bh != null && bh.health <= 0f)
         {

@@ -158,6 +158,6 @@ public class StatisticsTests : GameTestBase
         Play();
         Stats.kill = true;
         Host.Step(3);
-        foreach (var e in Host.Log.Recent) Assert.DoesNotContain("menulastscore", e.Text);
+        foreach (var e in Host.Log.Recent) Assert.DoesNotContain("failed", e.Text);
     }
 }

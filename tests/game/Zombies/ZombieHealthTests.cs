@@ -273,7 +273,7 @@ public class ZombieHealthTests : ZombieTestBase
         var inside = front.Transform.Position;
         Assert.True(Vector3.Distance(z.Transform.Position + new Vector3(0f, 1f, 0.55f), inside) < 1e-3f);
 
-        var area = Volume("desactivecube", Spot, new Vector3(6f, 6f, 6f));
+        var area = Volume("desactivecube", Spot, new Vector3(6f, 6f, 6f), withBody: true);
         Host.Step(2);
         Assert.True(bh.outside);
         Assert.Equal(new Vector3(40f, 40f, 40f), front.Transform.Position);
@@ -307,6 +307,22 @@ public class ZombieHealthTests : ZombieTestBase
         Host.Step(1, 0.1f);
         Assert.True(a2.enabled);
         Assert.True(z2.GetComponent<resetanimation>().four);
+    }
+
+    [Fact]
+    public void The_head_volume_follows_its_zombie_and_goes_with_a_zombie_removed_alive()
+    {
+        Field();
+        var z = SpawnZombie();
+        Host.Step(2);
+        var head = Host.All<ragdollhealthfix>()[0].gameObject;
+        Assert.Null(head.Parent);
+        z.Transform.Position = Spot + new Vector3(2f, 0f, 3f);
+        Host.Step();
+        Assert.Equal(z.Transform.Position, head.Transform.Position);
+        Destroy(z);
+        Host.Step();
+        Assert.False(head.Exists);
     }
 
     private void Destroy(SceneObject o)
