@@ -5,7 +5,7 @@ namespace Cinderhold.Game;
 /// <summary>
 /// Photo mode on a key: play → free flight (the desktop free camera) → a walk on foot with the
 /// keyboard character controller → play. The game keeps running; the player's on-screen controls
-/// are hidden meanwhile so the keys steer only the photo camera.
+/// and its walking are held meanwhile so the keys steer only the photo camera.
 /// </summary>
 public class PhotoMode : GameComponent
 {
@@ -16,6 +16,8 @@ public class PhotoMode : GameComponent
     public SceneObject walker;
     public SceneObject player;
     public SceneObject controls;
+    /// <summary>The player's walking, held while the keys steer the photo camera.</summary>
+    public movement walk;
     /// <summary>0 play, 1 free flight, 2 on foot.</summary>
     public int mode;
 
@@ -31,6 +33,9 @@ public class PhotoMode : GameComponent
             fly.Transform.Rotation = Rotations.Euler(0f, from.EulerAngles.Y, 0f);
             fly.SetActive(true);
             controls.SetActive(false);
+            // the desktop keeps feeding the movement stick from the keys, so stop the walking itself
+            walk.enabled = false;
+            walk.rb.velocity = System.Numerics.Vector3.Zero;
             Use(flycamera);
         }
         else if (mode == 2)
@@ -45,6 +50,7 @@ public class PhotoMode : GameComponent
         {
             walker.SetActive(false);
             controls.SetActive(true);
+            walk.enabled = true;
             Use(playcamera);
         }
     }
