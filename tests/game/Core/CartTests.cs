@@ -55,8 +55,7 @@ public class CartTests : CoreTestBase
 
         // a zombie standing in the cart's volume wears it down at 2 a second
         CartManager.carthealth = 0.01f;
-        var z = SpawnZombie(Cart.Transform.Position);
-        z.GetComponent<botmovement>().enabled = false;
+        SpawnZombie(Cart.Transform.Position);
         Assert.True(Host.StepUntil(() => !Stick.sticked, 1f, 0.02f));
         Step(2);
         Assert.Equal("Enter", UseLabel);

@@ -10,7 +10,7 @@ public class ZombieMeleeTests : CoreTestBase
     {
         Base();
         Host.Move("Player", new Vector3(12.5f, 4f, 110f));
-        var z = SpawnZombie(new Vector3(12.5f, 4f, 107f));
+        var z = SpawnZombie(new Vector3(12.5f, 4f, 107f), walking: true);
         z.GetComponent<botmovement>().zombiefollowplayerorno = 1f;
         melee = z.FindChild("meleevolume").GetComponent<damagezombie>();
         return z;
@@ -43,7 +43,7 @@ public class ZombieMeleeTests : CoreTestBase
     public void The_first_blow_lands_after_more_than_a_second_of_contact_and_contact_time_carries_over()
     {
         var z = ZombieBehindThePlayer(out var melee);
-        z.GetComponent<botmovement>().enabled = false;
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
         float full = Health.health;
 
         // 0.6 s of contact, then apart
@@ -72,7 +72,7 @@ public class ZombieMeleeTests : CoreTestBase
     public void A_dead_zombie_sinks_its_melee_volume_and_deals_no_more_blows()
     {
         var z = ZombieBehindThePlayer(out var melee);
-        z.GetComponent<botmovement>().enabled = false;
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
         Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 0.8f));
         Assert.True(Host.StepUntil(() => melee.slasherinplayer, 1f, 0.02f));
         z.GetComponent<bothealth>().health = 0f;
