@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly List<GameComponent> createdQueue = new();
     private readonly HashSet<(GameComponent, string)> reportedFaults = new();
     private int objectCount;
+    private int hierarchyVersion;
 
     public string Name { get; }
     public Runtime Runtime { get; }
@@ -26,6 +27,9 @@ public sealed class Scene
     public UiSystem Ui { get; }
     public IReadOnlyList<SceneObject> Roots => roots;
     public int ObjectCount => objectCount;
+    /// <summary>Changes whenever objects or components join, leave or move in the tree (systems cache their lists on it).</summary>
+    public int HierarchyVersion => hierarchyVersion;
+    internal void HierarchyChanged() => hierarchyVersion++;
     internal bool tearingDown;
 
     public Scene(string name, Runtime runtime)
@@ -56,19 +60,21 @@ public sealed class Scene
     internal void Activate()
     {
         foreach (var r in staged) { roots.Add(r); Register(r); }
+        hierarchyVersion++;
         foreach (var r in staged) r.RefreshActive();
         staged.Clear();
         RunCreatedQueue();
     }
 
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); hierarchyVersion++; }
+    internal void RemoveRoot(SceneObject o) { roots.Remove(o); hierarchyVersion++; }
 
     /// <summary>Registers a detached tree with this scene, then runs `created` on what is active.</summary>
     internal void AttachTree(SceneObject root)
     {
         if (root.parent == null) roots.Add(root);
         Register(root);
+        hierarchyVersion++;
         root.RefreshActive();
         RunCreatedQueue();
     }
@@ -86,6 +92,7 @@ public sealed class Scene
     internal void RegisterComponent(GameComponent c)
     {
         RegisterComponentOnly(c);
+        hierarchyVersion++;
         c.RefreshLive();
         if (c.Owner.activeInHierarchy && !c.createdDone) { createdQueue.Add(c); RunCreatedQueue(); }
     }
@@ -233,6 +240,7 @@ public sealed class Scene
 
     private void Detach(SceneObject o)
     {
+        hierarchyVersion++;
         if (o.parent != null && !o.parent.removed) o.parent.children.Remove(o);
         else if (o.parent == null) roots.Remove(o);
         RemoveTree(o);

@@ -102,6 +102,7 @@ public sealed class SceneObject
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
+        Scene?.HierarchyChanged();
         RefreshActive();
         NotifyMoved();
     }
@@ -112,6 +113,7 @@ public sealed class SceneObject
         if (child.parent != null) child.parent.children.Remove(child);
         child.parent = this;
         children.Add(child);
+        Scene?.HierarchyChanged();
         if (Scene != null && child.Scene == null) Scene.AttachTree(child);
         else child.RefreshActive();
         return child;

@@ -70,11 +70,14 @@ public sealed class PhysicsWorld : IDisposable
             // sleeping bodies would stop reporting volumes they rest in
             AllowDeactivation = false,
             // our step is 1/50 s; Jitter is tuned for steps of 1/60 s or less
-            SubstepCount = 2,
+            SubstepCount = 1,
             BroadPhaseFilter = new TriggerFilter(),
         };
         rayFilter = RayFilter;
     }
+
+    /// <summary>The Jitter world underneath (benchmarks and diagnostics).</summary>
+    internal World Jitter => world;
 
     /// <summary>Number of Jitter bodies (tests and diagnostics).</summary>
     internal int BodyCount => world.RigidBodies.Count - 1;
@@ -436,7 +439,9 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         contacts.Clear();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (int i = 0; i < bodyCount; i++)
         {
@@ -444,9 +449,16 @@ public sealed class PhysicsWorld : IDisposable
             if (!be.Dead && be.Kind == BodyKind.Rigid) WriteBack(be);
         }
 
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindOverlaps();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Dispatch();
+        LastSimulationTicks = t1 - t0;
+        LastOverlapTicks = t3 - t2;
     }
+
+    /// <summary>Stopwatch ticks of the last step's Jitter simulation and overlap pass (diagnostics).</summary>
+    internal long LastSimulationTicks, LastOverlapTicks;
 
     private static void SyncStatic(BodyEntry be)
     {
@@ -598,6 +610,17 @@ public sealed class PhysicsWorld : IDisposable
             var t = colliders[i];
             if (t.Dead || !t.Trigger || t.Shape == null) continue;
             var box = t.Shape.WorldBoundingBox;
+            // a box trigger's oriented bounds, for the cheap "candidate lies wholly inside" case
+            bool isBox = t.C is BoxCollider;
+            Quaternion invRot = default;
+            Vector3 centre = default, half = default;
+            if (isBox)
+            {
+                Quaternion bodyRot = t.Body.J.Orientation;
+                centre = (Vector3)t.Body.J.Position + Vector3.Transform(t.RelPos, bodyRot);
+                invRot = Quaternion.Conjugate(bodyRot * t.RelRot);
+                half = new Vector3(MathF.Abs(t.Dims.X) * t.Scale.X, MathF.Abs(t.Dims.Y) * t.Scale.Y, MathF.Abs(t.Dims.Z) * t.Scale.Z) * 0.5f;
+            }
             candidates.Clear();
             tree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
@@ -608,7 +631,7 @@ public sealed class PhysicsWorld : IDisposable
                 if (o.Trigger && o.Id < t.Id) continue; // two triggers: found once, from the older
                 if (!t.OnBody && !o.OnBody) continue;
                 if (o.Body == t.Body) continue;
-                if (!Overlaps(t, o)) continue;
+                if (!(isBox && Inside(o.Shape.WorldBoundingBox, centre, invRot, half)) && !Overlaps(t, o)) continue;
                 long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
                 ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
                 if (!existed)
@@ -634,6 +657,18 @@ public sealed class PhysicsWorld : IDisposable
             events.Add(new VolumeEvent(HookMask.VolumeExit, kv.Value.A, kv.Value.B));
         }
         for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+    }
+
+    private static bool Inside(in JBoundingBox bb, Vector3 centre, Quaternion invRot, Vector3 half)
+    {
+        Vector3 min = bb.Min, max = bb.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var l = Vector3.Transform(corner - centre, invRot);
+            if (MathF.Abs(l.X) > half.X || MathF.Abs(l.Y) > half.Y || MathF.Abs(l.Z) > half.Z) return false;
+        }
+        return true;
     }
 
     private static bool Overlaps(ColliderEntry a, ColliderEntry b)
@@ -743,13 +778,28 @@ public sealed class PhysicsWorld : IDisposable
 
         var horiz = new Vector3(motion.X, 0, motion.Z);
         bool stepUp = cc.stepOffset > 0f && cc.grounded && horiz.LengthSquared() > 1e-12f && motion.Y <= 0f;
-        float lift = stepUp ? MathF.Min(cc.stepOffset, cc.height * MathF.Abs(scale.Y)) : 0f;
-        if (stepUp) SweepMove(ref c, new Vector3(0, lift, 0), ref ctx, ref flags);
-        SweepMove(ref c, horiz, ref ctx, ref flags);
-        SweepMove(ref c, new Vector3(0, motion.Y - lift, 0), ref ctx, ref flags);
+        if (stepUp)
+        {
+            // up by the step height, across, then down again; kept only if it lands on walkable ground
+            float lift = MathF.Min(cc.stepOffset, cc.height * MathF.Abs(scale.Y));
+            var tryC = c;
+            var tryFlags = CollisionFlags.None;
+            ctx.Walkable = false;
+            SweepMove(ref tryC, new Vector3(0, lift, 0), ref ctx, ref tryFlags, vertical: true);
+            SweepMove(ref tryC, horiz, ref ctx, ref tryFlags, vertical: false);
+            ctx.Walkable = false;
+            SweepMove(ref tryC, new Vector3(0, motion.Y - lift, 0), ref ctx, ref tryFlags, vertical: true);
+            if (ctx.Walkable && tryC.Y - c.Y <= lift + 1e-3f) { c = tryC; flags = tryFlags; }
+            else stepUp = false;
+        }
+        if (!stepUp)
+        {
+            SweepMove(ref c, horiz, ref ctx, ref flags, vertical: false);
+            SweepMove(ref c, new Vector3(0, motion.Y, 0), ref ctx, ref flags, vertical: true);
+        }
 
         // resting exactly on the ground still counts as standing on it
-        if ((flags & CollisionFlags.Below) == 0 && Resolve(ref c, ref ctx, ref flags, probeOnly: true, probe: -0.02f))
+        if ((flags & CollisionFlags.Below) == 0 && Resolve(ref c, ref ctx, ref flags, probeOnly: true, probe: -0.02f, vertical: true))
             flags |= CollisionFlags.Below;
 
         var end = c - offset;
@@ -765,9 +815,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         public ColliderEntry Self;
         public float Radius, Half, CosSlope, Skin;
+        public bool Walkable;
     }
 
-    private void SweepMove(ref Vector3 c, Vector3 delta, ref MoveContext ctx, ref CollisionFlags flags)
+    private void SweepMove(ref Vector3 c, Vector3 delta, ref MoveContext ctx, ref CollisionFlags flags, bool vertical)
     {
         float len = delta.Length();
         if (len < 1e-7f) return;
@@ -778,7 +829,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             c += d;
             for (int iter = 0; iter < 4; iter++)
-                if (!Resolve(ref c, ref ctx, ref flags, probeOnly: false, probe: 0f)) break;
+                if (!Resolve(ref c, ref ctx, ref flags, probeOnly: false, probe: 0f, vertical)) break;
         }
     }
 
@@ -788,7 +839,7 @@ public sealed class PhysicsWorld : IDisposable
     /// slopes (so it does not climb them). With probeOnly, only tells whether walkable ground lies
     /// within |probe| below.
     /// </summary>
-    private bool Resolve(ref Vector3 c, ref MoveContext ctx, ref CollisionFlags flags, bool probeOnly, float probe)
+    private bool Resolve(ref Vector3 c, ref MoveContext ctx, ref CollisionFlags flags, bool probeOnly, float probe, bool vertical)
     {
         var self = ctx.Self;
         var at = c + new Vector3(0, probe, 0);
@@ -810,17 +861,22 @@ public sealed class PhysicsWorld : IDisposable
             JVector pa = at, pb = o.Body.J.Position;
             JQuaternion ob = o.Body.J.Orientation;
             RigidBodyShape other = s;
-            if (!NarrowPhase.MprEpa(mine, other, myRot, ob, pa, pb, out _, out _, out JVector jn, out float pen)) continue;
+            if (!NarrowPhase.MprEpa(mine, other, myRot, ob, pa, pb, out _, out JVector jpb, out JVector jn, out float pen)) continue;
             if (!(pen > 1e-5f)) continue;
             Vector3 push = -(Vector3)jn; // moving A against the normal separates it
+            Vector3 touch = jpb;
+            // while moving up or down, whatever holds the lower hemisphere up is stood on,
+            // a step's edge as well as a slope (the character does not slide off)
+            bool under = vertical && push.Y > 0.05f && touch.Y < at.Y - ctx.Half;
             if (probeOnly)
             {
-                if (push.Y >= ctx.CosSlope) { candidates.Clear(); return true; }
+                if (push.Y >= ctx.CosSlope || under) { candidates.Clear(); return true; }
                 continue;
             }
             any = true;
-            if (push.Y >= ctx.CosSlope)
+            if (push.Y >= ctx.CosSlope || under)
             {
+                if (push.Y >= ctx.CosSlope || WalkableAt(s, touch, at, ctx.CosSlope)) ctx.Walkable = true;
                 float up = MathF.Min(pen / MathF.Max(push.Y, 0.05f), pen * 4f);
                 c.Y += up;
                 flags |= CollisionFlags.Below;
@@ -846,6 +902,17 @@ public sealed class PhysicsWorld : IDisposable
         }
         candidates.Clear();
         return probeOnly ? false : any;
+    }
+
+    /// <summary>Whether the surface under an edge or slope contact is walkable (a short ray down just inside it).</summary>
+    private static bool WalkableAt(ColliderShape s, Vector3 touch, Vector3 axis, float cosSlope)
+    {
+        var toAxis = new Vector3(axis.X - touch.X, 0, axis.Z - touch.Z);
+        float l = toAxis.Length();
+        if (l > 1e-5f) toAxis *= 0.02f / l;
+        JVector origin = touch + toAxis + new Vector3(0, 0.05f, 0);
+        JVector down = new Vector3(0, -1, 0);
+        return s.RayCast(origin, down, out JVector n, out float lambda) && lambda <= 0.1f && n.Y >= cosSlope;
     }
 
     public void Dispose()
