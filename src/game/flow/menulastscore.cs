@@ -73,6 +73,9 @@ public class menulastscore : GameComponent
         {
             if (startmoney == mney.score)
             {
+                // An equal wallet already holds the start money once nothing can replace the start
+                // money any more; left open, the game's first payout or purchase would be undone.
+                if (!stopspam && StartMoneySettled) stopspam = true;
                 publicstopspam = stopspam;
             }
             else
@@ -127,6 +130,10 @@ public class menulastscore : GameComponent
             timeplayed += 1f;
         }
     }
+
+    /// <summary>The stored amount has been read and step 4 of the tick can no longer change the start money.</summary>
+    private bool StartMoneySettled =>
+        firstgame && (startmoney != FreshStartMoney || startmoneystatic == 0f || startmoneystatic == startmoney);
 
     protected internal override void appQuit()
     {

@@ -23,6 +23,10 @@ public class StatisticsTests : GameTestBase
         Assert.Equal(3000f, Wallet.score);
         Assert.Equal("3000", Host.Label("startmoneytxt"));
         Assert.Equal(1f, menulastscore.GamesPlayed);
+        // the first payout of the game is the player's to keep
+        Wallet.score += 100f;
+        Host.Step(3);
+        Assert.Equal(3100f, Wallet.score);
     }
 
     [Fact]
@@ -33,6 +37,9 @@ public class StatisticsTests : GameTestBase
         Assert.Equal(5000f, Stats.startmoney);
         Assert.Equal(5000f, Wallet.score);
         Assert.Equal(5000f, menulastscore.StartMoneyStatic);
+        Wallet.score += 100f;
+        Host.Step(3);
+        Assert.Equal(5100f, Wallet.score);
     }
 
     [Fact]
@@ -69,6 +76,9 @@ public class StatisticsTests : GameTestBase
         Assert.True(Stats.secondgame);
         Assert.Equal(0f, Stats.moneyearned);
         Assert.Equal(0f, Stats.killedzombies);
+        Wallet.score -= 1000f;     // a first purchase stays paid
+        Host.Step(3);
+        Assert.Equal(2500f, Wallet.score);
     }
 
     [Fact]

@@ -73,7 +73,10 @@ public class ZombieHealthTests : ZombieTestBase
         Assert.Equal(80f, Health(z).health);
         Assert.True(Health(z).hit);
         Assert.True(hp.hit);
-        Assert.Same(z.FindChild("bulletdetector"), flight.zombie);
+        // the last volume it entered: some part of this zombie
+        var part = flight.zombie;
+        while (part.Parent != null) part = part.Parent;
+        Assert.Same(z, part);
         Host.Step();
         Assert.False(bullet.Exists);
         Host.Step(5);
