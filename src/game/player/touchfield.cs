@@ -32,20 +32,20 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
     // so the fire button and the aim stick are not overruled every frame
     private bool holdingTrigger;
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void pointerDown(PointerEvent e)
     {
         Pressed = true;
-        PointerId = eventData.pointerId;
-        PointerOld = eventData.position;
+        PointerId = e.Id;
+        PointerOld = e.Position;
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public void pointerUp(PointerEvent e)
     {
         Pressed = false;
     }
 
     // The drag itself is read from the pointer's position every tick.
-    public void OnDrag(PointerEventData eventData) { }
+    public void drag(PointerEvent e, Vector2 delta) { }
 
     protected internal override void tick()
     {

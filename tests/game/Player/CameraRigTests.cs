@@ -52,8 +52,9 @@ public class CameraRigTests : PlayerTestBase
         Assert.True(v2.two2);
         Assert.Equal(0.5f, Shoulder.LocalPosition.X, 4);
 
-        // only the far volume occupied: forced again
-        Host.Scene.Destroy(wall);
+        // only the far volume occupied: forced again (the wall is moved off: a destroyed collider
+        // would leave without an exit)
+        wall.Transform.Position += new Vector3(0, 50, 0);
         AddBox("post", SidePivot.Position + right * 0.85f, new Vector3(0.1f, 4, 0.1f));
         Step(3);
         Assert.False(v1.one1);
@@ -67,6 +68,7 @@ public class CameraRigTests : PlayerTestBase
         PlayStill();
         Host.Move("Player", new Vector3(10, 4, 100));
         Step();
-        Assert.Equal(new Vector3(10, 4, 100), Rig.Position);
+        Assert.Equal(PlayerBody.Position, Rig.Position);
+        Assert.InRange(Vector3.Distance(new Vector3(10, 4, 100), Rig.Position), 0f, 0.01f);
     }
 }

@@ -144,6 +144,29 @@ public class GunTests : PlayerTestBase
     }
 
     [Fact]
+    public void The_fire_button_kills_a_zombie_in_front_of_the_gun()
+    {
+        PlayStill();
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        foreach (var z in Host.All<zombiesonground>()) Host.Scene.Destroy(z.gameObject);
+        Step();
+        var catalog = (YamlSceneCatalog)Host.Runtime.Scenes;
+        var template = catalog.LoadTemplate("zombie", new List<string>());
+        var muzzle = Host.Find("muzzle").Transform.Position;
+        // eight metres ahead of the muzzle, facing the player
+        var zombie = Host.Scene.Instantiate(template, new Vector3(muzzle.X, 4f, muzzle.Z + 8f),
+            Rotations.Euler(0f, 180f, 0f));
+        var health = zombie.GetComponent<bothealth>();
+        Step(2);
+        float full = health.health;
+
+        Host.Press("shootbutton");
+        Assert.True(Host.StepUntil(() => health.health <= 0f, 3f, 0.02f), $"health still {health.health} of {full}");
+        Host.Release("shootbutton");
+        Assert.True(zombie.GetComponent<Animator>().GetBool("death"));
+    }
+
+    [Fact]
     public void Firing_makes_no_garbage_between_beats()
     {
         PlayStill();
