@@ -21,21 +21,25 @@ public class FurnaceTests : CoreTestBase
         Assert.True(Host.Find("leverbtn").ActiveInHierarchy);
         Assert.Equal("x2.0", Host.Label("furnacemultipliertxt"));
 
-        float before = Wallet.score, earned = Stats.moneyearned;
+        float before = Wallet.score, earned = Stats.moneyearned, onGround = Rounds2.zombieinground;
         Host.Press("leverbtn");
         Step();
         Assert.Equal(before + 600f, Wallet.score);
         Assert.Equal(earned + 600f, Stats.moneyearned);
-        Assert.Equal(2f, Rounds2.zombieinground);
+        Assert.Equal(onGround - 3f, Rounds2.zombieinground);
         Assert.Equal(0f, CartBodies.zombiesincart);
         Assert.Equal(1, Host.Log.Count("pulled"));
         Step();
         Assert.False(Host.Find("seat1").ActiveSelf);
 
-        // pressed again without a release: nothing; released and pressed: a pull that pays 0
-        Host.Press("leverbtn");
+        // a second press while the first is held (the key F as a second finger): nothing;
+        // released and pressed again: a pull that pays 0
+        Host.Runtime.Input.Press("F");
         Step(3);
+        Host.Runtime.Input.Release("F");
+        Step();
         Assert.Equal(1, Host.Log.Count("pulled"));
+        Assert.Equal(1, Host.Audio.Count("coin"));
         Host.Release("leverbtn");
         Step();
         Host.Press("leverbtn");
