@@ -76,6 +76,8 @@ public class SpawnerTests : GameTestBase
         Assert.Equal(0, ZombieCount);
         Assert.True(spawner.build);
         Host.StepSeconds(4.5f);
+        Assert.Equal(0, ZombieCount);
+        Host.StepSeconds(0.6f);         // 9 s after the last batch
         Assert.Equal(3, ZombieCount);
     }
 
