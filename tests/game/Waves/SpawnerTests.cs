@@ -29,6 +29,8 @@ public class SpawnerTests : GameTestBase
     {
         Play();
         Rounds.zombiemax = 1000;
+        // the first batch walks into the base within the period, and a zombie there ends the speed-up
+        Host.Find("nospeedzone").SetActive(false);
         Host.Clock.TimeScale = scale;
         Host.Step();
         Assert.Equal(3, ZombieCount);

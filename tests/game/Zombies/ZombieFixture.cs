@@ -37,9 +37,16 @@ public abstract class ZombieTestBase : GameTestBase
         return templates[name] = t;
     }
 
-    /// <summary>A zombie facing north (+z) at <paramref name="at"/>.</summary>
-    protected SceneObject SpawnZombie(Vector3 at) =>
-        Host.Scene.Instantiate(Template("zombie"), at, Quaternion.Identity);
+    /// <summary>
+    /// A zombie facing north (+z) at <paramref name="at"/>; it stands where it is put unless
+    /// <paramref name="walking"/> lets its steering take it toward the player or the door.
+    /// </summary>
+    protected SceneObject SpawnZombie(Vector3 at, bool walking = false)
+    {
+        var z = Host.Scene.Instantiate(Template("zombie"), at, Quaternion.Identity);
+        if (!walking) z.GetComponent<botmovement>().enabled = false;
+        return z;
+    }
 
     protected SceneObject SpawnZombie() => SpawnZombie(Spot);
 
