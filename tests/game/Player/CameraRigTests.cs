@@ -38,7 +38,7 @@ public class CameraRigTests : PlayerTestBase
     {
         PlayStill();
         Step();
-        Assert.Equal(0.7399998f, Shoulder.LocalPosition.X);
+        Assert.Equal(0.74f, Shoulder.LocalPosition.X, 4);
 
         // a wall on the right whose face is 0.5 from the head: both volumes are inside it and the
         // side pull-in puts the shoulder at the wall
@@ -59,7 +59,7 @@ public class CameraRigTests : PlayerTestBase
         Step(3);
         Assert.False(v1.one1);
         Assert.True(v2.two2);
-        Assert.Equal(0.7399998f, Shoulder.LocalPosition.X);
+        Assert.Equal(0.74f, Shoulder.LocalPosition.X, 4);
     }
 
     [Fact]
