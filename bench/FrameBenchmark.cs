@@ -120,18 +120,25 @@ public static class FrameBenchmark
         host.Load(GameScenes.Play);
         var template = host.Get<zombiespawn>("zombiespawnpoints").zombieobj;
         var scene = host.Scene;
-        host.Runtime.Clock.TimeScale = 0f;
-        for (int i = 0; i < 50; i++) { scene.Destroy(scene.Instantiate(template, new Vector3(12, 4, 130), Quaternion.Identity)); }
+        host.Runtime.Clock.TimeScale = 0f; // no physics steps: the figures are the scene's own work
+        for (int i = 0; i < 50; i++) { scene.Destroy(scene.Instantiate(template, GridPoint(i), Quaternion.Identity)); }
         host.Step();
         var objs = new SceneObject[count];
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, new Vector3(12, 4, 130), Quaternion.Identity);
+        for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, GridPoint(i), Quaternion.Identity);
         var tInst = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        host.Step();
+        var tFrame = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
         foreach (var o in objs) scene.Destroy(o);
         host.Step();
-        sw.Stop();
-        Console.WriteLine($"zombie template: {tInst * 1000 / count:F1} µs per instantiate, {sw.Elapsed.TotalMilliseconds * 1000 / count:F1} µs per instantiate + destroy (incl. one frame)");
+        var tDestroy = sw.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"zombie template: {tInst * 1000 / count:F1} µs per instantiate, {tDestroy * 1000 / count:F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {tFrame:F1} ms");
     }
+
+    /// <summary>Spawn points 1.5 m apart over the yard north of the base, so no two copies start inside each other.</summary>
+    private static Vector3 GridPoint(int i) => new(-20f + (i % 40) * 1.5f, 4f, 125f + (i / 40) * 1.5f);
 
     private static void PhysicsStep(int steps)
     {

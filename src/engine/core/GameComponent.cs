@@ -15,6 +15,11 @@ public abstract class GameComponent
     internal bool live;
     internal HookMask hooks;
     internal bool registered;
+    /// <summary>Live and past its begin (or has none): what the tick passes test, one flag per call.</summary>
+    internal bool ticking;
+    // slots in the scene's lists, so leaving the scene costs O(1) per component
+    internal HookSlots hookSlots;
+    internal int sceneSlot = -1;
 
     public SceneObject Owner { get; internal set; }
     public Transform Transform => Owner.Transform;
@@ -59,6 +64,8 @@ public abstract class GameComponent
     {
         var c = (GameComponent)MemberwiseClone();
         c.Owner = null; c.createdDone = false; c.begun = false; c.live = false; c.registered = false;
+        c.ticking = false; c.sceneSlot = -1;
+        for (int i = 0; i < 4; i++) c.hookSlots[i] = -1;
         return c;
     }
 
@@ -67,8 +74,11 @@ public abstract class GameComponent
         bool now = enabledValue && Owner != null && Owner.activeInHierarchy && !Owner.removed;
         if (now == live) return;
         live = now;
+        UpdateTicking();
         OnLiveChanged(now);
     }
+
+    internal void UpdateTicking() => ticking = live && (begun || (hooks & HookMask.Begin) == 0);
 
     // ---- services ------------------------------------------------------------------------
     protected Runtime Runtime => Owner.Scene.Runtime;

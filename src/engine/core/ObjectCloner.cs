@@ -24,20 +24,33 @@ internal static class ObjectCloner
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
 
+    // The maps are kept per thread and reused, so a horde of copies does not regrow them each time.
+    [ThreadStatic] private static Dictionary<SceneObject, SceneObject> spareObjMap;
+    [ThreadStatic] private static Dictionary<GameComponent, GameComponent> spareCompMap;
+
     public static SceneObject Clone(SceneObject source)
     {
-        var objMap = new Dictionary<SceneObject, SceneObject>();
-        var compMap = new Dictionary<GameComponent, GameComponent>();
-        var copy = CopyTree(source, null, objMap, compMap);
-        foreach (var (src, dst) in compMap) Remap(dst, objMap, compMap);
-        foreach (var dst in compMap.Values) dst.OnCloned();
-        return copy;
+        var objMap = spareObjMap ?? new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
+        var compMap = spareCompMap ?? new Dictionary<GameComponent, GameComponent>(ReferenceEqualityComparer.Instance);
+        spareObjMap = null; spareCompMap = null; // a clone inside a clone gets maps of its own
+        try
+        {
+            var copy = CopyTree(source, null, objMap, compMap);
+            foreach (var (src, dst) in compMap) Remap(dst, objMap, compMap);
+            foreach (var dst in compMap.Values) dst.OnCloned();
+            return copy;
+        }
+        finally
+        {
+            objMap.Clear(); compMap.Clear();
+            spareObjMap = objMap; spareCompMap = compMap;
+        }
     }
 
     private static SceneObject CopyTree(SceneObject src, SceneObject parent,
         Dictionary<SceneObject, SceneObject> objMap, Dictionary<GameComponent, GameComponent> compMap)
     {
-        var o = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        var o = new SceneObject(src.Name, src.children.Count, src.components.Count) { Tag = src.Tag, Layer = src.Layer };
         o.SetActiveSelfQuiet(src.ActiveSelf);
         o.Transform.localPositionValue = src.Transform.localPositionValue;
         o.Transform.localRotationValue = src.Transform.localRotationValue;
@@ -45,14 +58,17 @@ internal static class ObjectCloner
         o.parent = parent;
         parent?.children.Add(o);
         objMap[src] = o;
-        foreach (var c in src.components)
+        var comps = src.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             var cc = c.CloneShallow();
             cc.Owner = o;
             o.components.Add(cc);
             compMap[c] = cc;
         }
-        foreach (var ch in src.children) CopyTree(ch, o, objMap, compMap);
+        var kids = src.children;
+        for (int i = 0; i < kids.Count; i++) CopyTree(kids[i], o, objMap, compMap);
         return o;
     }
 

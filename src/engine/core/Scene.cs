@@ -8,18 +8,22 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> roots = new();
-    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
-    private readonly HookList beginList = new();
-    private readonly HookList tickList = new();
-    private readonly HookList physicsTickList = new();
-    private readonly HookList lateTickList = new();
-    private readonly List<GameComponent> allComponents = new();
+    private readonly SlotList<SceneObject, RootSlotOfObject> roots = new(64);
+    private readonly Dictionary<string, SlotList<SceneObject, NameSlotOfObject>> byName = new(StringComparer.Ordinal);
+    private readonly HookList beginList = new(0);
+    private readonly HookList tickList = new(1);
+    private readonly HookList physicsTickList = new(2);
+    private readonly HookList lateTickList = new(3);
+    private readonly SlotList<GameComponent, SceneSlotOfComponent> allComponents = new(256);
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<GameComponent> createdQueue = new();
+    private int createdHead;
     private readonly HashSet<(GameComponent, string)> reportedFaults = new();
     private int objectCount;
     private int hierarchyVersion;
+    private int uiVersion;
+    // set while a tree joins or leaves, when one of its components is a canvas
+    private bool treeHasCanvas;
 
     public string Name { get; }
     public Runtime Runtime { get; }
@@ -30,6 +34,39 @@ public sealed class Scene
     /// <summary>Changes whenever objects or components join, leave or move in the tree (systems cache their lists on it).</summary>
     public int HierarchyVersion => hierarchyVersion;
     internal void HierarchyChanged() => hierarchyVersion++;
+
+    /// <summary>
+    /// Changes only when something the interface lays out may have changed: a canvas, or an object
+    /// under one, joined, left or moved. Bullets and other plain objects leave it alone, so the
+    /// interface does not rescan for every shot.
+    /// </summary>
+    internal int UiVersion => uiVersion;
+
+    /// <summary>A tree moved under <paramref name="from"/> or <paramref name="to"/> (either may be null).</summary>
+    internal void TreeMoved(SceneObject tree, SceneObject from, SceneObject to)
+    {
+        hierarchyVersion++;
+        if (UnderCanvas(from) || UnderCanvas(to) || HasCanvas(tree)) uiVersion++;
+    }
+
+    /// <summary>The object or one of its ancestors carries a canvas.</summary>
+    internal static bool UnderCanvas(SceneObject o)
+    {
+        for (; o != null; o = o.parent)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas) return true;
+        }
+        return false;
+    }
+
+    private static bool HasCanvas(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Canvas) return true;
+        for (int i = 0; i < o.children.Count; i++) if (HasCanvas(o.children[i])) return true;
+        return false;
+    }
     internal bool tearingDown;
 
     public Scene(string name, Runtime runtime)
@@ -61,20 +98,23 @@ public sealed class Scene
     {
         foreach (var r in staged) { roots.Add(r); Register(r); }
         hierarchyVersion++;
+        uiVersion++;
         foreach (var r in staged) r.RefreshActive();
         staged.Clear();
         RunCreatedQueue();
     }
 
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); hierarchyVersion++; }
-    internal void RemoveRoot(SceneObject o) { roots.Remove(o); hierarchyVersion++; }
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
     /// <summary>Registers a detached tree with this scene, then runs `created` on what is active.</summary>
     internal void AttachTree(SceneObject root)
     {
         if (root.parent == null) roots.Add(root);
+        treeHasCanvas = false;
         Register(root);
         hierarchyVersion++;
+        if (treeHasCanvas || UnderCanvas(root.parent)) uiVersion++;
         root.RefreshActive();
         RunCreatedQueue();
     }
@@ -93,6 +133,7 @@ public sealed class Scene
     {
         RegisterComponentOnly(c);
         hierarchyVersion++;
+        if (UnderCanvas(c.Owner)) uiVersion++;
         c.RefreshLive();
         if (c.Owner.activeInHierarchy && !c.createdDone) { createdQueue.Add(c); RunCreatedQueue(); }
     }
@@ -102,7 +143,9 @@ public sealed class Scene
         if (c.registered) return;
         c.registered = true;
         c.hooks = HookTable.For(c.GetType());
+        c.UpdateTicking();
         allComponents.Add(c);
+        if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasJoined(cv); }
         if ((c.hooks & HookMask.Begin) != 0) beginList.Add(c);
         if ((c.hooks & HookMask.Tick) != 0) tickList.Add(c);
         if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Add(c);
@@ -121,21 +164,23 @@ public sealed class Scene
     private void RunCreatedQueue()
     {
         // created runs after the whole tree is in place, so it can see its neighbours
-        while (createdQueue.Count > 0)
+        // a created hook that instantiates runs this again; the shared head keeps the order first-in first-out
+        while (createdHead < createdQueue.Count)
         {
-            var c = createdQueue[0];
-            createdQueue.RemoveAt(0);
+            var c = createdQueue[createdHead++];
             if (c.createdDone || c.Owner == null || c.Owner.removed) continue;
             c.createdDone = true;
             if ((c.hooks & HookMask.Created) != 0) Invoke(c, HookMask.Created, null);
         }
+        createdQueue.Clear();
+        createdHead = 0;
     }
 
     // ---- names ----------------------------------------------------------------------------
 
     private void Index(SceneObject o, string name)
     {
-        if (!byName.TryGetValue(name, out var list)) byName[name] = list = new List<SceneObject>(1);
+        if (!byName.TryGetValue(name, out var list)) byName[name] = list = new SlotList<SceneObject, NameSlotOfObject>(4);
         list.Add(o);
     }
 
@@ -150,8 +195,12 @@ public sealed class Scene
     public SceneObject Find(string name)
     {
         if (name == null || !byName.TryGetValue(name, out var list)) return null;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].activeInHierarchy && !list[i].removed) return list[i];
+        var a = list.Raw;
+        for (int i = 0, n = list.RawCount; i < n; i++)
+        {
+            var o = a[i];
+            if (o != null && o.activeInHierarchy && !o.removed) return o;
+        }
         return null;
     }
 
@@ -159,8 +208,9 @@ public sealed class Scene
     public SceneObject FindAny(string name)
     {
         if (name == null || !byName.TryGetValue(name, out var list)) return null;
-        for (int i = 0; i < list.Count; i++)
-            if (!list[i].removed) return list[i];
+        var a = list.Raw;
+        for (int i = 0, n = list.RawCount; i < n; i++)
+            if (a[i] != null && !a[i].removed) return a[i];
         return null;
     }
 
@@ -169,9 +219,11 @@ public sealed class Scene
     {
         int slash = path.IndexOf('/');
         string head = slash < 0 ? path : path[..slash];
-        foreach (var r in roots)
+        var rs = roots.Raw;
+        for (int i = 0, n = roots.RawCount; i < n; i++)
         {
-            if (r.Name != head) continue;
+            var r = rs[i];
+            if (r == null || r.Name != head) continue;
             if (slash < 0) return r;
             var hit = r.FindPath(path[(slash + 1)..]);
             if (hit != null) return hit;
@@ -182,7 +234,9 @@ public sealed class Scene
     public void FindAllWithName(string name, List<SceneObject> into)
     {
         if (!byName.TryGetValue(name, out var list)) return;
-        foreach (var o in list) if (!o.removed) into.Add(o);
+        var a = list.Raw;
+        for (int i = 0, n = list.RawCount; i < n; i++)
+            if (a[i] != null && !a[i].removed) into.Add(a[i]);
     }
 
     // ---- instantiate / destroy ------------------------------------------------------------
@@ -243,7 +297,9 @@ public sealed class Scene
         hierarchyVersion++;
         if (o.parent != null && !o.parent.removed) o.parent.children.Remove(o);
         else if (o.parent == null) roots.Remove(o);
+        treeHasCanvas = false;
         RemoveTree(o);
+        if (treeHasCanvas || UnderCanvas(o.parent)) uiVersion++;
     }
 
     private void RemoveTree(SceneObject o)
@@ -262,6 +318,7 @@ public sealed class Scene
             if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Remove(c);
             if ((c.hooks & HookMask.LateTick) != 0) lateTickList.Remove(c);
             allComponents.Remove(c);
+            if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasLeft(cv); }
         }
         for (int i = 0; i < o.children.Count; i++) RemoveTree(o.children[i]);
     }
@@ -280,25 +337,36 @@ public sealed class Scene
 
     internal void RunAppQuit()
     {
-        for (int i = 0; i < allComponents.Count; i++)
+        for (int i = 0; i < allComponents.RawCount; i++)
         {
-            var c = allComponents[i];
-            if ((c.hooks & HookMask.AppQuit) != 0 && c.Owner.activeInHierarchy) Invoke(c, HookMask.AppQuit, null);
+            var c = allComponents.Raw[i];
+            if (c != null && (c.hooks & HookMask.AppQuit) != 0 && c.Owner.activeInHierarchy) Invoke(c, HookMask.AppQuit, null);
         }
     }
 
     // ---- frame phases ---------------------------------------------------------------------
 
+    // The passes keep the try/catch outside the per-component loop: a fault is reported and the
+    // loop resumes after the component that threw, so the common case pays for no handler set-up.
+
     internal void RunPhysicsStep(float dt)
     {
-        int n = physicsTickList.Count;
-        for (int i = 0; i < n; i++)
+        var list = physicsTickList;
+        int n = list.Count, i = 0;
+        GameComponent c = null;
+        while (i < n)
         {
-            var c = physicsTickList[i];
-            if (c == null || !c.live) continue;
-            try { c.physicsTick(); } catch (Exception e) { Report(c, "physicsTick", e); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    c = list.items[i];
+                    if (c != null && c.live) c.physicsTick();
+                }
+            }
+            catch (Exception e) { Report(c, "physicsTick", e); i++; }
         }
-        physicsTickList.Compact();
+        list.Compact();
         Physics.Step(dt);
     }
 
@@ -310,34 +378,50 @@ public sealed class Scene
             var c = beginList[i];
             if (c == null || !c.live) continue;
             c.begun = true;
+            c.UpdateTicking();
             beginList.RemoveAt(i);
             try { c.begin(); } catch (Exception e) { Report(c, "begin", e); }
         }
         beginList.Compact();
 
-        n = tickList.Count;
-        for (int i = 0; i < n; i++)
+        // a component enabled during this pass waits for its begin in the next one (not ticking yet)
+        var list = tickList;
+        n = list.Count;
+        int k = 0;
+        GameComponent t = null;
+        while (k < n)
         {
-            var c = tickList[i];
-            if (c == null || !c.live) continue;
-            // a component enabled during this pass waits for its begin in the next one
-            if ((c.hooks & HookMask.Begin) != 0 && !c.begun) continue;
-            try { c.tick(); } catch (Exception e) { Report(c, "tick", e); }
+            try
+            {
+                for (; k < n; k++)
+                {
+                    t = list.items[k];
+                    if (t != null && t.ticking) t.tick();
+                }
+            }
+            catch (Exception e) { Report(t, "tick", e); k++; }
         }
-        tickList.Compact();
+        list.Compact();
     }
 
     internal void RunLateTick()
     {
-        int n = lateTickList.Count;
-        for (int i = 0; i < n; i++)
+        var list = lateTickList;
+        int n = list.Count, i = 0;
+        GameComponent c = null;
+        while (i < n)
         {
-            var c = lateTickList[i];
-            if (c == null || !c.live) continue;
-            if ((c.hooks & HookMask.Begin) != 0 && !c.begun) continue;
-            try { c.lateTick(); } catch (Exception e) { Report(c, "lateTick", e); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    c = list.items[i];
+                    if (c != null && c.ticking) c.lateTick();
+                }
+            }
+            catch (Exception e) { Report(c, "lateTick", e); i++; }
         }
-        lateTickList.Compact();
+        list.Compact();
     }
 
     /// <summary>Calls one hook with fault isolation. Volume and contact hooks reach disabled components too.</summary>

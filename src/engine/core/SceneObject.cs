@@ -11,8 +11,11 @@ public sealed class SceneObject
     internal bool destroyPending;
     internal bool removed;
     internal SceneObject parent;
-    internal readonly List<SceneObject> children = new();
-    internal readonly List<GameComponent> components = new();
+    internal readonly List<SceneObject> children;
+    internal readonly List<GameComponent> components;
+    // positions in the scene's root list and name index, for O(1) removal
+    internal int rootSlot = -1;
+    internal int nameSlot = -1;
 
     public string Tag = "Untagged";
     /// <summary>Physics and camera layer, 0…31.</summary>
@@ -22,9 +25,14 @@ public sealed class SceneObject
     /// <summary>The scene this object lives in; null for a template that was never instantiated.</summary>
     public Scene Scene { get; internal set; }
 
-    public SceneObject(string name = "Object")
+    public SceneObject(string name = "Object") : this(name, 0, 0) { }
+
+    /// <summary>With room for its parts up front (copies of templates know their sizes).</summary>
+    internal SceneObject(string name, int childCapacity, int componentCapacity)
     {
         this.name = name ?? "Object";
+        children = new List<SceneObject>(childCapacity);
+        components = new List<GameComponent>(componentCapacity);
         Transform = new Transform(this);
     }
 
@@ -85,6 +93,7 @@ public sealed class SceneObject
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
         var worldScale = Transform.LossyScale;
+        var oldParent = parent;
         if (parent != null) parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         parent = newParent;
@@ -102,7 +111,7 @@ public sealed class SceneObject
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
-        Scene?.HierarchyChanged();
+        Scene?.TreeMoved(this, oldParent, newParent);
         RefreshActive();
         NotifyMoved();
     }
@@ -110,10 +119,11 @@ public sealed class SceneObject
     /// <summary>Adds a child at build time (templates and the loader).</summary>
     public SceneObject AddChild(SceneObject child)
     {
+        var oldParent = child.parent;
         if (child.parent != null) child.parent.children.Remove(child);
         child.parent = this;
         children.Add(child);
-        Scene?.HierarchyChanged();
+        Scene?.TreeMoved(child, oldParent, this);
         if (Scene != null && child.Scene == null) Scene.AttachTree(child);
         else child.RefreshActive();
         return child;

@@ -33,6 +33,9 @@ public sealed class Canvas : GameComponent
 
     public bool IsScreenSpace => renderMode == CanvasRenderMode.ScreenSpace;
 
+    // position in the interface's canvas registry
+    internal int uiSlot = -1;
+
     /// <summary>Screen pixels per reference pixel for a window of this size.</summary>
     public float ScaleFactorFor(float screenWidth, float screenHeight)
     {

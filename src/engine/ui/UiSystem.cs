@@ -33,6 +33,8 @@ public sealed class UiCanvas
     public Canvas Canvas { get; internal set; }
     public float ScaleFactor { get; internal set; }
     internal int sceneOrder;
+    // tree position of the canvas object, leaf first: its index among its siblings at each level
+    internal readonly List<int> treeKey = new();
     internal readonly List<UiElement> elements = new();
     public IReadOnlyList<UiElement> Elements => elements;
 }
@@ -74,6 +76,8 @@ public sealed class UiSystem
     private readonly List<UiCanvas> canvasPool = new();
     private readonly List<UiElement> elementPool = new();
     private readonly List<Button> hotkeyButtons = new();
+    // every canvas component of the scene, so a rebuild never walks objects outside the interface
+    private readonly SlotList<Canvas, CanvasSlot> sceneCanvases = new(16);
     private int builtVersion = -1;
 
     private struct PointerPress { public SceneObject Target; public Vector2 Last; }
@@ -81,6 +85,9 @@ public sealed class UiSystem
     private readonly Dictionary<SceneObject, SceneObject> hostPresses = new();
 
     public UiSystem(Scene scene) { this.scene = scene; }
+
+    internal void CanvasJoined(Canvas c) => sceneCanvases.Add(c);
+    internal void CanvasLeft(Canvas c) => sceneCanvases.Remove(c);
 
     /// <summary>Root canvases in draw order (sorting order, then scene order), after <see cref="UpdateLayout"/>.</summary>
     public IReadOnlyList<UiCanvas> Canvases => canvases;
@@ -93,7 +100,7 @@ public sealed class UiSystem
     /// <summary>Refreshes the element lists (when the hierarchy changed) and every element's rectangle.</summary>
     public void UpdateLayout()
     {
-        if (builtVersion != scene.HierarchyVersion) Rebuild();
+        if (builtVersion != scene.UiVersion) Rebuild();
         SortCanvases();
         float w = ScreenW, h = ScreenH;
         for (int c = 0; c < canvases.Count; c++)
@@ -122,28 +129,50 @@ public sealed class UiSystem
         }
         canvases.Clear();
         hotkeyButtons.Clear();
-        var roots = scene.Roots;
-        int order = 0;
-        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i], ref order);
-        builtVersion = scene.HierarchyVersion;
-    }
-
-    private void FindCanvases(SceneObject o, ref int order)
-    {
-        if (o.removed) return;
-        var canvas = o.GetComponent<Canvas>();
-        if (canvas != null)
+        var all = sceneCanvases.Raw;
+        for (int i = 0, n = sceneCanvases.RawCount; i < n; i++)
         {
+            var canvas = all[i];
+            var o = canvas?.Owner;
+            if (o == null || o.removed || o.Scene != scene) continue;
+            // one canvas per object counts, and a canvas inside a canvas is an ordinary part of the outer one
+            if (o.GetComponent<Canvas>() != canvas || Scene.UnderCanvas(o.parent)) continue;
             UiCanvas uc;
             if (canvasPool.Count > 0) { uc = canvasPool[^1]; canvasPool.RemoveAt(canvasPool.Count - 1); }
             else uc = new UiCanvas();
             uc.Canvas = canvas;
-            uc.sceneOrder = order++;
+            TreeKey(o, uc.treeKey);
             canvases.Add(uc);
-            AddElements(uc, o, -1, 0);
-            return; // a canvas inside a canvas is an ordinary part of the outer one
         }
-        for (int i = 0; i < o.children.Count; i++) FindCanvases(o.children[i], ref order);
+        // scene order is tree order (depth first); the registry is nearly in that order already
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var x = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && CompareTreeKeys(x.treeKey, canvases[j].treeKey) < 0) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = x;
+        }
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            canvases[i].sceneOrder = i;
+            AddElements(canvases[i], canvases[i].Canvas.Owner, -1, 0);
+        }
+        builtVersion = scene.UiVersion;
+    }
+
+    private static void TreeKey(SceneObject o, List<int> key)
+    {
+        key.Clear();
+        // a root's slot in the scene's root list keeps root order even before holes are squeezed out
+        for (; o != null; o = o.parent) key.Add(o.parent == null ? o.rootSlot : o.parent.children.IndexOf(o));
+    }
+
+    private static int CompareTreeKeys(List<int> a, List<int> b)
+    {
+        int ia = a.Count - 1, ib = b.Count - 1;
+        for (; ia >= 0 && ib >= 0; ia--, ib--)
+            if (a[ia] != b[ib]) return a[ia] < b[ib] ? -1 : 1;
+        return (ia >= 0 ? 1 : 0) - (ib >= 0 ? 1 : 0);
     }
 
     private void AddElements(UiCanvas uc, SceneObject o, int parentIndex, int depth)
@@ -161,7 +190,7 @@ public sealed class UiSystem
         int index = uc.elements.Count;
         uc.elements.Add(e);
         for (int i = 0; i < o.components.Count; i++)
-            if (o.components[i] is Button b && !string.IsNullOrEmpty(b.hotkey)) hotkeyButtons.Add(b);
+            if (o.components[i] is Button b) hotkeyButtons.Add(b); // a hotkey may be given later
         for (int i = 0; i < o.children.Count; i++) AddElements(uc, o.children[i], index, depth + 1);
     }
 
@@ -309,7 +338,7 @@ public sealed class UiSystem
     {
         var events = input.PointerEvents;
         if (events.Count > 0) UpdateLayout();
-        else if (builtVersion != scene.HierarchyVersion) Rebuild(); // the hotkey list
+        else if (builtVersion != scene.UiVersion) Rebuild(); // the hotkey list
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -471,4 +500,9 @@ public sealed class UiSystem
             if (scene.tearingDown) return;
         }
     }
+}
+
+internal struct CanvasSlot : ISlotOf<Canvas>
+{
+    public static ref int Slot(Canvas c) => ref c.uiSlot;
 }
