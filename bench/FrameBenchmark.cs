@@ -68,7 +68,9 @@ public static class FrameBenchmark
             }
         });
         rt.Clock.TimeScale = 0f; // no physics steps: the frame is the tick pass
-        for (int i = 0; i < 50; i++) rt.Frame(1f / 60f);
+        // warm for a while, not a few frames: the tick pass must be past tiered compilation
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500) rt.Frame(1f / 60f);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
         sw.Stop();

@@ -347,24 +347,33 @@ public sealed class Scene
     // ---- frame phases ---------------------------------------------------------------------
 
     // The passes keep the try/catch outside the per-component loop: a fault is reported and the
-    // loop resumes after the component that threw, so the common case pays for no handler set-up.
+    // loop resumes after the component that threw, so the common case pays for no handler set-up
+    // and the loop index stays in a register. Each pass reads one view of the list's array:
+    // appends land beyond n, and slots move only when the list is compacted after the pass.
 
     internal void RunPhysicsStep(float dt)
     {
         var list = physicsTickList;
-        int n = list.Count, i = 0;
-        GameComponent c = null;
-        while (i < n)
+        int n = list.Count;
+        var items = new ReadOnlySpan<GameComponent>(list.items, 0, n);
+        int start = 0;
+        while (start < n)
         {
+            GameComponent c = null;
             try
             {
-                for (; i < n; i++)
+                for (int i = start; i < items.Length; i++)
                 {
-                    c = list.items[i];
+                    c = items[i];
                     if (c != null && c.live) c.physicsTick();
                 }
+                start = n;
             }
-            catch (Exception e) { Report(c, "physicsTick", e); i++; }
+            catch (Exception e)
+            {
+                Report(c, "physicsTick", e);
+                start = ResumeAfter(c, 2, n);
+            }
         }
         list.Compact();
         Physics.Step(dt);
@@ -372,8 +381,8 @@ public sealed class Scene
 
     internal void RunBeginAndTick()
     {
-        int n = beginList.Count;
-        for (int i = 0; i < n; i++)
+        int b = beginList.Count;
+        for (int i = 0; i < b; i++)
         {
             var c = beginList[i];
             if (c == null || !c.live) continue;
@@ -385,21 +394,32 @@ public sealed class Scene
         beginList.Compact();
 
         // a component enabled during this pass waits for its begin in the next one (not ticking yet)
+        RunTickPass();
+    }
+
+    private void RunTickPass()
+    {
         var list = tickList;
-        n = list.Count;
-        int k = 0;
-        GameComponent t = null;
-        while (k < n)
+        int n = list.Count;
+        var items = new ReadOnlySpan<GameComponent>(list.items, 0, n);
+        int start = 0;
+        while (start < n)
         {
+            GameComponent c = null;
             try
             {
-                for (; k < n; k++)
+                for (int i = start; i < items.Length; i++)
                 {
-                    t = list.items[k];
-                    if (t != null && t.ticking) t.tick();
+                    c = items[i];
+                    if (c != null && c.ticking) c.tick();
                 }
+                start = n;
             }
-            catch (Exception e) { Report(t, "tick", e); k++; }
+            catch (Exception e)
+            {
+                Report(c, "tick", e);
+                start = ResumeAfter(c, 1, n);
+            }
         }
         list.Compact();
     }
@@ -407,21 +427,35 @@ public sealed class Scene
     internal void RunLateTick()
     {
         var list = lateTickList;
-        int n = list.Count, i = 0;
-        GameComponent c = null;
-        while (i < n)
+        int n = list.Count;
+        var items = new ReadOnlySpan<GameComponent>(list.items, 0, n);
+        int start = 0;
+        while (start < n)
         {
+            GameComponent c = null;
             try
             {
-                for (; i < n; i++)
+                for (int i = start; i < items.Length; i++)
                 {
-                    c = list.items[i];
+                    c = items[i];
                     if (c != null && c.ticking) c.lateTick();
                 }
+                start = n;
             }
-            catch (Exception e) { Report(c, "lateTick", e); i++; }
+            catch (Exception e)
+            {
+                Report(c, "lateTick", e);
+                start = ResumeAfter(c, 3, n);
+            }
         }
         list.Compact();
+    }
+
+    /// <summary>Where a pass goes on after a component's fault: the next slot, or the end once a teardown emptied the lists.</summary>
+    private static int ResumeAfter(GameComponent c, int kind, int n)
+    {
+        int at = c == null ? -1 : c.hookSlots[kind];
+        return at < 0 ? n : at + 1;
     }
 
     /// <summary>Calls one hook with fault isolation. Volume and contact hooks reach disabled components too.</summary>
