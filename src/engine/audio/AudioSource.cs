@@ -18,6 +18,7 @@ public sealed class AudioSource : GameComponent
     public void Play()
     {
         if (clip == null) return;
+        sounded = true;
         Out?.Play(clip, volume, this, oneShot: false, loop);
     }
 
@@ -29,8 +30,12 @@ public sealed class AudioSource : GameComponent
     public void PlayOneShot(string oneShotClip, float volumeScale = 1f)
     {
         if (oneShotClip == null) return;
+        sounded = true;
         Out?.Play(oneShotClip, volume * volumeScale, this, oneShot: true, loop: false);
     }
 
-    internal override void OnRemoved() => Out?.Stop(this);
+    // a source that never sounded has nothing to stop; skipping it spares a lookup per removed zombie part
+    private bool sounded;
+
+    internal override void OnRemoved() { if (sounded) Out?.Stop(this); }
 }

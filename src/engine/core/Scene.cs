@@ -304,10 +304,23 @@ public sealed class Scene
 
     private void RemoveTree(SceneObject o)
     {
+        // the whole tree is gone before any part hears of it: a body leaving then drops the
+        // colliders of its parts instead of handing each one a body of its own first
+        MarkRemoved(o);
+        ReleaseTree(o);
+    }
+
+    private void MarkRemoved(SceneObject o)
+    {
         o.removed = true;
         o.activeInHierarchy = false;
         objectCount--;
         if (byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+        for (int i = 0; i < o.children.Count; i++) MarkRemoved(o.children[i]);
+    }
+
+    private void ReleaseTree(SceneObject o)
+    {
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];
@@ -320,7 +333,7 @@ public sealed class Scene
             allComponents.Remove(c);
             if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasLeft(cv); }
         }
-        for (int i = 0; i < o.children.Count; i++) RemoveTree(o.children[i]);
+        for (int i = 0; i < o.children.Count; i++) ReleaseTree(o.children[i]);
     }
 
     /// <summary>Tears the scene down: `destroyed` on every component, then everything is removed.</summary>
