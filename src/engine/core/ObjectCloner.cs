@@ -20,6 +20,9 @@ internal static class ObjectCloner
         public Action<object, object> Set;
         public Kind Kind;
         public Type ElementType;
+        public Type FieldType;
+        /// <summary>Lists: a typed copy (plain lists) or an empty list of the source's size (lists to remap).</summary>
+        public Func<object, object> NewList;
     }
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
@@ -112,12 +115,16 @@ internal static class ObjectCloner
                     f.Set(c, ((Array)v).Clone());
                     break;
                 case Kind.PlainList:
+                    // a field declared List<T> may hold a subclass; only an exact List<T> takes the typed copy
+                    if (v.GetType() == f.FieldType) { f.Set(c, f.NewList(v)); break; }
+                    goto case Kind.ObjectList;
                 case Kind.ObjectList:
                 case Kind.ComponentList:
                 {
                     var src = (IList)v;
-                    var list = (IList)Activator.CreateInstance(v.GetType());
-                    foreach (var item in src) list.Add(MapOne(item, objMap, compMap));
+                    var list = v.GetType() == f.FieldType && f.Kind != Kind.PlainList
+                        ? (IList)f.NewList(v) : (IList)Activator.CreateInstance(v.GetType());
+                    for (int i = 0; i < src.Count; i++) list.Add(MapOne(src[i], objMap, compMap));
                     f.Set(c, list);
                     break;
                 }
@@ -151,7 +158,7 @@ internal static class ObjectCloner
                 Kind? kind = Classify(f.FieldType, out var elem);
                 if (kind == null) continue;
                 if (t == typeof(GameComponent)) continue;
-                result.Add(new FieldPlan { Get = Getter(f), Set = Setter(f), Kind = kind.Value, ElementType = elem });
+                result.Add(new FieldPlan { Get = Getter(f), Set = Setter(f), Kind = kind.Value, ElementType = elem, FieldType = f.FieldType, NewList = ListMaker(f.FieldType, kind.Value) });
             }
         }
         return result.ToArray();
@@ -180,6 +187,18 @@ internal static class ObjectCloner
             return Kind.PlainList;
         }
         return null;
+    }
+
+    private static Func<object, object> ListMaker(Type listType, Kind kind)
+    {
+        if (kind is not (Kind.PlainList or Kind.ObjectList or Kind.ComponentList)) return null;
+        var elem = listType.GetGenericArguments()[0];
+        var o = Expression.Parameter(typeof(object));
+        var src = Expression.Convert(o, listType);
+        Expression body = kind == Kind.PlainList
+            ? Expression.New(listType.GetConstructor(new[] { typeof(IEnumerable<>).MakeGenericType(elem) }), src)
+            : Expression.New(listType.GetConstructor(new[] { typeof(int) }), Expression.Property(src, "Count"));
+        return Expression.Lambda<Func<object, object>>(Expression.Convert(body, typeof(object)), o).Compile();
     }
 
     private static Func<object, object> Getter(FieldInfo f)
