@@ -28,7 +28,16 @@ public sealed class DesktopOptions
     /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
     public string MoveJoystick = "move";
     public bool ShowStats;
+    /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
+    public List<ScriptedClick> Clicks = new();
+    /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
+    public string ExpectScene;
+    /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
+    public int Zombies;
 }
+
+/// <summary>A scripted press of an interface element by name at a frame (1-based).</summary>
+public readonly record struct ScriptedClick(string Element, int Frame);
 
 /// <summary>The outcome of parsing: options, or the message that names what is wrong.</summary>
 public readonly record struct ParseResult(DesktopOptions Options, string Error)
@@ -58,6 +67,9 @@ public static class CommandLine
         "  --fps N             frame-rate cap (default 60; 0 = uncapped, for measuring)\n" +
         "  --move-joystick S   the on-screen joystick whose name contains S follows WASD (default \"move\")\n" +
         "  --stats             show the frame statistics (F3) from the start\n" +
+        "  --click NAME@FRAME  press the interface element NAME with the mouse pointer at that frame (repeatable)\n" +
+        "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
+        "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
         "  --help              this text";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -95,6 +107,12 @@ public static class CommandLine
                 case "--fps": err = Int(args, ref i, a, 0, 1000, out o.TargetFps); break;
                 case "--move-joystick": err = Text(args, ref i, a, out o.MoveJoystick); break;
                 case "--stats": o.ShowStats = true; break;
+                case "--click":
+                    err = Text(args, ref i, a, out var click);
+                    if (err == null) err = ParseClick(click, o.Clicks);
+                    break;
+                case "--expect-scene": err = Text(args, ref i, a, out o.ExpectScene); break;
+                case "--zombies": err = Int(args, ref i, a, 0, 2000, out o.Zombies); break;
                 case "--help": case "-h": case "-?": o.Help = true; break;
                 default:
                     err = a.StartsWith('-') ? $"unknown option \"{a}\"" : $"unexpected argument \"{a}\" (options start with --)";
@@ -105,6 +123,18 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null)
             return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
+    }
+
+    private static string ParseClick(string value, List<ScriptedClick> into)
+    {
+        int at = value.LastIndexOf('@');
+        if (at <= 0 || at == value.Length - 1)
+            return $"--click needs NAME@FRAME (an element name and a frame number), got \"{value}\"";
+        string frame = value[(at + 1)..];
+        if (!int.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+            return $"--click frame must be a whole number of at least 1, got \"{frame}\" in \"{value}\"";
+        into.Add(new ScriptedClick(value[..at], f));
+        return null;
     }
 
     private static string Text(IReadOnlyList<string> args, ref int i, string name, out string value)

@@ -45,10 +45,16 @@ public static class Program
             Console.Error.WriteLine($"scene \"{scene}\" could not be loaded: {e.Message}");
             return 1;
         }
+        var script = new ScriptedRun(o);
         var sw = Stopwatch.StartNew();
         int ran = 0;
-        for (; ran < frames && !rt.HasQuit; ran++) rt.Frame(1f / 60f);
+        for (; ran < frames && !rt.HasQuit; ran++)
+        {
+            script.BeforeFrame(rt, ran + 1);
+            rt.Frame(1f / 60f);
+        }
         sw.Stop();
+        string summary = ScriptedRun.Summary(rt, ran);
         string end = rt.CurrentScene?.Name ?? "(none)";
         int objects = rt.CurrentScene?.ObjectCount ?? 0;
         rt.Quit();
@@ -56,6 +62,12 @@ public static class Program
             $"headless: scene \"{scene}\", {ran} frames ({ran / 60f:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
             $"{rt.Log.ErrorCount} errors logged");
+        Console.WriteLine(summary);
+        if (o.ExpectScene != null && end != o.ExpectScene)
+        {
+            Console.Error.WriteLine($"expected to end in scene \"{o.ExpectScene}\", ended in \"{end}\"");
+            return 3;
+        }
         return 0;
     }
 }

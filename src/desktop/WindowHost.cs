@@ -25,6 +25,7 @@ public sealed class WindowHost
     private bool ownFont;
     private bool showStats, showControls;
     private bool drewScene;
+    private ScriptedRun script;
 
     // statistics text, rebuilt twice a second rather than every frame
     private string statsText = "";
@@ -59,6 +60,8 @@ public sealed class WindowHost
         LoadFont();
         renderer = new SceneRenderer { Log = rt.Log };
         ui = new UiRenderer(font);
+        renderer.WorldUi = ui;
+        script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
         if (!options.Mute)
         {
@@ -105,9 +108,11 @@ public sealed class WindowHost
             last = now;
 
             HandleHostKeys();
-            input.Update(rt);
             rt.ScreenWidth = Raylib.GetScreenWidth();
             rt.ScreenHeight = Raylib.GetScreenHeight();
+            // keys and pointer events reach the runtime's input before its frame runs
+            input.Update(rt);
+            script.BeforeFrame(rt, frame + 1);
 
             Raylib.BeginDrawing();
             drewScene = false;
@@ -123,8 +128,12 @@ public sealed class WindowHost
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
-            if (lastFrame) { rt.Quit(); break; }
+            if (lastFrame) break;
         }
+        string summary = ScriptedRun.Summary(rt, frame);
+        string endScene = rt.CurrentScene?.Name;
+        if (!rt.HasQuit) rt.Quit();
+        Console.WriteLine(summary);
         if (options.Frames > 0)
         {
             double ms = measuredFrames > 0 ? measuredSeconds * 1000.0 / measuredFrames : 0;
@@ -134,6 +143,11 @@ public sealed class WindowHost
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
                 $"{renderer.Stats.Renderers} mesh renderers, {objects} objects");
         }
+        if (options.ExpectScene != null && endScene != options.ExpectScene)
+        {
+            Console.Error.WriteLine($"expected to end in scene \"{options.ExpectScene}\", ended in \"{endScene ?? "(none)"}\"");
+            return 3;
+        }
         return 0;
     }
 
@@ -141,6 +155,7 @@ public sealed class WindowHost
     {
         drewScene = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scene.Ui.UpdateLayout();
         renderer.Draw(scene, rt.QualityLevel, w, h);
         ui.Draw(scene, w, h);
     }
@@ -186,11 +201,23 @@ public sealed class WindowHost
         font = Raylib.GetFontDefault();
         string path = File.Exists(BoldFontPath) ? BoldFontPath : File.Exists(FontPath) ? FontPath : null;
         if (path == null) return;
-        var f = Raylib.LoadFontEx(path, 64, null, 0);
+        var f = Raylib.LoadFontEx(path, 64, FontCodepoints, FontCodepoints.Length);
         if (f.Texture.Id == 0) return;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         font = f;
         ownFont = true;
+    }
+
+    /// <summary>ASCII and Latin-1, so names with accents draw.</summary>
+    private static readonly int[] FontCodepoints = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.Add(0x2013); list.Add(0x2014); list.Add(0x2026); list.Add(0x20AC);
+        return list.ToArray();
     }
 
     private void WriteScreenshot(string path)

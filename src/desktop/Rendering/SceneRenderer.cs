@@ -39,6 +39,10 @@ public sealed class SceneRenderer : IDisposable
     private float groundY;
     public FrameStats Stats;
     public DebugLog Log;
+    /// <summary>Animator poses, applied to what is drawn only.</summary>
+    public readonly AnimationPoses Poses = new();
+    /// <summary>Draws the world-space canvases inside the 3D pass (depth-tested against the scene).</summary>
+    public UiRenderer WorldUi;
 
     private sealed class Batch
     {
@@ -109,6 +113,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Poses.Log ??= Log;
+        Poses.Update(scene);
         Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh);
         Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
@@ -135,6 +141,7 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
         }
+        if (WorldUi != null) Stats.DrawCalls += WorldUi.DrawWorldCanvases(scene);
         Raylib.EndMode3D();
 
         if (scaled)
@@ -170,6 +177,7 @@ public sealed class SceneRenderer : IDisposable
             if (!PrimitiveMeshes.TryParse(r.mesh, out var kind)) ReportMesh(r);
             var t = r.Transform;
             var world = t.WorldMatrix;
+            if (Poses.PosedParts > 0) world = Poses.Apply(r.Owner, world);
             var center = new Vector3(world.M41, world.M42, world.M43);
             var s = t.LossyScale;
             float radius = PrimitiveMeshes.BoundRadius(kind) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
