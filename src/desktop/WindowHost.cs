@@ -26,6 +26,8 @@ public sealed class WindowHost
     private bool showStats, showControls;
     private bool drewScene;
     private ScriptedRun script;
+    // CPU time of the last frame's parts, milliseconds (the figures of a measured run)
+    private double sceneMs, uiMs;
 
     // statistics text, rebuilt twice a second rather than every frame
     private string statsText = "";
@@ -96,7 +98,7 @@ public sealed class WindowHost
     {
         int frame = 0;
         var clock = Stopwatch.StartNew();
-        double measuredSeconds = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
+        double measuredSeconds = 0, gatherMs = 0, sceneSum = 0, uiSum = 0, presentSum = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
         double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
@@ -122,11 +124,13 @@ public sealed class WindowHost
             frame++;
             bool lastFrame = options.Frames > 0 && frame >= options.Frames;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            long p0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            double presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
             audio?.Update();
 
             // the first frames warm caches and compile shaders; leave them out of the figures
-            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; }
+            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; gatherMs += renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
             if (lastFrame) break;
         }
@@ -141,7 +145,9 @@ public sealed class WindowHost
                 $"frames {frame}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {rt.QualityLevel}: " +
                 $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
-                $"{renderer.Stats.Renderers} mesh renderers, {objects} objects");
+                $"{renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
+                $"per frame: gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
+                $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms");
         }
         if (options.ExpectScene != null && endScene != options.ExpectScene)
         {
@@ -151,13 +157,21 @@ public sealed class WindowHost
         return 0;
     }
 
+    private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;
+
     private void DrawScene(Scene scene)
     {
         drewScene = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        long t0 = Stopwatch.GetTimestamp();
         scene.Ui.UpdateLayout();
         renderer.Draw(scene, rt.QualityLevel, w, h);
+        Rlgl.DrawRenderBatchActive();
+        long t1 = Stopwatch.GetTimestamp();
         ui.Draw(scene, w, h);
+        Rlgl.DrawRenderBatchActive();
+        sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
     private void HandleHostKeys()

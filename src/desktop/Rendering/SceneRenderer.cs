@@ -26,7 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private const float ShadowLift = 0.03f;
     private const float WideSurface = 50f;
 
-    private readonly Mesh[,] meshes = new Mesh[2, PrimitiveMeshes.KindCount];
+    private readonly Mesh[,] meshes = new Mesh[PrimitiveMeshes.DetailCount, PrimitiveMeshes.KindCount];
     private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount];
     private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
@@ -58,7 +58,7 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        for (int d = 0; d < 2; d++)
+        for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
                 meshes[d, k] = PrimitiveMeshes.Upload(PrimitiveMeshes.Triangles((MeshKind)k, d));
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) { batches[k] = new Batch(); shadowBatches[k] = new Batch(); }
@@ -300,7 +300,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(shader);
-        for (int d = 0; d < 2; d++)
+        for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++) Raylib.UnloadMesh(meshes[d, k]);
     }
 }
