@@ -98,7 +98,8 @@ public sealed class WindowHost
     {
         int frame = 0;
         var clock = Stopwatch.StartNew();
-        double measuredSeconds = 0, gatherMs = 0, sceneSum = 0, uiSum = 0, presentSum = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
+        double measuredSeconds = 0, gatherMs = 0, sceneSum = 0, uiSum = 0, presentSum = 0;
+        long allocStart = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
         double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
@@ -130,10 +131,12 @@ public sealed class WindowHost
             audio?.Update();
 
             // the first frames warm caches and compile shaders; leave them out of the figures
+            if (frame == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
             if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; gatherMs += renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
             if (lastFrame) break;
         }
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         string summary = ScriptedRun.Summary(rt, frame);
         string endScene = rt.CurrentScene?.Name;
         if (!rt.HasQuit) rt.Quit();
@@ -147,7 +150,8 @@ public sealed class WindowHost
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
                 $"{renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
                 $"per frame: gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
-                $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms");
+                $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
+                $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");
         }
         if (options.ExpectScene != null && endScene != options.ExpectScene)
         {
