@@ -24,6 +24,13 @@ public sealed class Canvas : GameComponent
     /// <summary>0 follows the width, 1 the height; 0.5 weighs both alike.</summary>
     public float matchWidthOrHeight = 0.5f;
 
+    /// <summary>Scene shorthand for <c>renderMode: WorldSpace</c>.</summary>
+    public bool worldSpace
+    {
+        get => renderMode == CanvasRenderMode.WorldSpace;
+        set => renderMode = value ? CanvasRenderMode.WorldSpace : CanvasRenderMode.ScreenSpace;
+    }
+
     public bool IsScreenSpace => renderMode == CanvasRenderMode.ScreenSpace;
 
     /// <summary>Screen pixels per reference pixel for a window of this size.</summary>
