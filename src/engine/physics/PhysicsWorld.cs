@@ -1,30 +1,927 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cinderhold.Engine;
 
-/// <summary>The scene's physics. (Placeholder: no simulation yet.)</summary>
+/// <summary>
+/// The scene's physics on a Jitter2 world. Transforms stay the truth for the game: before each
+/// step, what the game moved is carried into Jitter (static and kinematic colliders follow their
+/// transforms, a moved dynamic body is teleported); after the step dynamic bodies write their
+/// poses back. Solid collisions and contacts come from Jitter; trigger volumes come from our own
+/// overlap pass, because Jitter has no trigger flag and skips pairs without a dynamic body.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly Scene scene;
     public Vector3 Gravity = new(0, -9.81f, 0);
 
-    public PhysicsWorld(Scene scene) { this.scene = scene; }
+    private readonly World world;
+    private readonly List<BodyEntry> bodies = new();
+    private readonly List<ColliderEntry> colliders = new();
+    private readonly Dictionary<ulong, ColliderEntry> byShapeId = new();
+    private readonly Dictionary<long, PairState> pairs = new();
+    private readonly List<long> pairScratch = new();
+    private readonly List<VolumeEvent> events = new();
+    private readonly List<(ColliderEntry a, ColliderEntry b)> contacts = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Collider> colliderScratch = new();
+    private readonly List<ColliderEntry> entryScratch = new();
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private int rayMask;
+    private int nextId;
+    private int stamp;
+    private bool disposed;
+    private bool needsCompact;
 
-    internal void AddCollider(Collider c) { }
-    internal void RemoveCollider(Collider c) { }
-    internal void AddBody(RigidBody b) { }
-    internal void RemoveBody(RigidBody b) { }
-    internal void AddForce(RigidBody b, Vector3 f, ForceMode mode) { }
-    internal void MovePosition(RigidBody b, Vector3 p) { }
-    internal void MoveRotation(RigidBody b, Quaternion q) { }
-    internal void Step(float dt) { }
+    /// <summary>A kinematic body that jumps further than this in one step is teleported, not swept.</summary>
+    private const float TeleportDistance = 2f;
+
+    private struct PairState
+    {
+        public ColliderEntry A, B;
+        public int Stamp;
+    }
+
+    private readonly struct VolumeEvent
+    {
+        public readonly HookMask Hook;
+        public readonly ColliderEntry A, B;
+        public VolumeEvent(HookMask hook, ColliderEntry a, ColliderEntry b) { Hook = hook; A = a; B = b; }
+    }
+
+    /// <summary>Keeps trigger shapes out of Jitter's collision response.</summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is ColliderShape sa && sa.Entry.Trigger) && !(b is ColliderShape sb && sb.Entry.Trigger);
+    }
+
+    public PhysicsWorld(Scene scene)
+    {
+        this.scene = scene;
+        world = new World
+        {
+            // sleeping bodies would stop reporting volumes they rest in
+            AllowDeactivation = false,
+            // our step is 1/50 s; Jitter is tuned for steps of 1/60 s or less
+            SubstepCount = 1,
+            BroadPhaseFilter = new TriggerFilter(),
+        };
+        rayFilter = RayFilter;
+    }
+
+    /// <summary>The Jitter world underneath (benchmarks and diagnostics).</summary>
+    internal World Jitter => world;
+
+    /// <summary>Number of Jitter bodies (tests and diagnostics).</summary>
+    internal int BodyCount => world.RigidBodies.Count - 1;
+
+    // ---- colliders ------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || scene.tearingDown) return;
+        if (c.physicsHandle is ColliderEntry old && !old.Dead) return;
+        var e = new ColliderEntry { C = c, Id = ++nextId };
+        c.physicsHandle = e;
+        colliders.Add(e);
+        BodyEntry body;
+        if (c is CharacterController cc) body = CreateCharacterBody(cc);
+        else body = BodyFor(c.Owner) ?? CreateStaticBody(c.Owner);
+        Attach(e, body);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (disposed || scene.tearingDown) return;
+        if (c.physicsHandle is not ColliderEntry e || e.Dead) return;
+        DropCollider(e);
+    }
+
+    /// <summary>
+    /// The collider leaves the world. Its overlaps end without an exit: a collider that comes
+    /// back while still overlapping gets an enter again.
+    /// </summary>
+    private void DropCollider(ColliderEntry e)
+    {
+        e.Dead = true;
+        Detach(e);
+        needsCompact = true;
+        pairScratch.Clear();
+        foreach (var kv in pairs)
+            if (kv.Value.A == e || kv.Value.B == e) pairScratch.Add(kv.Key);
+        for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+    }
+
+    /// <summary>The nearest live rigid body on the object or an ancestor, or null.</summary>
+    private static BodyEntry BodyFor(SceneObject o)
+    {
+        for (; o != null; o = o.parent)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.live && rb.physicsHandle is BodyEntry be && !be.Dead) return be;
+        }
+        return null;
+    }
+
+    private void Attach(ColliderEntry e, BodyEntry body)
+    {
+        e.Body = body;
+        body.Colliders.Add(e);
+        BuildShape(e);
+        body.MassDirty = true;
+    }
+
+    private void Detach(ColliderEntry e)
+    {
+        var body = e.Body;
+        if (body == null) return;
+        RemoveShape(e);
+        body.Colliders.Remove(e);
+        body.MassDirty = true;
+        e.Body = null;
+        // a static collider and a character capsule each own their Jitter body
+        if (body.Kind != BodyKind.Rigid) KillBody(body);
+    }
+
+    private void MoveToBody(ColliderEntry e, BodyEntry target)
+    {
+        Detach(e);
+        Attach(e, target ?? CreateStaticBody(e.C.Owner));
+    }
+
+    // ---- bodies ---------------------------------------------------------------------------
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (disposed || scene.tearingDown) return;
+        if (rb.physicsHandle is BodyEntry old && !old.Dead) return;
+        var t = rb.Owner.Transform;
+        var be = new BodyEntry { Kind = BodyKind.Rigid, Rb = rb, Obj = rb.Owner };
+        be.J = NewJitterBody(be, t.Position, t.Rotation, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        be.J.AffectedByGravity = rb.useGravity;
+        be.J.Damping = (0f, 0f);
+        if (!rb.isKinematic)
+        {
+            be.J.Velocity = rb.velocity;
+            be.J.AngularVelocity = rb.angularVelocity;
+        }
+        be.LastVel = rb.velocity;
+        be.LastAngVel = rb.angularVelocity;
+        Subscribe(be);
+        rb.physicsHandle = be;
+
+        // colliders below that were static (or on a farther body) now belong to this one
+        colliderScratch.Clear();
+        rb.Owner.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        for (int i = 0; i < colliderScratch.Count; i++) Rehome(colliderScratch[i]);
+        colliderScratch.Clear();
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (disposed || scene.tearingDown) return;
+        if (rb.physicsHandle is not BodyEntry be || be.Dead) return;
+        be.Dead = true;
+        entryScratch.Clear();
+        entryScratch.AddRange(be.Colliders);
+        for (int i = 0; i < entryScratch.Count; i++)
+        {
+            var e = entryScratch[i];
+            // an object going away takes its colliders with it; a body switched off alone
+            // leaves its colliders to the next body up, or static
+            if (!e.C.live || !e.C.Owner.activeInHierarchy) DropCollider(e);
+            else MoveToBody(e, BodyFor(e.C.Owner));
+        }
+        entryScratch.Clear();
+        KillBody(be);
+    }
+
+    private void Rehome(Collider c)
+    {
+        if (c is CharacterController) return;
+        if (c.physicsHandle is not ColliderEntry e || e.Dead || e.Body == null) return;
+        var want = BodyFor(c.Owner);
+        if (want == e.Body || (want == null && e.Body.Kind == BodyKind.Static)) return;
+        MoveToBody(e, want);
+    }
+
+    private BodyEntry CreateStaticBody(SceneObject o)
+    {
+        var t = o.Transform;
+        var be = new BodyEntry { Kind = BodyKind.Static, Obj = o };
+        be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+        return be;
+    }
+
+    private BodyEntry CreateCharacterBody(CharacterController cc)
+    {
+        var be = new BodyEntry { Kind = BodyKind.Character, Cc = cc, Obj = cc.Owner };
+        be.J = NewJitterBody(be, CharacterCentre(cc), Quaternion.Identity, MotionType.Kinematic);
+        be.J.AffectedByGravity = false;
+        Subscribe(be);
+        return be;
+    }
+
+    private JBody NewJitterBody(BodyEntry be, Vector3 pos, Quaternion rot, MotionType type)
+    {
+        var j = world.CreateRigidBody();
+        j.Tag = be;
+        j.MotionType = type;
+        j.Position = pos;
+        j.Orientation = rot;
+        be.LastPos = pos;
+        be.LastRot = rot;
+        bodies.Add(be);
+        return j;
+    }
+
+    private void Subscribe(BodyEntry be)
+    {
+        var j = be.J;
+        be.OnBeginCollide = arb => OnBeginCollide(arb, j);
+        j.BeginCollide += be.OnBeginCollide;
+    }
+
+    private void KillBody(BodyEntry be)
+    {
+        be.Dead = true;
+        needsCompact = true;
+        if (be.J == null) return;
+        for (int i = be.Colliders.Count - 1; i >= 0; i--) RemoveShape(be.Colliders[i]);
+        if (be.OnBeginCollide != null) be.J.BeginCollide -= be.OnBeginCollide;
+        world.Remove(be.J);
+        be.J = null;
+    }
+
+    // ---- shapes ---------------------------------------------------------------------------
+
+    private void RemoveShape(ColliderEntry e)
+    {
+        if (e.Shape == null) return;
+        byShapeId.Remove(e.Shape.ShapeId);
+        if (e.Body?.J != null) e.Body.J.RemoveShape(e.Shape, MassInertiaUpdateMode.Preserve);
+        e.Shape = null;
+    }
+
+    private void BuildShape(ColliderEntry e)
+    {
+        RemoveShape(e);
+        ShapeParams(e, out e.RelPos, out e.RelRot, out e.Scale, out e.Dims);
+        e.Trigger = e.C is not CharacterController && e.C.isTrigger;
+        var inner = MakeInner(e.C, e.Scale, e.Dims, out var axisRot);
+        var linear = JMatrix.CreateFromQuaternion(e.RelRot * axisRot);
+        JVector translation = e.RelPos;
+        var shape = new ColliderShape(inner, translation, linear, e);
+        e.Body.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        e.Shape = shape;
+        byShapeId[shape.ShapeId] = e;
+        e.Body.MassDirty = true;
+    }
+
+    /// <summary>
+    /// The collider's pose in its body's frame (the body object's world position and rotation,
+    /// without scale), its world scale, and its size numbers. Worked out from local transforms
+    /// up the chain, so an unmoved part gives bit-identical numbers every step.
+    /// </summary>
+    private static void ShapeParams(ColliderEntry e, out Vector3 relPos, out Quaternion relRot, out Vector3 scale, out Vector4 dims)
+    {
+        var c = e.C;
+        var owner = c.Owner;
+        var ls = owner.Transform.LossyScale;
+        scale = new Vector3(MathF.Abs(ls.X), MathF.Abs(ls.Y), MathF.Abs(ls.Z));
+        if (c is CharacterController cc)
+        {
+            relPos = Vector3.Zero;
+            relRot = Quaternion.Identity;
+            dims = new Vector4(cc.radius, cc.height, 1, 0);
+            return;
+        }
+        var bodyObj = e.Body.Obj;
+        var p = c.center;
+        var r = Quaternion.Identity;
+        for (var o = owner; o != null && o != bodyObj; o = o.parent)
+        {
+            var t = o.Transform;
+            p = t.localPositionValue + Vector3.Transform(p * t.localScaleValue, t.localRotationValue);
+            r = t.localRotationValue * r;
+        }
+        relPos = p * bodyObj.Transform.LossyScale;
+        relRot = r;
+        dims = c switch
+        {
+            BoxCollider b => new Vector4(b.size, 0),
+            SphereCollider s => new Vector4(s.radius, 0, 0, 0),
+            CapsuleCollider k => new Vector4(k.radius, k.height, k.direction, 0),
+            _ => Vector4.Zero,
+        };
+    }
+
+    private const float MinExtent = 1e-3f;
+
+    private static RigidBodyShape MakeInner(Collider c, Vector3 scale, Vector4 dims, out Quaternion axisRot)
+    {
+        axisRot = Quaternion.Identity;
+        switch (c)
+        {
+            case BoxCollider:
+                return new BoxShape(new JVector(
+                    MathF.Max(MathF.Abs(dims.X) * scale.X, MinExtent),
+                    MathF.Max(MathF.Abs(dims.Y) * scale.Y, MinExtent),
+                    MathF.Max(MathF.Abs(dims.Z) * scale.Z, MinExtent)));
+            case SphereCollider:
+                return new SphereShape(MathF.Max(MathF.Abs(dims.X) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinExtent));
+            case CharacterController:
+                return MakeCapsule(dims.X, dims.Y, 1, scale, out axisRot);
+            case CapsuleCollider:
+                return MakeCapsule(dims.X, dims.Y, (int)dims.Z, scale, out axisRot);
+            default:
+                return new SphereShape(MinExtent);
+        }
+    }
+
+    private static RigidBodyShape MakeCapsule(float radius, float height, int direction, Vector3 scale, out Quaternion axisRot)
+    {
+        float axis, perp;
+        switch (direction)
+        {
+            case 0:
+                axis = scale.X; perp = MathF.Max(scale.Y, scale.Z);
+                axisRot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+                break;
+            case 2:
+                axis = scale.Z; perp = MathF.Max(scale.X, scale.Y);
+                axisRot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                break;
+            default:
+                axis = scale.Y; perp = MathF.Max(scale.X, scale.Z);
+                axisRot = Quaternion.Identity;
+                break;
+        }
+        float r = MathF.Max(MathF.Abs(radius) * perp, MinExtent);
+        float len = MathF.Max(0f, MathF.Abs(height) * axis - 2f * r);
+        return new CapsuleShape(r, len);
+    }
+
+    private static Vector3 CharacterCentre(CharacterController cc)
+    {
+        var t = cc.Owner.Transform;
+        return t.Position + Vector3.Transform(cc.center * t.LossyScale, t.Rotation);
+    }
+
+    // ---- forces and moves -----------------------------------------------------------------
+
+    internal void AddForce(RigidBody b, Vector3 f, ForceMode mode)
+    {
+        if (b.physicsHandle is not BodyEntry be || be.Dead) return;
+        float m = MathF.Max(b.mass, 1e-4f);
+        switch (mode)
+        {
+            case ForceMode.Force: be.PendingForce += f; break;
+            case ForceMode.Acceleration: be.PendingForce += f * m; break;
+            case ForceMode.Impulse: be.PendingDv += f / m; break;
+            case ForceMode.VelocityChange: be.PendingDv += f; break;
+        }
+    }
+
+    internal void MovePosition(RigidBody b, Vector3 p)
+    {
+        if (b.physicsHandle is not BodyEntry be || be.Dead) return;
+        be.HasMoveTarget = true;
+        be.MoveTarget = p;
+    }
+
+    internal void MoveRotation(RigidBody b, Quaternion q)
+    {
+        if (b.physicsHandle is not BodyEntry be || be.Dead) return;
+        be.HasRotTarget = true;
+        be.RotTarget = Quaternion.Normalize(q);
+    }
+
+    // ---- the step -------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        Compact();
+        world.Gravity = Gravity;
+
+        // colliders first: a part re-parented or resized is rebuilt before its body moves
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (e.Dead) continue;
+            Rehome(e.C);
+            if (e.Dead || e.Body == null) continue;
+            ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
+            bool trig = e.C is not CharacterController && e.C.isTrigger;
+            if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
+        }
+
+        int bodyCount = bodies.Count;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            var be = bodies[i];
+            if (be.Dead) continue;
+            switch (be.Kind)
+            {
+                case BodyKind.Static: SyncStatic(be); break;
+                case BodyKind.Rigid: SyncRigid(be, dt); break;
+                case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Cc), Quaternion.Identity, dt); break;
+            }
+        }
+
+        contacts.Clear();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        world.Step(dt, false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        for (int i = 0; i < bodyCount; i++)
+        {
+            var be = bodies[i];
+            if (!be.Dead && be.Kind == BodyKind.Rigid) WriteBack(be);
+        }
+
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FindOverlaps();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Dispatch();
+        LastSimulationTicks = t1 - t0;
+        LastOverlapTicks = t3 - t2;
+    }
+
+    /// <summary>Stopwatch ticks of the last step's Jitter simulation and overlap pass (diagnostics).</summary>
+    internal long LastSimulationTicks, LastOverlapTicks;
+
+    private static void SyncStatic(BodyEntry be)
+    {
+        var t = be.Obj.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pos != be.LastPos) { be.J.Position = pos; be.LastPos = pos; }
+        if (rot != be.LastRot) { be.J.Orientation = rot; be.LastRot = rot; }
+    }
+
+    private void SyncRigid(BodyEntry be, float dt)
+    {
+        var rb = be.Rb;
+        var j = be.J;
+        ApplySettings(be);
+        var t = be.Obj.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (rb.isKinematic)
+        {
+            KinematicTo(be, be.HasMoveTarget ? be.MoveTarget : pos, be.HasRotTarget ? be.RotTarget : rot, dt);
+        }
+        else
+        {
+            if (be.HasMoveTarget) j.Position = be.MoveTarget;
+            else if (pos != be.LastPos) j.Position = pos;
+            if (be.HasRotTarget) j.Orientation = be.RotTarget;
+            else if (rot != be.LastRot) j.Orientation = rot;
+            if (rb.velocity != be.LastVel) j.Velocity = rb.velocity;
+            if (rb.angularVelocity != be.LastAngVel) j.AngularVelocity = rb.angularVelocity;
+            if (be.PendingDv != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + be.PendingDv;
+            if (be.PendingForce != Vector3.Zero)
+            {
+                JVector f = be.PendingForce;
+                j.AddForce(f);
+            }
+            if (rb.drag > 0f) j.Velocity = (Vector3)j.Velocity * MathF.Max(0f, 1f - rb.drag * dt);
+            if (rb.angularDrag > 0f) j.AngularVelocity = (Vector3)j.AngularVelocity * MathF.Max(0f, 1f - rb.angularDrag * dt);
+        }
+        be.PendingDv = Vector3.Zero;
+        be.PendingForce = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Carries a kinematic target into Jitter as a velocity for this step, so the body sweeps
+    /// and pushes what lies in its way; a long jump is a teleport.
+    /// </summary>
+    private static void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
+    {
+        var j = be.J;
+        var delta = target - (Vector3)j.Position;
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            j.Position = target;
+            j.Velocity = JVector.Zero;
+        }
+        else
+        {
+            j.Velocity = delta / dt;
+        }
+        if (targetRot != be.LastRot)
+        {
+            j.Orientation = targetRot;
+            be.LastRot = targetRot;
+        }
+        be.LastPos = target;
+    }
+
+    private static void ApplySettings(BodyEntry be)
+    {
+        var rb = be.Rb;
+        var j = be.J;
+        if (!be.SettingsApplied || rb.isKinematic != be.AppliedKinematic)
+        {
+            j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (rb.isKinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
+            else { j.Velocity = rb.velocity; j.AngularVelocity = rb.angularVelocity; }
+            be.AppliedKinematic = rb.isKinematic;
+            be.MassDirty = true;
+        }
+        if (!be.SettingsApplied || rb.useGravity != be.AppliedGravity)
+        {
+            j.AffectedByGravity = rb.useGravity;
+            be.AppliedGravity = rb.useGravity;
+        }
+        if (!rb.isKinematic && (be.MassDirty || rb.mass != be.AppliedMass || rb.freezeRotation != be.AppliedFreeze))
+        {
+            float m = MathF.Max(rb.mass, 1e-4f);
+            try { j.SetMassInertia(m); }
+            catch (ArgumentException) { var unit = JSymmetricMatrix.Identity; j.SetMassInertia(unit, m); }
+            var allowed = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            if (j.AllowedMotion != allowed) j.AllowedMotion = allowed;
+            be.AppliedMass = rb.mass;
+            be.AppliedFreeze = rb.freezeRotation;
+            be.MassDirty = false;
+        }
+        be.SettingsApplied = true;
+    }
+
+    private static void WriteBack(BodyEntry be)
+    {
+        var rb = be.Rb;
+        var j = be.J;
+        var t = be.Obj.Transform;
+        if (rb.isKinematic)
+        {
+            if (be.HasMoveTarget) t.Position = be.MoveTarget;
+            if (be.HasRotTarget) t.Rotation = be.RotTarget;
+        }
+        else
+        {
+            t.Position = j.Position;
+            if (!rb.freezeRotation || be.HasRotTarget) t.Rotation = j.Orientation;
+            rb.velocity = j.Velocity;
+            rb.angularVelocity = j.AngularVelocity;
+            be.LastVel = rb.velocity;
+            be.LastAngVel = rb.angularVelocity;
+        }
+        be.HasMoveTarget = false;
+        be.HasRotTarget = false;
+        be.LastPos = t.Position;
+        be.LastRot = t.Rotation;
+    }
+
+    // ---- contacts and volumes -------------------------------------------------------------
+
+    private void OnBeginCollide(Arbiter arb, JBody raiser)
+    {
+        // both bodies raise the event; one report per pair (static bodies are not listened to)
+        if (raiser != arb.Body1 && arb.Body1.Tag is BodyEntry b1 && b1.Kind != BodyKind.Static) return;
+        ref var data = ref arb.Handle.Data;
+        if (byShapeId.TryGetValue(data.Key.Key1, out var a) && byShapeId.TryGetValue(data.Key.Key2, out var b))
+            contacts.Add((a, b));
+    }
+
+    /// <summary>
+    /// Every trigger's bounds against the tree, then an exact overlap test, diffed against the
+    /// previous step. A pair needs a trigger and a side on a rigid body or character; colliders
+    /// of one body never pair with each other. Enter comes on the first overlapping step, stay
+    /// on each following step (not on the enter step), exit on the first step apart.
+    /// </summary>
+    private void FindOverlaps()
+    {
+        stamp++;
+        events.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (t.Dead || !t.Trigger || t.Shape == null) continue;
+            var box = t.Shape.WorldBoundingBox;
+            // a box trigger's oriented bounds, for the cheap "candidate lies wholly inside" case
+            bool isBox = t.C is BoxCollider;
+            Quaternion invRot = default;
+            Vector3 centre = default, half = default;
+            if (isBox)
+            {
+                Quaternion bodyRot = t.Body.J.Orientation;
+                centre = (Vector3)t.Body.J.Position + Vector3.Transform(t.RelPos, bodyRot);
+                invRot = Quaternion.Conjugate(bodyRot * t.RelRot);
+                half = new Vector3(MathF.Abs(t.Dims.X) * t.Scale.X, MathF.Abs(t.Dims.Y) * t.Scale.Y, MathF.Abs(t.Dims.Z) * t.Scale.Z) * 0.5f;
+            }
+            candidates.Clear();
+            tree.Query(candidates, box);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not ColliderShape s) continue;
+                var o = s.Entry;
+                if (o == t || o.Dead || o.Body == null) continue;
+                if (o.Trigger && o.Id < t.Id) continue; // two triggers: found once, from the older
+                if (!t.OnBody && !o.OnBody) continue;
+                if (o.Body == t.Body) continue;
+                if (!(isBox && Inside(o.Shape.WorldBoundingBox, centre, invRot, half)) && !Overlaps(t, o)) continue;
+                long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
+                ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
+                if (!existed)
+                {
+                    st.A = t;
+                    st.B = o;
+                    events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
+                }
+                else if (st.Stamp != stamp)
+                {
+                    events.Add(new VolumeEvent(HookMask.VolumeStay, st.A, st.B));
+                }
+                st.Stamp = stamp;
+            }
+        }
+        candidates.Clear();
+
+        pairScratch.Clear();
+        foreach (var kv in pairs)
+        {
+            if (kv.Value.Stamp == stamp) continue;
+            pairScratch.Add(kv.Key);
+            events.Add(new VolumeEvent(HookMask.VolumeExit, kv.Value.A, kv.Value.B));
+        }
+        for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+    }
+
+    private static bool Inside(in JBoundingBox bb, Vector3 centre, Quaternion invRot, Vector3 half)
+    {
+        Vector3 min = bb.Min, max = bb.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var l = Vector3.Transform(corner - centre, invRot);
+            if (MathF.Abs(l.X) > half.X || MathF.Abs(l.Y) > half.Y || MathF.Abs(l.Z) > half.Z) return false;
+        }
+        return true;
+    }
+
+    private static bool Overlaps(ColliderEntry a, ColliderEntry b)
+    {
+        JQuaternion oa = a.Body.J.Orientation, ob = b.Body.J.Orientation;
+        JVector pa = a.Body.J.Position, pb = b.Body.J.Position;
+        RigidBodyShape sa = a.Shape, sb = b.Shape;
+        return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
+    }
+
+    private static bool Alive(ColliderEntry e) => !e.Dead && e.C.live;
+
+    private void Dispatch()
+    {
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var (a, b) = contacts[i];
+            if (!Alive(a) || !Alive(b) || a.Trigger || b.Trigger) continue;
+            if (a.Body == null || b.Body == null || !(a.Body.IsDynamic || b.Body.IsDynamic)) continue;
+            DeliverPair(HookMask.Contact, a, b);
+        }
+        contacts.Clear();
+
+        for (int i = 0; i < events.Count; i++)
+        {
+            var ev = events[i];
+            if (!Alive(ev.A) || !Alive(ev.B)) continue;
+            DeliverPair(ev.Hook, ev.A, ev.B);
+        }
+        events.Clear();
+    }
+
+    private void DeliverPair(HookMask hook, ColliderEntry a, ColliderEntry b)
+    {
+        DeliverSide(hook, a, b.C);
+        if (Alive(a) && Alive(b)) DeliverSide(hook, b, a.C);
+    }
+
+    /// <summary>To the collider's object, and for a part of a body to the body's object as well.</summary>
+    private void DeliverSide(HookMask hook, ColliderEntry x, Collider other)
+    {
+        var owner = x.C.Owner;
+        var body = x.Body;
+        scene.DeliverToObject(owner, hook, other);
+        if (body != null && body.Kind == BodyKind.Rigid && body.Obj != owner && !x.Dead)
+            scene.DeliverToObject(body.Obj, hook, other);
+    }
+
+    private void Compact()
+    {
+        if (!needsCompact) return;
+        colliders.RemoveAll(static e => e.Dead);
+        bodies.RemoveAll(static b => b.Dead);
+        needsCompact = false;
+    }
+
+    // ---- queries --------------------------------------------------------------------------
 
     /// <summary>Nearest solid collider hit by the ray on the layers of the mask.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        return false;
+        if (disposed) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        var dir = direction / len;
+        rayMask = layerMask;
+        bool found;
+        IDynamicTreeProxy proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance))
+            found = world.DynamicTree.RayCast(origin, dir, rayFilter, null, out proxy, out normal, out lambda);
+        else
+            found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderShape s) return false;
+        hit = new RaycastHit(s.Entry.C, origin + dir * lambda, normal, lambda);
+        return true;
     }
 
-    public void Dispose() { }
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
+        Raycast(origin, direction, maxDistance, ~0, out hit);
+
+    private bool RayFilter(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && !s.Entry.Trigger && !s.Entry.Dead &&
+        (rayMask & (1 << (s.Entry.C.Owner.Layer & 31))) != 0;
+
+    // ---- character controller -------------------------------------------------------------
+
+    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    {
+        var t = cc.Owner.Transform;
+        if (disposed || cc.physicsHandle is not ColliderEntry e || e.Dead || e.Shape == null)
+        {
+            t.Position += motion;
+            return CollisionFlags.None;
+        }
+        var scale = t.LossyScale;
+        float r = MathF.Max(cc.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), MinExtent);
+        float half = MathF.Max(0f, cc.height * MathF.Abs(scale.Y) * 0.5f - r);
+        var offset = Vector3.Transform(cc.center * scale, t.Rotation);
+        var start = t.Position;
+        var c = start + offset;
+        float cosSlope = MathF.Cos(Math.Clamp(cc.slopeLimit, 0f, 90f) * MathF.PI / 180f);
+        var flags = CollisionFlags.None;
+        var ctx = new MoveContext { Self = e, Radius = r, Half = half, CosSlope = cosSlope, Skin = MathF.Max(cc.skinWidth, 0f) };
+
+        var horiz = new Vector3(motion.X, 0, motion.Z);
+        bool stepUp = cc.stepOffset > 0f && cc.grounded && horiz.LengthSquared() > 1e-12f && motion.Y <= 0f;
+        if (stepUp)
+        {
+            // up by the step height, across, then down again; kept only if it lands on walkable ground
+            float lift = MathF.Min(cc.stepOffset, cc.height * MathF.Abs(scale.Y));
+            var tryC = c;
+            var tryFlags = CollisionFlags.None;
+            ctx.Walkable = false;
+            SweepMove(ref tryC, new Vector3(0, lift, 0), ref ctx, ref tryFlags, vertical: true);
+            SweepMove(ref tryC, horiz, ref ctx, ref tryFlags, vertical: false);
+            ctx.Walkable = false;
+            SweepMove(ref tryC, new Vector3(0, motion.Y - lift, 0), ref ctx, ref tryFlags, vertical: true);
+            if (ctx.Walkable && tryC.Y - c.Y <= lift + 1e-3f) { c = tryC; flags = tryFlags; }
+            else stepUp = false;
+        }
+        if (!stepUp)
+        {
+            SweepMove(ref c, horiz, ref ctx, ref flags, vertical: false);
+            SweepMove(ref c, new Vector3(0, motion.Y, 0), ref ctx, ref flags, vertical: true);
+        }
+
+        // resting exactly on the ground still counts as standing on it
+        if ((flags & CollisionFlags.Below) == 0 && Resolve(ref c, ref ctx, ref flags, probeOnly: true, probe: -0.02f, vertical: true))
+            flags |= CollisionFlags.Below;
+
+        var end = c - offset;
+        t.Position = end;
+        float dt = scene.Runtime.Clock.Delta;
+        cc.lastVelocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
+        cc.grounded = (flags & CollisionFlags.Below) != 0;
+        cc.lastFlags = flags;
+        return flags;
+    }
+
+    private struct MoveContext
+    {
+        public ColliderEntry Self;
+        public float Radius, Half, CosSlope, Skin;
+        public bool Walkable;
+    }
+
+    private void SweepMove(ref Vector3 c, Vector3 delta, ref MoveContext ctx, ref CollisionFlags flags, bool vertical)
+    {
+        float len = delta.Length();
+        if (len < 1e-7f) return;
+        // sub-steps short enough that the capsule cannot pass through a thin wall
+        int n = Math.Clamp((int)MathF.Ceiling(len / (ctx.Radius * 0.5f)), 1, 64);
+        var d = delta / n;
+        for (int i = 0; i < n; i++)
+        {
+            c += d;
+            for (int iter = 0; iter < 4; iter++)
+                if (!Resolve(ref c, ref ctx, ref flags, probeOnly: false, probe: 0f, vertical)) break;
+        }
+    }
+
+    /// <summary>
+    /// Pushes the capsule out of the solid static and kinematic shapes it overlaps: straight up
+    /// from walkable ground (so it does not slide down slopes), sideways from walls and steep
+    /// slopes (so it does not climb them). With probeOnly, only tells whether walkable ground lies
+    /// within |probe| below.
+    /// </summary>
+    private bool Resolve(ref Vector3 c, ref MoveContext ctx, ref CollisionFlags flags, bool probeOnly, float probe, bool vertical)
+    {
+        var self = ctx.Self;
+        var at = c + new Vector3(0, probe, 0);
+        float ext = ctx.Radius + ctx.Skin + 0.01f;
+        var box = new JBoundingBox(
+            new JVector(at.X - ext, at.Y - ctx.Half - ext, at.Z - ext),
+            new JVector(at.X + ext, at.Y + ctx.Half + ext, at.Z + ext));
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        bool any = false;
+        RigidBodyShape mine = self.Shape;
+        JQuaternion myRot = JQuaternion.Identity;
+        for (int k = 0; k < candidates.Count; k++)
+        {
+            if (candidates[k] is not ColliderShape s) continue;
+            var o = s.Entry;
+            if (o == self || o.Dead || o.Trigger || o.Body == null || o.Body == self.Body || o.Body.J == null) continue;
+            if (o.Body.IsDynamic) continue;
+            JVector pa = at, pb = o.Body.J.Position;
+            JQuaternion ob = o.Body.J.Orientation;
+            RigidBodyShape other = s;
+            if (!NarrowPhase.MprEpa(mine, other, myRot, ob, pa, pb, out _, out JVector jpb, out JVector jn, out float pen)) continue;
+            if (!(pen > 1e-5f)) continue;
+            Vector3 push = -(Vector3)jn; // moving A against the normal separates it
+            Vector3 touch = jpb;
+            // while moving up or down, whatever holds the lower hemisphere up is stood on,
+            // a step's edge as well as a slope (the character does not slide off)
+            bool under = vertical && push.Y > 0.05f && touch.Y < at.Y - ctx.Half;
+            if (probeOnly)
+            {
+                if (push.Y >= ctx.CosSlope || under) { candidates.Clear(); return true; }
+                continue;
+            }
+            any = true;
+            if (push.Y >= ctx.CosSlope || under)
+            {
+                if (push.Y >= ctx.CosSlope || WalkableAt(s, touch, at, ctx.CosSlope)) ctx.Walkable = true;
+                float up = MathF.Min(pen / MathF.Max(push.Y, 0.05f), pen * 4f);
+                c.Y += up;
+                flags |= CollisionFlags.Below;
+            }
+            else if (push.Y <= -0.7f)
+            {
+                c += push * pen;
+                flags |= CollisionFlags.Above;
+            }
+            else
+            {
+                var h = new Vector3(push.X, 0, push.Z);
+                float hl = h.Length();
+                if (hl < 1e-4f) c += push * pen;
+                else
+                {
+                    h /= hl;
+                    c += h * MathF.Min(pen / hl, pen * 4f);
+                }
+                flags |= CollisionFlags.Sides;
+            }
+            at = c;
+        }
+        candidates.Clear();
+        return probeOnly ? false : any;
+    }
+
+    /// <summary>Whether the surface under an edge or slope contact is walkable (a short ray down just inside it).</summary>
+    private static bool WalkableAt(ColliderShape s, Vector3 touch, Vector3 axis, float cosSlope)
+    {
+        var toAxis = new Vector3(axis.X - touch.X, 0, axis.Z - touch.Z);
+        float l = toAxis.Length();
+        if (l > 1e-5f) toAxis *= 0.02f / l;
+        JVector origin = touch + toAxis + new Vector3(0, 0.05f, 0);
+        JVector down = new Vector3(0, -1, 0);
+        return s.RayCast(origin, down, out JVector n, out float lambda) && lambda <= 0.1f && n.Y >= cosSlope;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        pairs.Clear();
+        events.Clear();
+        contacts.Clear();
+        world.Dispose();
+    }
 }

@@ -71,6 +71,7 @@ internal sealed class SceneBuilder
 
     public readonly List<SceneLoadError> Errors = new();
     public readonly List<string> WiringFaults = new();
+    private readonly HashSet<GameComponent> operationsOnly = new();
 
     public SceneBuilder(YamlSceneCatalog catalog) { this.catalog = catalog; }
 
@@ -119,7 +120,8 @@ internal sealed class SceneBuilder
 
     public SceneObject BuildTemplateAlone(string name)
     {
-        var root = TemplateValue(name, null, new Ctx(new Scope { File = "(request)" }, null, null));
+        var file = YamlSceneCatalog.ValidName(name) ? YamlSceneCatalog.TemplateFile(name) : name ?? "";
+        var root = TemplateValue(name ?? "", null, new Ctx(new Scope { File = file }, null, "template"));
         Finish();
         return root;
     }
@@ -394,6 +396,14 @@ internal sealed class SceneBuilder
             {
                 var key = KeyOf(k, scope, o, tname);
                 if (key == null || key == "type") continue;
+                if (key == "operationsOnly")
+                {
+                    // placed only so buttons can call its operations: it never runs, and its
+                    // references are not wiring faults
+                    if (Scalar(val) == "true") { operationsOnly.Add(c); c.enabled = false; }
+                    else if (Scalar(val) != "false") Error(scope.File, val, o, tname + ".operationsOnly", "expected true or false");
+                    continue;
+                }
                 var member = FindMember(plan, key, k, scope, o, tname);
                 if (member != null) pending.Add(new Pending(c, member, val, scope, o, tname + "." + key));
             }
@@ -850,6 +860,7 @@ internal sealed class SceneBuilder
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
+            if (operationsOnly.Contains(c)) continue;
             var file = origin.TryGetValue(c, out var f) ? f : "?";
             CheckReferences(c, TypePlan.For(c.GetType()), file, o, c.GetType().Name, 0);
         }

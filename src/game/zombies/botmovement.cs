@@ -1,9 +1,108 @@
+using System.Numerics;
 using Cinderhold.Engine;
 
 namespace Cinderhold.Game;
 
-/// <summary>A zombie's steering record (the walking itself comes with navigation).</summary>
+/// <summary>
+/// A zombie's steering. The agent only plans (it creeps at 0.1); the body is pushed along the
+/// zombie's own forward axis and the zombie is turned to the agent's heading every physics step.
+/// A blocked zombie stands, kinematic, and faces its target.
+/// </summary>
 public class botmovement : GameComponent
 {
+    [FoundAtRuntime] public SceneObject playerobj;
+    public RigidBody rb;
+    public float botspeed;
+    public float botspeed0;
+    [FoundAtRuntime] public roomsmanager rmanager;
+    public float zombieroom;
+    public float zombiefollowplayerorno;
+    public float ar;
     public bool collidedzombie;
+    public NavAgent nav;
+    public bool anti1;
+    public SceneObject target;
+    public SceneObject canvashealth;
+    [FoundAtRuntime] public SceneObject targetplayer;
+    public AudioSource asourcescream;
+    public string acscream;
+    public bothealth bh;
+
+    protected internal override void begin()
+    {
+        rmanager = Find("roomsmanager")?.GetComponent<roomsmanager>();
+        targetplayer = Find("thirdcameraz (2)");
+        asourcescream?.Play();
+    }
+
+    protected internal override void physicsTick()
+    {
+        float dt = Time.Delta;
+
+        if (bh.health < 1f && asourcescream != null) asourcescream.enabled = false;
+
+        if (canvashealth != null && targetplayer != null)
+            TurnToward(canvashealth.Transform, targetplayer.Transform.Position, dt);
+
+        if (zombiefollowplayerorno == 1f && !collidedzombie && playerobj != null)
+            nav.destination = playerobj.Transform.Position;
+        if (zombiefollowplayerorno == 2f && !collidedzombie && playerobj != null)
+            nav.destination = playerobj.Transform.Position;
+        if (zombiefollowplayerorno == 0f)
+            zombiefollowplayerorno = Random.Range(1, 2);
+
+        nav.updateRotation = false;
+
+        if (collidedzombie)
+        {
+            nav.speed = 0f;
+            rb.isKinematic = true;
+            nav.destination = Transform.Position;
+            if (playerobj != null) TurnToward(Transform, playerobj.Transform.Position, dt);
+        }
+        else
+        {
+            rb.velocity = Transform.TransformDirection(new Vector3(0f, 0f, ar)) * botspeed0 * dt;
+            rb.isKinematic = false;
+            nav.speed = 0.1f;
+            var v = nav.velocity;
+            if (v != Vector3.Zero) Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(v));
+        }
+
+        if (zombiefollowplayerorno == 1f)
+        {
+            var player = Find("Player");
+            if (playerobj != player)
+            {
+                playerobj = player;
+                Log.Debug("player");
+            }
+        }
+        if (zombiefollowplayerorno == 2f)
+        {
+            var door = Find("room4door");
+            if (playerobj != door)
+            {
+                playerobj = door;
+                Log.Debug("room4door");
+            }
+        }
+    }
+
+    /// <summary>Turns <paramref name="t"/> about the vertical toward a point (factor 200 × step, clamped).</summary>
+    private static void TurnToward(Transform t, Vector3 point, float dt)
+    {
+        var dir = point - t.Position;
+        dir.Y = 0f;
+        t.Rotation = Rotations.Slerp(t.Rotation, Rotations.LookRotation(dir), 200f * dt);
+    }
+
+    protected internal override void volumeStay(Collider other)
+    {
+        var tag = other.tag;
+        if (tag == "room01") zombieroom = 1f;
+        if (tag == "room02") zombieroom = 2f;
+        if (tag == "room03") zombieroom = 3f;
+        if (tag == "outsideroom") zombieroom = 0f;
+    }
 }

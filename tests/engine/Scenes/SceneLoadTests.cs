@@ -242,11 +242,11 @@ public class SceneLoadTests
         var rt = new Runtime { Scenes = catalog };
         var first = rt.LoadSceneNow("Sample Scene 1").FindByPath("crateA");
         // a template edited on disk does not change an open catalog
-        folder.Template("crate", Crate.Replace("hp: 5", "hp: 6"));
+        folder.Template("crate", Crate.Replace("hp: 5", "hp: 66"));
         var second = rt.LoadSceneNow("Sample Scene 1");
         Assert.NotSame(first, second.FindByPath("crateA"));
         Assert.Equal(5f, second.FindByPath("crateB").GetComponent<Part>().hp);
-        Assert.Equal(6f, folder.Catalog().LoadTemplate("crate").GetComponent<Part>().hp);
+        Assert.Equal(66f, folder.Catalog().LoadTemplate("crate").GetComponent<Part>().hp);
     }
 
     [Fact]

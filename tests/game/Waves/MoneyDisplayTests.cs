@@ -14,6 +14,7 @@ public class MoneyDisplayTests : GameTestBase
     public void Money_label(float score, string shown)
     {
         Play();
+        Host.Step(2);   // the wallet takes the start money in the first frames
         Host.Get<money>("GameManager").score = score;
         Host.Step(2);   // the display may read the short form of the previous frame
         Assert.Equal(shown, Host.Label("moneytxt"));
@@ -23,6 +24,7 @@ public class MoneyDisplayTests : GameTestBase
     public void Falling_below_the_short_form_switches_back_at_once_and_keeps_the_stale_short_text()
     {
         Play();
+        Host.Step(2);   // the wallet takes the start money in the first frames
         var wallet = Host.Get<money>("GameManager");
         wallet.score = 123456f;
         Host.Step(2);

@@ -29,6 +29,8 @@ public class SpawnerTests : GameTestBase
     {
         Play();
         Rounds.zombiemax = 1000;
+        // the first batch walks into the base within the period, and a zombie there ends the speed-up
+        Host.Find("nospeedzone").SetActive(false);
         Host.Clock.TimeScale = scale;
         Host.Step();
         Assert.Equal(3, ZombieCount);
@@ -76,6 +78,8 @@ public class SpawnerTests : GameTestBase
         Assert.Equal(0, ZombieCount);
         Assert.True(spawner.build);
         Host.StepSeconds(4.5f);
+        Assert.Equal(0, ZombieCount);
+        Host.StepSeconds(0.6f);         // 9 s after the last batch
         Assert.Equal(3, ZombieCount);
     }
 

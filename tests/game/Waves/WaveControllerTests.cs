@@ -24,7 +24,7 @@ public class WaveControllerTests : GameTestBase
         Host.Step();
         Assert.Equal(1f, Rounds.levels);
         Assert.False(Rounds.filled);
-        Assert.Equal(Rounds.vagues, Host.Get<zombiespawn>("zombiespawnpoints").zombiespawnfloat);
+        Assert.Equal(3, ZombieCount);   // the gate opened: the first batch is out
         Assert.Equal("Rd1", Host.Label("roundtxt"));
     }
 
@@ -45,7 +45,7 @@ public class WaveControllerTests : GameTestBase
     {
         Play();
         Rounds.zombiemax = 3;
-        Host.Step(2);
+        Host.Step(3);   // spawned, counted, then seen by the controller
         Assert.True(Rounds.filled);
         Assert.Equal("3", Host.Label("zombiecounttxt"));
         Host.StepSeconds(12f);
@@ -71,8 +71,8 @@ public class WaveControllerTests : GameTestBase
     [InlineData(45, 9, 400)]
     public void Mode_one_table_when_playing_through(int wave, float cap, float health)
     {
-        SetMode(1);
         Play();
+        SetMode(1);   // after the host's reset of the statics
         // walk the waves up one by one, as play does: each row stays in force until another changes it
         for (int w = 1; w <= wave; w++)
         {
@@ -86,8 +86,8 @@ public class WaveControllerTests : GameTestBase
     [Fact]
     public void Mode_one_requests_each_extra_drop_once_and_none_after_wave_forty()
     {
-        SetMode(1);
         Play();
+        SetMode(1);   // after the host's reset of the statics
         var drops = Host.Get<airdropspawner>("AirdropSpawner");
         int requests = 0;
         for (int w = 1; w <= 50; w++)
@@ -106,8 +106,8 @@ public class WaveControllerTests : GameTestBase
     [Fact]
     public void Mode_two_adds_fifty_health_per_cleared_wave_and_keeps_the_cap()
     {
-        SetMode(2);
         Play();
+        SetMode(2);   // after the host's reset of the statics
         Rounds.zombiemax = 3;
         for (int wave = 1; wave <= 3; wave++)
         {
@@ -124,8 +124,8 @@ public class WaveControllerTests : GameTestBase
     [Fact]
     public void Mode_zero_keeps_the_scenes_values()
     {
-        SetMode(0);
         Play();
+        SetMode(0);   // after the host's reset of the statics
         Rounds.levels = 9;
         Host.Step(3);
         Assert.Equal(9f, Rounds.zombiemax);

@@ -1,0 +1,64 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>
+/// Shows the cart's use button, boards and leaves the cart, keeps the cart's health and puts a
+/// worn-out cart back at its respawn point.
+/// </summary>
+public class cartdrivermanager : GameComponent
+{
+    public bool one;
+    public bool two;
+    public cartdrivere cdrive;
+    public cartdrivere cdrive0;
+    public stickwithplayer swplayer;
+    public bool clicked;
+    public SceneObject usebtndriver;
+    public SceneObject rotatebtn;
+    public float carthealth;
+    public SceneObject cartobj;
+    public SceneObject cartrespawnpoint;
+
+    protected internal override void tick()
+    {
+        if (carthealth < 0f)
+        {
+            swplayer.sticked = false;
+            var cart = cartobj.Transform;
+            cart.Position = cartrespawnpoint.Transform.Position;
+            cart.Rotation = cartrespawnpoint.Transform.Rotation;
+            cartobj.SetParent(null, keepWorld: true);
+            carthealth = 10f;
+        }
+
+        usebtndriver.SetActive(one && two);
+
+        // the button follows the detectors one frame late
+        one = cdrive.playerincart;
+        two = cdrive0.playerseecart;
+    }
+
+    public void cartdrivedown()
+    {
+        if (swplayer.sticked && !clicked)
+        {
+            swplayer.sticked = false;
+            clicked = true;
+        }
+        if (!swplayer.sticked && !clicked) swplayer.sticked = true;
+    }
+
+    public void cartdriverup()
+    {
+        if (!swplayer.sticked) rotatebtn.SetActive(false);
+        clicked = false;
+    }
+
+    protected internal override void volumeStay(Collider other)
+    {
+        float dt = Time.Delta;
+        if (other.tag == "slasher") carthealth -= 2f * dt;
+        else if (carthealth < 10f) carthealth += 0.3f * dt;
+    }
+}

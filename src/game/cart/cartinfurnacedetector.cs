@@ -1,0 +1,29 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>The furnace's volume: whether the cart is in, and the rotate button for a player who drove an empty cart in.</summary>
+public class cartinfurnacedetector : GameComponent
+{
+    public bool cartinfurnace;
+    public SceneObject rotatebtn;
+    public stickwithplayer swp;
+    public leverdetector ld;
+
+    protected internal override void volumeEnter(Collider other)
+    {
+        if (other.tag == "cart") cartinfurnace = true;
+    }
+
+    protected internal override void volumeStay(Collider other)
+    {
+        if (other.tag == "cart" && swp.sticked && ld.zombiesincart == 0f) rotatebtn.SetActive(true);
+    }
+
+    protected internal override void volumeExit(Collider other)
+    {
+        if (other.tag != "cart") return;
+        cartinfurnace = false;
+        if (swp.sticked && ld.zombiesincart == 0f) rotatebtn.SetActive(false);
+    }
+}

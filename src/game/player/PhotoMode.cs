@@ -1,0 +1,64 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>
+/// Photo mode on a key: play → free flight (the desktop free camera) → a walk on foot with the
+/// keyboard character controller → play. The game keeps running; the player's on-screen controls
+/// and its walking are held meanwhile so the keys steer only the photo camera.
+/// </summary>
+public class PhotoMode : GameComponent
+{
+    public string key = "P";
+    public Camera playcamera;
+    public Camera flycamera;
+    public Camera walkcamera;
+    public SceneObject walker;
+    public SceneObject player;
+    public SceneObject controls;
+    /// <summary>The player's walking, held while the keys steer the photo camera.</summary>
+    public movement walk;
+    /// <summary>0 play, 1 free flight, 2 on foot.</summary>
+    public int mode;
+
+    protected internal override void tick()
+    {
+        if (!Input.GetKeyDown(key)) return;
+        mode = (mode + 1) % 3;
+        if (mode == 1)
+        {
+            var from = playcamera.Transform;
+            var fly = flycamera.gameObject;
+            fly.Transform.Position = from.Position;
+            fly.Transform.Rotation = Rotations.Euler(0f, from.EulerAngles.Y, 0f);
+            fly.SetActive(true);
+            controls.SetActive(false);
+            // the desktop keeps feeding the movement stick from the keys, so stop the walking itself
+            walk.enabled = false;
+            walk.rb.velocity = System.Numerics.Vector3.Zero;
+            Use(flycamera);
+        }
+        else if (mode == 2)
+        {
+            flycamera.gameObject.SetActive(false);
+            walker.Transform.Position = player.Transform.Position + new System.Numerics.Vector3(0f, 0.1f, 0f);
+            walker.Transform.Rotation = player.Transform.Rotation;
+            walker.SetActive(true);
+            Use(walkcamera);
+        }
+        else
+        {
+            walker.SetActive(false);
+            controls.SetActive(true);
+            walk.enabled = true;
+            Use(playcamera);
+        }
+    }
+
+    private void Use(Camera c)
+    {
+        playcamera.main = c == playcamera;
+        flycamera.main = c == flycamera;
+        walkcamera.main = c == walkcamera;
+    }
+}

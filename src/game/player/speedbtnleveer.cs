@@ -1,0 +1,23 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>The zone that offers the speed-up button while the player stands in it.</summary>
+public class speedbtnleveer : GameComponent
+{
+    public SceneObject btnspeedobj;
+
+    protected internal override void volumeEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag("Player")) btnspeedobj.SetActive(true);
+    }
+
+    protected internal override void volumeExit(Collider other)
+    {
+        if (other.gameObject.CompareTag("Player"))
+        {
+            btnspeedobj.SetActive(false);
+            Time.TimeScale = 1f;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>
+/// Flies a bullet along its right axis, kicks an ejected casing upward, and lets a normal bullet
+/// resolve its own hit on a zombie's hit volume.
+/// </summary>
+public class bulletspeed : GameComponent
+{
+    public const float NormalDamage = 20f;
+
+    public RigidBody rb;
+    public float speed;
+    public bool bullet;
+    public bool bulletdrop;
+    public float timer;
+    public SceneObject zombie;
+    public bool destroyed;
+    public bool entered;
+    public bool scene1;
+    public bool normalbullet;
+
+    protected internal override void physicsTick()
+    {
+        float step = Time.Delta;
+        if (destroyed) Destroy(Owner);
+        if (bullet && rb != null) rb.velocity = Transform.Right * speed * step;
+        if (bulletdrop && timer > 0f)
+        {
+            // the decreased value pushes, so the last step may give one small downward push
+            timer -= 100f * step;
+            rb?.AddForce(new Vector3(0f, timer * step, 0f));
+        }
+    }
+
+    protected internal override void volumeEnter(Collider other)
+    {
+        if (!normalbullet) return;
+        zombie = other.gameObject;
+        if (!zombie.CompareTag("enemy")) return;
+        var target = zombie.GetComponent<bullettohp>();
+        if (target == null || target.bh == null) return;
+        target.bh.health -= NormalDamage;
+        target.bh.hit = true;
+        destroyed = true;
+        target.hit = true;
+    }
+}

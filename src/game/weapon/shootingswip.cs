@@ -1,0 +1,52 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>
+/// The aim-and-fire stick: any deflection holds the trigger; beyond ±0.3 it also turns the view,
+/// engaging one frame after the stick leaves that square and letting go one frame after it is
+/// centred exactly.
+/// </summary>
+public class shootingswip : GameComponent
+{
+    public Joystick fj;
+    public shootbtn sk;
+    public float floatx;
+    public float floaty;
+    public touchfield tf;
+    public float shootspeedsens;
+    public Slider sl;
+    public bool outzone;
+
+    // whether this stick holds the trigger; it lets go only when it is centred again, so the fire
+    // button and the double tap are not overruled every frame
+    private bool holdingTrigger;
+
+    protected internal override void tick()
+    {
+        if (floaty > 0.3f || floaty < -0.3f) outzone = true;
+        if (floatx > 0.3f || floatx < -0.3f) outzone = true;
+        if (floaty == 0f && floatx == 0f) outzone = false;
+
+        floatx = fj.Horizontal;
+        floaty = fj.Vertical;
+
+        if (outzone)
+        {
+            float dt = Time.Delta;
+            tf.posX += fj.Horizontal * dt * sl.value * shootspeedsens;
+            tf.posY += fj.Vertical * dt * sl.value * shootspeedsens;
+        }
+
+        if (fj.Horizontal != 0f || fj.Vertical != 0f)
+        {
+            sk.shootingkey = true;
+            holdingTrigger = true;
+        }
+        else if (holdingTrigger)
+        {
+            sk.shootingkey = false;
+            holdingTrigger = false;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>
+/// The zombie's melee volume: a blow for every full second of contact with the player (the
+/// contact time carries over between contacts), and the switch to the player at the health machine.
+/// </summary>
+public class damagezombie : GameComponent
+{
+    public float zombiedamage;
+    [FoundAtRuntime] public playerhealth phealth;
+    public bool slasherinplayer;
+    public float timer;
+    public botmovement bmvment;
+    public bothealth bh;
+    public bool test;
+    public float mainspeed;
+
+    protected internal override void begin()
+    {
+        phealth = Find("Player")?.GetComponent<playerhealth>();
+    }
+
+    protected internal override void tick()
+    {
+        if (bh.health <= 0f)
+        {
+            // a body never hurts the player: keep the volume far under the ground
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X, -100f, p.Z);
+        }
+
+        if (slasherinplayer)
+        {
+            timer += Time.Delta;
+            if (timer > 1f)
+            {
+                if (phealth != null) phealth.health -= zombiedamage;
+                timer = 0f;
+            }
+        }
+        else if (!test)
+        {
+            bmvment.botspeed0 = mainspeed;
+            test = true;
+        }
+    }
+
+    protected internal override void volumeEnter(Collider other)
+    {
+        var tag = other.tag;
+        if (tag == "healthmachine") bmvment.enabled = false;
+        if (tag == "Player") slasherinplayer = true;
+        if (tag == "healthmachine")
+        {
+            bmvment.zombiefollowplayerorno = 1f;
+            bmvment.enabled = true;
+        }
+    }
+
+    protected internal override void volumeExit(Collider other)
+    {
+        if (other.tag == "Player")
+        {
+            slasherinplayer = false;
+            test = false;
+        }
+    }
+}

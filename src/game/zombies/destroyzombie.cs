@@ -1,0 +1,14 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>On a body's catcher part: the cart's catching volume takes the whole zombie away.</summary>
+public class destroyzombie : GameComponent
+{
+    public SceneObject zombieobj;
+
+    protected internal override void volumeEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag("catcher")) Destroy(zombieobj);
+    }
+}

@@ -1,0 +1,44 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>The player's health on "Player": the HP label and, at 0 or less, the death panels.</summary>
+public class playerhealth : GameComponent
+{
+    public float health;
+    public TextLabel healthtxt;
+    public SceneObject deadpanel;
+    public SceneObject respawnpanel;
+    public SceneObject allscorepanel;
+    public bool dead;
+
+    private float shownHealth = float.NaN;
+
+    protected internal override void tick()
+    {
+        if (health != shownHealth)
+        {
+            healthtxt.text = "HP" + NumberFormat.General(health);
+            shownHealth = health;
+        }
+
+        if (health <= 0f)
+        {
+            deadpanel.SetActive(true);
+            if (!dead)
+            {
+                respawnpanel.SetActive(true);
+                dead = true;
+            }
+        }
+    }
+
+    /// <summary>The respawn panel's restart button; it does nothing.</summary>
+    public void restartbtn() { }
+
+    public void nothanks()
+    {
+        respawnpanel.SetActive(false);
+        allscorepanel.SetActive(true);
+    }
+}

@@ -1,0 +1,25 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>Plays the punch while the player is within reach of the punch volume.</summary>
+public class zombiepunchanimation : GameComponent
+{
+    public bool playerinbox;
+    public Animator anim;
+
+    protected internal override void tick()
+    {
+        anim.SetBool("punch", playerinbox);
+    }
+
+    protected internal override void volumeEnter(Collider other)
+    {
+        if (other.tag == "Player") playerinbox = true;
+    }
+
+    protected internal override void volumeExit(Collider other)
+    {
+        if (other.tag == "Player") playerinbox = false;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Cinderhold.Engine;
+using static Cinderhold.Engine.Tests.Physics.PhysicsKit;
+
+namespace Cinderhold.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    private static SceneObject Floor(PhysicsKit k, Scene s, float top = 0f)
+    {
+        var floor = Obj("floor", new Vector3(0, top - 0.5f, 0));
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        k.Record(floor);
+        s.Stage(floor);
+        return floor;
+    }
+
+    [Fact]
+    public void A_box_falls_onto_a_static_floor_rests_on_it_and_contacts_once()
+    {
+        SceneObject crate = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            Floor(k, s);
+            crate = Obj("crate", new Vector3(0, 3, 0));
+            crate.AddComponent<RigidBody>();
+            crate.AddComponent<BoxCollider>();
+            k.Record(crate);
+            s.Stage(crate);
+        });
+        kit.Steps(10);
+        Assert.True(crate.Transform.Position.Y < 3f, "gravity pulls it down");
+        Assert.True(crate.GetComponent<RigidBody>().velocity.Y < 0f);
+        kit.Steps(140);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(crate.GetComponent<RigidBody>().velocity.Length(), 0f, 0.05f);
+        Assert.Equal(1, kit.Count("crate:contact:floor"));
+        Assert.Equal(1, kit.Count("floor:contact:crate"));
+        Assert.DoesNotContain(kit.Log, l => l.Contains("enter"));
+    }
+
+    [Fact]
+    public void Triggers_take_no_part_in_collisions()
+    {
+        SceneObject ball = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var floor = Floor(k, s);
+            floor.GetComponent<BoxCollider>().isTrigger = true;
+            ball = Obj("ball", new Vector3(0, 1, 0));
+            ball.AddComponent<RigidBody>();
+            ball.AddComponent<SphereCollider>();
+            s.Stage(ball);
+        });
+        kit.Steps(60);
+        Assert.True(ball.Transform.Position.Y < -2f);
+        Assert.DoesNotContain(kit.Log, l => l.Contains("contact"));
+        Assert.Equal(1, kit.Count("floor:enter:ball"));
+        Assert.Equal(1, kit.Count("floor:exit:ball"));
+    }
+
+    [Fact]
+    public void Freeze_rotation_keeps_a_spun_body_upright()
+    {
+        SceneObject free = null, frozen = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            free = Obj("free", new Vector3(-3, 0, 0));
+            frozen = Obj("frozen", new Vector3(3, 0, 0));
+            foreach (var o in new[] { free, frozen })
+            {
+                var rb = o.AddComponent<RigidBody>();
+                rb.useGravity = false;
+                rb.angularVelocity = new Vector3(0, 3, 0);
+                rb.freezeRotation = o == frozen;
+                o.AddComponent<BoxCollider>();
+                s.Stage(o);
+            }
+        });
+        kit.Steps(20);
+        Assert.Equal(Quaternion.Identity, frozen.Transform.Rotation);
+        Assert.True(MathF.Abs(free.Transform.Rotation.Y) > 0.3f, "the free body turns");
+    }
+
+    [Fact]
+    public void Velocity_field_forces_and_game_moves_reach_the_simulation()
+    {
+        SceneObject o = null;
+        RigidBody rb = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            o = Obj("o", Vector3.Zero);
+            rb = o.AddComponent<RigidBody>();
+            rb.useGravity = false;
+            rb.mass = 2f;
+            o.AddComponent<SphereCollider>();
+            s.Stage(o);
+        });
+        rb.velocity = new Vector3(1, 0, 0);
+        kit.Steps(50);
+        Assert.InRange(o.Transform.Position.X, 0.99f, 1.01f);
+
+        rb.AddForce(new Vector3(0, 0, 4), ForceMode.Impulse); // 2 m/s on 2 kg
+        kit.Steps(1);
+        Assert.InRange(rb.velocity.Z, 1.99f, 2.01f);
+
+        // a continuous force lasts one step: 10 N on 2 kg for 0.02 s = 0.1 m/s
+        rb.velocity = Vector3.Zero;
+        rb.AddForce(new Vector3(0, 10, 0));
+        kit.Steps(2);
+        Assert.InRange(rb.velocity.Y, 0.099f, 0.101f);
+
+        // the game placing the object teleports the body
+        o.Transform.Position = new Vector3(30, 0, 0);
+        rb.velocity = Vector3.Zero;
+        kit.Steps(1);
+        Assert.InRange(o.Transform.Position.X, 29.99f, 30.01f);
+    }
+
+    [Fact]
+    public void Object_scale_scales_the_shape()
+    {
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var big = Obj("big", Vector3.Zero);
+            big.Transform.localScaleValue = new Vector3(4, 1, 1);
+            big.AddComponent<BoxCollider>().center = new Vector3(0.25f, 0, 0);
+            s.Stage(big);
+        });
+        kit.Steps(1);
+        Assert.True(kit.Scene.Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, 20f, ~0, out var hit));
+        // box spans x = 4 * (0.25 ± 0.5) = -1 … 3
+        Assert.InRange(hit.Point.X, 2.99f, 3.01f);
+        Assert.InRange(hit.Normal.X, 0.99f, 1.01f);
+        Assert.InRange(hit.Distance, 6.99f, 7.01f);
+    }
+
+    [Fact]
+    public void Raycast_hits_the_nearest_solid_collider_on_the_mask_layers()
+    {
+        var kit = new PhysicsKit((k, s) =>
+        {
+            void Wall(string name, float z, int layer, bool trigger)
+            {
+                var w = Obj(name, new Vector3(0, 0, z));
+                w.Layer = layer;
+                var b = w.AddComponent<BoxCollider>();
+                b.size = new Vector3(4, 4, 0.2f);
+                b.isTrigger = trigger;
+                s.Stage(w);
+            }
+            Wall("volume", 2, 0, true);
+            Wall("near", 4, 0, false);
+            Wall("far", 8, 8, false);
+        });
+        kit.Steps(1);
+        var phys = kit.Scene.Physics;
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, ~0, out var hit));
+        Assert.Equal("near", hit.Collider.Owner.Name);
+        Assert.InRange(hit.Distance, 3.89f, 3.91f);
+
+        Assert.True(phys.Raycast(Vector3.Zero, Vector3.UnitZ * 5, 100f, 1 << 8, out hit));
+        Assert.Equal("far", hit.Collider.Owner.Name);
+
+        Assert.False(phys.Raycast(Vector3.Zero, Vector3.UnitZ, 6f, 1 << 8, out _));
+        Assert.False(phys.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, 1 << 3, out _));
+        Assert.False(phys.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f, ~0, out _));
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Cinderhold.Engine;
+using static Cinderhold.Engine.Tests.Physics.PhysicsKit;
+
+namespace Cinderhold.Engine.Tests.Physics;
+
+public class VolumeEventTests
+{
+    public enum Side { StaticSolid, StaticTrigger, DynamicSolid, DynamicTrigger, KinematicSolid, KinematicTrigger }
+
+    private static void Make(SceneObject o, Side side)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.isTrigger = side is Side.StaticTrigger or Side.DynamicTrigger or Side.KinematicTrigger;
+        if (side is Side.DynamicSolid or Side.DynamicTrigger or Side.KinematicSolid or Side.KinematicTrigger)
+        {
+            var rb = o.AddComponent<RigidBody>();
+            rb.useGravity = false;
+            rb.isKinematic = side is Side.KinematicSolid or Side.KinematicTrigger;
+        }
+    }
+
+    public static TheoryData<Side, Side, bool> Pairs => new()
+    {
+        { Side.StaticTrigger, Side.DynamicSolid, true },
+        { Side.StaticTrigger, Side.KinematicSolid, true },
+        { Side.KinematicTrigger, Side.StaticSolid, true },
+        { Side.DynamicTrigger, Side.StaticSolid, true },
+        { Side.StaticTrigger, Side.KinematicTrigger, true },
+        { Side.KinematicTrigger, Side.DynamicTrigger, true },
+        { Side.StaticTrigger, Side.StaticSolid, false },
+        { Side.StaticTrigger, Side.StaticTrigger, false },
+        { Side.DynamicSolid, Side.StaticSolid, false },
+        { Side.KinematicSolid, Side.DynamicSolid, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairs))]
+    public void Pair_rules_decide_who_hears_of_an_overlap(Side a, Side b, bool reported)
+    {
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var oa = Obj("a", Vector3.Zero); Make(oa, a); k.Record(oa); s.Stage(oa);
+            var ob = Obj("b", new Vector3(0.5f, 0, 0)); Make(ob, b); k.Record(ob); s.Stage(ob);
+        });
+        kit.Steps(3);
+        int n = reported ? 1 : 0;
+        Assert.Equal(n, kit.Count("a:enter:b"));
+        Assert.Equal(n, kit.Count("b:enter:a"));
+        Assert.Equal(2 * n, kit.Count("a:stay:b"));
+        Assert.Equal(2 * n, kit.Count("b:stay:a"));
+        Assert.DoesNotContain(kit.Log, l => l.Contains("exit"));
+    }
+
+    [Fact]
+    public void Enter_on_first_step_stay_on_following_steps_exit_on_first_step_apart()
+    {
+        SceneObject mover = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var zone = Obj("zone", Vector3.Zero); Make(zone, Side.StaticTrigger); k.Record(zone); s.Stage(zone);
+            mover = Obj("mover", new Vector3(5, 0, 0)); Make(mover, Side.KinematicSolid); k.Record(mover); s.Stage(mover);
+        });
+        kit.Steps(2);
+        Assert.Empty(kit.Log);
+
+        mover.Transform.Position = new Vector3(0.3f, 0, 0);
+        kit.Steps(1);
+        Assert.Equal(new[] { "zone:enter:mover", "mover:enter:zone" }, kit.Log);
+
+        kit.Log.Clear();
+        kit.Steps(2);
+        Assert.Equal(new[] { "zone:stay:mover", "mover:stay:zone", "zone:stay:mover", "mover:stay:zone" }, kit.Log);
+
+        kit.Log.Clear();
+        mover.Transform.Position = new Vector3(5, 0, 0);
+        kit.Steps(2);
+        Assert.Equal(new[] { "zone:exit:mover", "mover:exit:zone" }, kit.Log);
+    }
+
+    public enum Leave { DisableCollider, DeactivateObject, DestroyObject }
+
+    [Theory]
+    [InlineData(Leave.DisableCollider)]
+    [InlineData(Leave.DeactivateObject)]
+    [InlineData(Leave.DestroyObject)]
+    public void A_collider_that_leaves_gets_no_exit_and_returns_with_an_enter(Leave how)
+    {
+        SceneObject body = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var zone = Obj("zone", Vector3.Zero); Make(zone, Side.StaticTrigger); k.Record(zone); s.Stage(zone);
+            body = Obj("body", new Vector3(0.2f, 0, 0)); Make(body, Side.DynamicSolid); k.Record(body); s.Stage(body);
+        });
+        kit.Steps(2);
+        Assert.Equal(1, kit.Count("zone:enter:body"));
+
+        switch (how)
+        {
+            case Leave.DisableCollider: body.GetComponent<BoxCollider>().enabled = false; break;
+            case Leave.DeactivateObject: body.SetActive(false); break;
+            case Leave.DestroyObject:
+                // removal happens at the end of the frame, after that frame's step
+                kit.Scene.Destroy(body);
+                kit.Steps(1);
+                break;
+        }
+        kit.Log.Clear();
+        kit.Steps(3);
+        Assert.Empty(kit.Log);
+
+        if (how == Leave.DestroyObject) return;
+        if (how == Leave.DisableCollider) body.GetComponent<BoxCollider>().enabled = true;
+        else body.SetActive(true);
+        kit.Steps(2);
+        Assert.Equal(new[] { "zone:enter:body", "body:enter:zone", "zone:stay:body", "body:stay:zone" }, kit.Log);
+    }
+
+    [Fact]
+    public void A_child_collider_reports_to_its_own_object_and_to_the_body_object()
+    {
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var zone = Obj("zone", Vector3.Zero); Make(zone, Side.StaticTrigger); k.Record(zone); s.Stage(zone);
+            var root = Obj("root", new Vector3(0, 0, -3));
+            var rb = root.AddComponent<RigidBody>(); rb.isKinematic = true;
+            k.Record(root);
+            var part = Obj("part", new Vector3(0, 0, 3), root);
+            part.AddComponent<SphereCollider>();
+            k.Record(part);
+            s.Stage(root);
+        });
+        kit.Steps(1);
+        Assert.Equal(1, kit.Count("zone:enter:part"));
+        Assert.Equal(1, kit.Count("part:enter:zone"));
+        Assert.Equal(1, kit.Count("root:enter:zone"));
+    }
+
+    [Fact]
+    public void A_child_part_moved_by_the_game_moves_with_its_body()
+    {
+        SceneObject part = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var zone = Obj("zone", new Vector3(0, 0, 4)); Make(zone, Side.StaticTrigger); k.Record(zone); s.Stage(zone);
+            var root = Obj("root", Vector3.Zero);
+            root.AddComponent<RigidBody>().isKinematic = true;
+            part = Obj("part", Vector3.Zero, root);
+            part.AddComponent<BoxCollider>().isTrigger = true;
+            k.Record(part);
+            s.Stage(root);
+        });
+        kit.Steps(2);
+        Assert.Empty(kit.Log);
+        part.Transform.LocalPosition = new Vector3(0, 0, 4);
+        kit.Steps(1);
+        Assert.Equal(1, kit.Count("zone:enter:part"));
+    }
+
+    [Fact]
+    public void Colliders_of_one_body_do_not_pair_with_each_other()
+    {
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var root = Obj("root", Vector3.Zero);
+            root.AddComponent<RigidBody>().useGravity = false;
+            root.AddComponent<BoxCollider>();
+            k.Record(root);
+            var part = Obj("part", Vector3.Zero, root);
+            part.AddComponent<BoxCollider>().isTrigger = true;
+            s.Stage(root);
+        });
+        kit.Steps(3);
+        Assert.Empty(kit.Log);
+    }
+
+    [Fact]
+    public void Kinematic_body_moved_into_a_trigger_reports_by_move_position_and_by_transform()
+    {
+        SceneObject a = null, b = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var zone = Obj("zone", Vector3.Zero);
+            zone.AddComponent<BoxCollider>().isTrigger = true;
+            k.Record(zone); s.Stage(zone);
+            a = Obj("a", new Vector3(0, 0, 10)); Make(a, Side.KinematicSolid); s.Stage(a);
+            b = Obj("b", new Vector3(0, 0, -10)); Make(b, Side.KinematicSolid); s.Stage(b);
+        });
+        kit.Steps(1);
+        a.GetComponent<RigidBody>().MovePosition(new Vector3(0, 0, 0.4f));
+        b.Transform.Position = new Vector3(0, 0, -0.4f);
+        kit.Steps(1);
+        Assert.Equal(1, kit.Count("zone:enter:a"));
+        Assert.Equal(1, kit.Count("zone:enter:b"));
+        Assert.Equal(new Vector3(0, 0, 0.4f), a.Transform.Position);
+    }
+
+    [Fact]
+    public void Hooks_may_destroy_and_instantiate_bodies_mid_step()
+    {
+        SceneObject template = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            template = Obj("spawn", new Vector3(0, 0, 0));
+            template.AddComponent<RigidBody>().useGravity = false;
+            template.AddComponent<SphereCollider>();
+            template.SetActive(false);
+            s.Stage(template);
+
+            var zone = Obj("zone", Vector3.Zero);
+            zone.AddComponent<BoxCollider>().isTrigger = true;
+            var r = k.Record(zone);
+            r.OnEnter = other =>
+            {
+                if (other.Owner.Name != "first") return;
+                s.Destroy(other.Owner);
+                other.Owner.GetComponent<SphereCollider>().enabled = false;
+                var copy = s.Instantiate(template, new Vector3(0.1f, 0, 0), Quaternion.Identity);
+                copy.Name = "second";
+                copy.SetActive(true);
+            };
+            s.Stage(zone);
+            var first = Obj("first", new Vector3(0.2f, 0, 0));
+            first.AddComponent<RigidBody>().useGravity = false;
+            first.AddComponent<SphereCollider>();
+            s.Stage(first);
+        });
+        kit.Steps(4);
+        Assert.Equal(1, kit.Count("zone:enter:first"));
+        Assert.Equal(1, kit.Count("zone:enter:second"));
+        Assert.Equal(2, kit.Count("zone:stay:second"));
+        Assert.Null(kit.Scene.Find("first"));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Core;
+
+public class CartTests : CoreTestBase
+{
+    private string UseLabel => Stick.txtusebtn.text;
+
+    [Fact]
+    public void The_use_button_boards_and_leaves_once_per_press_and_the_cart_rides_at_the_right()
+    {
+        Base();
+        Assert.False(Host.Find("cartusebtn").ActiveInHierarchy);
+        Assert.Equal("Enter", UseLabel);
+
+        Board();
+        Assert.Equal("Exit", UseLabel);
+        // the view took the cart's heading on the first boarded frame; the cart rides 1.83 m to the right
+        Assert.Equal(90f, Look.posX, 3);
+        Assert.Same(PlayerObj, Cart.Parent);
+        Assert.Equal(1.83f, Cart.Transform.LocalPosition.X, 3);
+
+        Face(0f);
+        WalkTo(new Vector3(12f, 4f, 104f));
+        var expected = PlayerObj.Transform.Position + PlayerObj.Transform.Right * 1.83f;
+        Assert.Equal(expected.X, Cart.Transform.Position.X, 1);
+        Assert.Equal(expected.Z, Cart.Transform.Position.Z, 1);
+
+        // holding the button after the press changes nothing; the next press leaves
+        Host.Press("cartusebtn");
+        Step(3);
+        Assert.False(Stick.sticked);
+        Host.Release("cartusebtn");
+        Step(2);
+        Assert.Null(Cart.Parent);
+        Assert.Equal("Enter", UseLabel);
+        var left = Cart.Transform.Position;
+        WalkTo(new Vector3(9f, 4f, 108f));
+        Assert.Equal(left, Cart.Transform.Position);
+    }
+
+    [Fact]
+    public void A_health_of_exactly_zero_keeps_the_cart_and_a_drain_below_zero_puts_it_back_unboarded()
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12f, 4f, 104f));
+
+        CartManager.carthealth = 0f;
+        Step(2);
+        Assert.True(Stick.sticked);
+        Assert.Same(PlayerObj, Cart.Parent);
+
+        // a zombie standing in the cart's volume wears it down at 2 a second
+        CartManager.carthealth = 0.01f;
+        SpawnZombie(Cart.Transform.Position);
+        Assert.True(Host.StepUntil(() => !Stick.sticked, 1f, 0.02f));
+        Step(2);
+        Assert.Equal("Enter", UseLabel);
+        Assert.Null(Cart.Parent);
+        var home = Host.Find("cartrespawnpoint").Transform;
+        Assert.True(Vector3.Distance(home.Position, Cart.Transform.Position) < 0.01f);
+        Assert.True(CartManager.carthealth >= 10f - 0.1f && CartManager.carthealth <= 10.01f);
+    }
+
+    [Fact]
+    public void Two_bodies_entering_together_with_three_aboard_count_five_show_four_and_close_the_catcher()
+    {
+        Base();
+        var a = DeadZombie(new Vector3(8f, 4f, 110f));
+        var b = DeadZombie(new Vector3(8.4f, 4f, 110f));
+        CartBodies.zombiesincart = 3f;
+        Step();
+        Assert.True(Host.Find("seat3").ActiveSelf);
+        Assert.False(Host.Find("seat4").ActiveSelf);
+
+        // the cart is put down over both bodies at once
+        Cart.Transform.Position = new Vector3(8.2f, 4f, 110f);
+        Step(3);
+        Assert.Equal(5f, CartBodies.zombiesincart);
+        foreach (var seat in new[] { "seat1", "seat2", "seat3", "seat4" }) Assert.True(Host.Find(seat).ActiveSelf, seat);
+        Assert.False(Host.Find("catcher").ActiveSelf);
+        Assert.False(a.Exists);
+        Assert.False(b.Exists);
+    }
+}

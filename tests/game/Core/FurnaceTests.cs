@@ -1,0 +1,116 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Core;
+
+public class FurnaceTests : CoreTestBase
+{
+    private zombierounds Rounds2 => Host.Get<zombierounds>("zombiespawnpoints");
+    private menulastscore Stats => Host.Get<menulastscore>("GameManager");
+
+    [Fact]
+    public void Three_bodies_at_multiplier_two_pay_600_burn_three_off_the_wave_and_one_press_pulls_once()
+    {
+        Base();
+        Upgrade.furnacelvl = 3f;
+        Rounds2.zombieinground = 5f;
+        CartBodies.zombiesincart = 3f;
+        Board();
+        DriveIntoFurnace();
+        Assert.True(Host.Get<cartinfurnacedetector>("furnacevolume").cartinfurnace);
+        Assert.True(Host.Find("leverbtn").ActiveInHierarchy);
+        Assert.Equal("x2.0", Host.Label("furnacemultipliertxt"));
+
+        float before = Wallet.score, earned = Stats.moneyearned, onGround = Rounds2.zombieinground;
+        Host.Press("leverbtn");
+        Step();
+        Assert.Equal(before + 600f, Wallet.score);
+        Assert.Equal(earned + 600f, Stats.moneyearned);
+        Assert.Equal(onGround - 3f, Rounds2.zombieinground);
+        Assert.Equal(0f, CartBodies.zombiesincart);
+        Assert.Equal(1, Host.Log.Count("pulled"));
+        Step();
+        Assert.False(Host.Find("seat1").ActiveSelf);
+
+        // a second press while the first is held (the key F as a second finger): nothing;
+        // released and pressed again: a pull that pays 0
+        Host.Runtime.Input.Press("F");
+        Step(3);
+        Host.Runtime.Input.Release("F");
+        Step();
+        Assert.Equal(1, Host.Log.Count("pulled"));
+        Assert.Equal(1, Host.Audio.Count("coin"));
+        Host.Release("leverbtn");
+        Step();
+        Host.Press("leverbtn");
+        Step();
+        Host.Release("leverbtn");
+        Step();
+        Assert.Equal(2, Host.Log.Count("pulled"));
+        Assert.Equal(before + 600f, Wallet.score);
+        Assert.Equal(2, Host.Audio.Count("coin"));
+
+        // the empty cart in the furnace offers the turn; leaving hides the lever button at once
+        Assert.True(Host.Find("rotatebtn").ActiveInHierarchy);
+        WalkTo(new Vector3(12f, 4f, FurnaceLaneZ), 0.3f);
+        Assert.False(Host.Find("leverbtn").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_table_sells_up_to_level_14_and_the_price_grows_by_500_from_there()
+    {
+        Base();
+        Wallet.score = 100000f;
+        Upgrade.furnacelvl = 13f;
+        Step();
+        Assert.Equal(6500f, Upgrade.moneytopurshace);
+        Assert.Equal("1200$/Zombie", Host.Label("furnacepayouttxt"));
+        float paid = Stats.moneypayed;
+
+        void Buy()
+        {
+            Host.Find("furnacepanel").SetActive(true);
+            Host.Press("furnaceupgradebtn");
+            Step(3); // held: still one level
+            Host.Release("furnaceupgradebtn");
+            Step();
+        }
+
+        Buy();
+        Assert.Equal(14f, Upgrade.furnacelvl);
+        Assert.Equal(7000f, Upgrade.moneytopurshace);
+        Assert.Equal("1300$/Zombie", Host.Label("furnacepayouttxt"));
+        Assert.Equal(100000f - 6500f, Wallet.score);
+
+        Buy();
+        Assert.Equal(15f, Upgrade.furnacelvl);
+        Assert.Equal(7500f, Upgrade.moneytopurshace);
+        Assert.Equal("1400$/Zombie", Host.Label("furnacepayouttxt"));
+
+        Buy();
+        Assert.Equal(16f, Upgrade.furnacelvl);
+        Assert.Equal(8000f, Upgrade.moneytopurshace);
+        Assert.Equal("1500$/ Zombie", Host.Label("furnacepayouttxt"));
+        Assert.Equal("8000$", Host.Label("furnacepricetxt"));
+        Assert.Equal(100000f - 6500f - 7000f - 7500f, Wallet.score);
+        Assert.Equal(paid + 6500f + 7000f + 7500f, Stats.moneypayed);
+        Assert.Equal(15f, Lever.moneyupgrade);
+    }
+
+    [Fact]
+    public void The_panel_opens_at_the_terminal_stays_closed_after_close_and_the_marker_blocks_a_poor_player()
+    {
+        Base();
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Assert.True(Host.Find("furnacepanel").ActiveInHierarchy);
+        Wallet.score = 10f;
+        Step();
+        Assert.True(Host.Find("cantupgrade").ActiveInHierarchy);
+        Host.Click("furnacepanelclosebtn");
+        Step(2);
+        Assert.False(Host.Find("furnacepanel").ActiveInHierarchy);
+        WalkTo(new Vector3(13.6f, 4f, 94f), 0.5f);
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Assert.True(Host.Find("furnacepanel").ActiveInHierarchy);
+    }
+}

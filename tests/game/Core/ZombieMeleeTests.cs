@@ -1,0 +1,107 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Core;
+
+public class ZombieMeleeTests : CoreTestBase
+{
+    /// <summary>A zombie inside the yard, 3 m south of the player, walking north at it.</summary>
+    private SceneObject ZombieBehindThePlayer(out damagezombie melee)
+    {
+        Base();
+        Host.Move("Player", new Vector3(12.5f, 4f, 110f));
+        var z = SpawnZombie(new Vector3(12.5f, 4f, 107f), walking: true);
+        z.GetComponent<botmovement>().zombiefollowplayerorno = 1f;
+        melee = z.FindChild("meleevolume").GetComponent<damagezombie>();
+        return z;
+    }
+
+    [Fact]
+    public void A_zombie_that_reaches_the_player_in_the_base_stands_faces_the_player_and_plans_no_further()
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        var move = z.GetComponent<botmovement>();
+        Assert.True(Host.StepUntil(() => melee.slasherinplayer, 5f, 0.02f));
+        Step(3);
+        Assert.True(move.collidedzombie);
+        Assert.True(move.rb.isKinematic);
+        Assert.Equal(0f, move.nav.speed);
+        var stood = z.Transform.Position;
+        Assert.Equal(stood.X, move.nav.destination.X, 3);
+        Assert.Equal(stood.Z, move.nav.destination.Z, 3);
+
+        // the player steps aside: the zombie still touches and turns to keep facing the player
+        Host.Move("Player", PlayerObj.Transform.Position + new Vector3(0.3f, 0f, 0f));
+        Step(3);
+        var toPlayer = PlayerObj.Transform.Position - z.Transform.Position;
+        toPlayer.Y = 0;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toPlayer), z.Transform.Forward) > 0.999f);
+        Assert.True(Vector3.Distance(stood, z.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void The_first_blow_lands_after_more_than_a_second_of_contact_and_contact_time_carries_over()
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
+        float full = Health.health;
+
+        // 0.6 s of contact, then apart
+        Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 0.8f));
+        Assert.True(Host.StepUntil(() => melee.slasherinplayer, 1f, 0.02f));
+        Host.StepSeconds(0.58f, 0.02f);
+        Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 4f));
+        Step(3);
+        Assert.False(melee.slasherinplayer);
+        Assert.Equal(full, Health.health);
+
+        // back in contact: the blow comes about 0.4 s later, then one a second
+        Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 0.8f));
+        Assert.True(Host.StepUntil(() => melee.slasherinplayer, 1f, 0.02f));
+        int frames = 0;
+        while (Health.health == full && frames < 100) { Step(); frames++; }
+        Assert.InRange(frames * 0.02f, 0.34f, 0.46f);
+        Assert.Equal(full - melee.zombiedamage, Health.health);
+        Host.StepSeconds(1.01f, 0.02f);
+        Assert.Equal(full - 2 * melee.zombiedamage, Health.health);
+        Step();
+        Assert.Equal("HP" + (full - 2 * melee.zombiedamage), Host.Label("hptxt"));
+    }
+
+    [Fact]
+    public void A_dead_zombie_sinks_its_melee_volume_and_deals_no_more_blows()
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
+        Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 0.8f));
+        Assert.True(Host.StepUntil(() => melee.slasherinplayer, 1f, 0.02f));
+        z.GetComponent<bothealth>().health = 0f;
+        Step(2);
+        Assert.Equal(-100f, melee.Transform.Position.Y, 3);
+        Assert.False(melee.slasherinplayer);
+        float h = Health.health;
+        Host.StepSeconds(2.5f, 0.02f);
+        Assert.Equal(-100f, melee.Transform.Position.Y, 3);
+        Assert.Equal(h, Health.health);
+    }
+
+    [Fact]
+    public void At_zero_health_the_respawn_panel_shows_once_and_no_thanks_leads_to_the_statistics()
+    {
+        Base();
+        Health.health = 0f;
+        Step();
+        Assert.True(Health.deadpanel.ActiveInHierarchy);
+        Assert.True(Host.Find("respawnpanel").ActiveInHierarchy);
+        Assert.Equal("HP0", Host.Label("hptxt"));
+        Host.Click("nothanksbtn");
+        Step(3);
+        Assert.False(Host.Find("respawnpanel").ActiveInHierarchy);
+        Assert.True(Health.allscorepanel.ActiveInHierarchy);
+        Assert.True(Health.deadpanel.ActiveInHierarchy);
+
+        Host.Click("playagainbtn");
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
+    }
+}

@@ -1,0 +1,173 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Flow;
+
+public class StatisticsTests : GameTestBase
+{
+    private menulastscore Stats => Host.Get<menulastscore>("GameManager");
+    private money Wallet => Host.Get<money>("GameManager");
+
+    private HeadlessHost PlayWithStored(float? stored)
+    {
+        var prefs = new MemoryPreferencesStorage();
+        if (stored != null) prefs.Stored["startmoney"] = stored.Value;
+        return Play(prefs: prefs);
+    }
+
+    [Fact]
+    public void A_fresh_run_with_nothing_stored_starts_with_the_scenes_3000()
+    {
+        PlayWithStored(null);
+        Host.Step(5);
+        Assert.Equal(3000f, Stats.startmoney);
+        Assert.Equal(3000f, Wallet.score);
+        Assert.Equal("3000", Host.Label("startmoneytxt"));
+        Assert.Equal(1f, menulastscore.GamesPlayed);
+        // the first payout of the game is the player's to keep
+        Wallet.score += 100f;
+        Host.Step(3);
+        Assert.Equal(3100f, Wallet.score);
+    }
+
+    [Fact]
+    public void A_new_run_takes_the_stored_start_money_into_game_and_wallet()
+    {
+        PlayWithStored(5000f);
+        Host.Step(4);
+        Assert.Equal(5000f, Stats.startmoney);
+        Assert.Equal(5000f, Wallet.score);
+        Assert.Equal(5000f, menulastscore.StartMoneyStatic);
+        Wallet.score += 100f;
+        Host.Step(3);
+        Assert.Equal(5100f, Wallet.score);
+    }
+
+    [Fact]
+    public void Death_adds_a_quarter_of_the_money_earned_once_and_play_again_carries_it()
+    {
+        var storage = new MemoryPreferencesStorage();
+        Play(prefs: storage);
+        Host.Step(3);
+        Stats.moneyearned = 2000f;
+        var panel = Stats.deadpanel;
+        panel.SetActive(true);     // what the player's death does
+        Host.Step();
+        Assert.Equal(3500f, Stats.startmoney);
+        panel.SetActive(false);
+        Host.Step();
+        panel.SetActive(true);
+        Host.Step(3);
+        Assert.Equal(3500f, Stats.startmoney);
+        Assert.Equal("3500", Host.Label("startmoneytxt"));
+        Assert.Equal("2000", Host.Label("moneyearnedtxt"));
+
+        Host.Click("playagainbtn");
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Assert.Equal(3500f, menulastscore.StartMoneyStatic);
+        Assert.Equal(1, Host.Log.Count("ar == true"));
+        Host.Runtime.Prefs.Flush(force: true);
+        Assert.Equal(3500f, storage.Stored["startmoney"]);
+
+        // the next game of this run: start money and wallet take the carried amount
+        Host.Step(3);
+        Assert.Equal(2f, menulastscore.GamesPlayed);
+        Assert.Equal(3500f, Stats.startmoney);
+        Assert.Equal(3500f, Wallet.score);
+        Assert.True(Stats.secondgame);
+        Assert.Equal(0f, Stats.moneyearned);
+        Assert.Equal(0f, Stats.killedzombies);
+        Wallet.score -= 1000f;     // a first purchase stays paid
+        Host.Step(3);
+        Assert.Equal(2500f, Wallet.score);
+    }
+
+    [Fact]
+    public void The_menu_button_carries_the_start_money_to_the_menu()
+    {
+        var storage = new MemoryPreferencesStorage();
+        Play(prefs: storage);
+        Host.Step(3);
+        Stats.moneyearned = 400f;
+        Stats.deadpanel.SetActive(true);
+        Host.Step();
+        Host.Click("deadmenubtn");
+        Assert.Equal(GameScenes.Menu, Host.Scene.Name);
+        Assert.Equal(3100f, menulastscore.StartMoneyStatic);
+        Host.Runtime.Prefs.Flush(force: true);
+        Assert.Equal(3100f, storage.Stored["startmoney"]);
+    }
+
+    [Fact]
+    public void A_start_money_off_3000_by_a_fraction_is_never_replaced()
+    {
+        PlayWithStored(5000f);
+        Stats.startmoney = 3000.25f;
+        Host.Step(5);
+        Assert.Equal(3000.25f, Stats.startmoney);
+        Assert.Equal("3000", Host.Label("startmoneytxt"));
+    }
+
+    [Fact]
+    public void The_minute_clock_counts_past_59_seconds_on_game_time()
+    {
+        Play();
+        // 1/16 s frames add up exactly: 944 of them make 59.0 s
+        Host.Step(944, 0.0625f);
+        Assert.Equal(59f, Stats.timer);
+        Assert.Equal(0f, Stats.timeplayed);
+        Assert.Equal("0", Host.Label("timeplayedtxt"));
+        Host.Step(1, 0.0625f);
+        Assert.Equal(1f, Stats.timeplayed);
+        Assert.Equal(0f, Stats.timer);
+        Host.Step();
+        Assert.Equal("1", Host.Label("timeplayedtxt"));
+
+        Host.Clock.TimeScale = 0f;
+        Host.StepSeconds(120f);
+        Assert.Equal(1f, Stats.timeplayed);
+    }
+
+    [Fact]
+    public void Labels_show_the_statistics_as_they_grow()
+    {
+        Play();
+        Host.Step();
+        Stats.killedzombies = 12f;
+        Stats.pickupedbrains = 3f;
+        Stats.moneypayed = 2.5f;
+        Host.Step();
+        Assert.Equal("12", Host.Label("killedzombiestxt"));
+        Assert.Equal("3", Host.Label("pickupedbrainstxt"));
+        Assert.Equal("2.5", Host.Label("moneypayedtxt"));
+        Assert.Equal("0", Host.Label("moneyearnedtxt"));
+    }
+
+    [Fact]
+    public void Quitting_stores_the_start_money_unless_the_reset_switch_is_set()
+    {
+        var storage = new MemoryPreferencesStorage();
+        Play(prefs: storage);
+        Host.Step(2);
+        Stats.startmoney = 4200f;
+        Host.Runtime.Quit();
+        Assert.Equal(4200f, storage.Stored["startmoney"]);
+
+        var wiped = new MemoryPreferencesStorage();
+        wiped.Stored["startmoney"] = 9000f;
+        wiped.Stored["slider"] = 2f;
+        Play(prefs: wiped);
+        Stats.reshit = true;
+        Host.Step(2);
+        Host.Runtime.Quit();
+        Assert.Empty(wiped.Stored);
+    }
+
+    [Fact]
+    public void The_kill_switch_without_a_player_does_nothing_and_does_not_fail()
+    {
+        Play();
+        Stats.kill = true;
+        Host.Step(3);
+        foreach (var e in Host.Log.Recent) Assert.DoesNotContain("failed", e.Text);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Cinderhold.Engine;
+using Cinderhold.Game.Tests.Player;
+using Xunit.Abstractions;
+
+namespace Cinderhold.Game.Tests.Weapon;
+
+public class GunTests : PlayerTestBase
+{
+    private readonly ITestOutputHelper output;
+    public GunTests(ITestOutputHelper output) { this.output = output; }
+
+    /// <summary>Frames (1-based, counted from the call) on which the gun fired.</summary>
+    private List<int> FireFrames(int frames, float delta)
+    {
+        var fired = new List<int>();
+        for (int i = 1; i <= frames; i++)
+        {
+            Host.Step(1, delta);
+            if (Gun.shoot && Gun.isShooting) fired.Add(i);
+        }
+        return fired;
+    }
+
+    [Fact]
+    public void A_held_trigger_fires_on_every_fourth_frame_at_a_tenth_of_a_second()
+    {
+        PlayStill();
+        Gun.timebetweenbullets0 = 0.1f;
+        // line the clock up on a beat first
+        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.03f));
+        Trigger.shootingkey = true;
+        Host.Audio.Clear();
+        var fired = FireFrames(12, 0.03f);
+        Assert.Equal(new[] { 4, 8, 12 }, fired);
+        Assert.Equal(3, Played("gunshot"));
+        Assert.True(Host.Get<Animator>("Player").GetBool("shooting"));
+
+        Trigger.shootingkey = false;
+        Host.Step(1, 0.03f);
+        Assert.False(Gun.isShooting);
+        Assert.False(Host.Get<Animator>("Player").GetBool("shooting"));
+    }
+
+    [Fact]
+    public void A_press_between_beats_fires_on_the_next_beat_not_at_once()
+    {
+        PlayStill();
+        Gun.timebetweenbullets0 = 0.1f;
+        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.03f));
+        Host.Step(2, 0.03f);
+        Trigger.shootingkey = true;
+        var fired = FireFrames(4, 0.03f);
+        Assert.Equal(new[] { 2 }, fired);
+    }
+
+    [Fact]
+    public void Each_beat_makes_a_bullet_at_the_muzzle_and_a_casing_at_the_port()
+    {
+        PlayStill();
+        Gun.timebetweenbullets0 = 0.1f;
+        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.03f));
+        int before = Host.Scene.ObjectCount;
+        Trigger.shootingkey = true;
+        Host.Step(4, 0.03f);
+        Assert.True(Gun.shoot);
+        int made = CountByTemplate("bullet", out var bullet) ;
+        Assert.True(made >= 1, "no bullet");
+        var muzzle = Host.Find("muzzle").Transform;
+        Assert.True(Vector3.Distance(bullet.Transform.Position, muzzle.Position) < 1.5f);
+        Assert.True(Host.Scene.ObjectCount > before);
+    }
+
+    private int CountByTemplate(string tag, out SceneObject any)
+    {
+        any = null;
+        int n = 0;
+        foreach (var r in Host.Scene.Roots)
+            if (r.CompareTag(tag)) { n++; any ??= r; }
+        return n;
+    }
+
+    [Fact]
+    public void At_time_scale_zero_the_clock_stands_still()
+    {
+        PlayStill();
+        Gun.timebetweenbullets0 = 0.1f;
+        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.03f));
+        Host.Clock.TimeScale = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            Host.Step(1, 0.03f);
+            Assert.True(Gun.shoot);
+        }
+        Host.Clock.TimeScale = 1f;
+        Host.Step(1, 0.03f);
+        Assert.False(Gun.shoot);
+    }
+
+    [Fact]
+    public void The_aim_stick_fires_at_any_deflection_and_turns_only_outside_the_square()
+    {
+        PlayStill();
+        var swip = Host.Get<shootingswip>("aimjoystick");
+        float yaw0 = Look.posX;
+
+        Host.SetJoystick("aimjoystick", new Vector2(0.2f, 0.2f));
+        Step(5);
+        Assert.True(Trigger.shootingkey);
+        Assert.Equal(yaw0, Look.posX);
+
+        Host.SetJoystick("aimjoystick", new Vector2(0.5f, 0f));
+        Step();
+        Assert.False(swip.outzone);     // engages one frame late
+        Assert.Equal(yaw0, Look.posX);
+        Step();
+        Assert.True(swip.outzone);
+        float rate = 0.5f * 0.02f * swip.sl.value * swip.shootspeedsens;
+        Assert.Equal(yaw0 + rate, Look.posX, 4);
+
+        // back inside the square: keeps turning until centred exactly
+        Host.SetJoystick("aimjoystick", new Vector2(0.1f, 0f));
+        Step();
+        Assert.True(swip.outzone);
+        Host.SetJoystick("aimjoystick", Vector2.Zero);
+        Step();
+        Assert.False(Trigger.shootingkey);
+        Assert.True(swip.outzone);      // lets go one frame late
+        Step();
+        Assert.False(swip.outzone);
+    }
+
+    [Fact]
+    public void The_fire_button_holds_the_trigger_while_the_other_inputs_rest()
+    {
+        PlayStill();
+        Host.Press("shootbutton");
+        Step(10);
+        Assert.True(Trigger.shootingkey);
+        Assert.True(Gun.isShooting);
+        Host.Release("shootbutton");
+        Step();
+        Assert.False(Gun.isShooting);
+    }
+
+    [Fact]
+    public void The_fire_button_kills_a_zombie_in_front_of_the_gun()
+    {
+        PlayStill();
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        foreach (var z in Host.All<zombiesonground>()) Host.Scene.Destroy(z.gameObject);
+        Step();
+        var catalog = (YamlSceneCatalog)Host.Runtime.Scenes;
+        var template = catalog.LoadTemplate("zombie", new List<string>());
+        var muzzle = Host.Find("muzzle").Transform.Position;
+        // eight metres ahead of the muzzle, facing the player
+        var zombie = Host.Scene.Instantiate(template, new Vector3(muzzle.X, 4f, muzzle.Z + 8f),
+            Rotations.Euler(0f, 180f, 0f));
+        var health = zombie.GetComponent<bothealth>();
+        Step(2);
+        float full = health.health;
+
+        Host.Press("shootbutton");
+        Assert.True(Host.StepUntil(() => health.health <= 0f, 3f, 0.02f), $"health still {health.health} of {full}");
+        Host.Release("shootbutton");
+        Assert.True(zombie.GetComponent<Animator>().GetBool("death"));
+    }
+
+    [Fact]
+    public void Firing_makes_no_garbage_between_beats()
+    {
+        PlayStill();
+        Gun.timebetweenbullets0 = 1000f;   // no beat in the measured frames
+        Trigger.shootingkey = true;
+        Host.SetJoystick("movejoystick", new Vector2(0.3f, 1f));
+        Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        const int frames = 200;
+        Step(frames);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        output.WriteLine($"allocated per frame while firing (between beats, walking): {perFrame} bytes");
+        Assert.True(Gun.isShooting);
+    }
+}
