@@ -68,29 +68,42 @@ public sealed class ScriptedRun
         if (scene != null)
         {
             var all = scene.AllComponents;
-            for (int i = 0; i < all.Count; i++) if (all[i] is zombiesonground z && z.isActiveAndEnabled) zombies++;
+            for (int i = 0; i < all.Count; i++) if (all[i] is zombiesonground z && z.Owner.Exists && z.Owner.ActiveInHierarchy) zombies++;
         }
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
                $"zombies {zombies}, frames {frames}, errors {rt.Log.ErrorCount}";
     }
 
-    /// <summary>Zombies from the spawner's template in rows before the overview camera, inside the base.</summary>
+    /// <summary>
+    /// Zombies from the spawner's template in rows of ten, 3 to 10 m ahead of the player (or the
+    /// main camera), on the spawn points' ground height, facing back toward it.
+    /// </summary>
     private static void PlaceZombies(Runtime rt, Scene scene, int count)
     {
-        SceneObject template = null;
+        zombiespawn spawner = null;
         var all = scene.AllComponents;
-        for (int i = 0; i < all.Count && template == null; i++) if (all[i] is zombiespawn s) template = s.zombieobj;
-        if (template == null)
+        for (int i = 0; i < all.Count && spawner == null; i++) if (all[i] is zombiespawn s && s.zombieobj != null) spawner = s;
+        if (spawner == null)
         {
             rt.Log.Error($"--zombies {count}: scene \"{scene.Name}\" has no zombie spawner with a template");
             return;
         }
+        var viewer = scene.Find("Player")?.Transform ?? Engine.Camera.MainOf(scene)?.Transform;
+        var from = viewer?.Position ?? Vector3.Zero;
+        var fwd = viewer?.Forward ?? Vector3.UnitZ;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        float ground = spawner.Transform.Position.Y;
+        var facing = Rotations.LookRotation(-fwd);
         const int perRow = 10;
         for (int i = 0; i < count; i++)
         {
             int row = i / perRow, col = i % perRow;
-            var pos = new Vector3(7f + col * 1.2f + (row % 2) * 0.5f, 4.02f, 104f + row * 1.8f);
-            scene.Instantiate(template, pos, Rotations.Euler(0, 180, 0));
+            float side = (col - (perRow - 1) * 0.5f) * 1.2f + (row % 2) * 0.4f;
+            var pos = from + fwd * (3f + row * 1.4f) + right * side;
+            pos.Y = ground + 0.02f;
+            scene.Instantiate(spawner.zombieobj, pos, facing);
         }
     }
 }

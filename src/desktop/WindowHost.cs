@@ -98,7 +98,7 @@ public sealed class WindowHost
     {
         int frame = 0;
         var clock = Stopwatch.StartNew();
-        double measuredSeconds = 0, gatherMs = 0, sceneSum = 0, uiSum = 0, presentSum = 0;
+        double measuredSeconds = 0, gatherMs = 0, sceneSum = 0, uiSum = 0, presentSum = 0, logicSum = 0;
         long allocStart = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
         double last = clock.Elapsed.TotalSeconds;
         while (true)
@@ -119,7 +119,9 @@ public sealed class WindowHost
 
             Raylib.BeginDrawing();
             drewScene = false;
+            long f0 = Stopwatch.GetTimestamp();
             rt.Frame(delta);
+            double frameMs = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
             if (!drewScene) Raylib.ClearBackground(new RColor(20, 16, 14, 255));
             DrawOverlays(delta);
             frame++;
@@ -132,7 +134,7 @@ public sealed class WindowHost
 
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; gatherMs += renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; }
+            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; gatherMs += renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; logicSum += frameMs - (drewScene ? sceneMs + uiMs : 0); }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
             if (lastFrame) break;
         }
@@ -149,7 +151,7 @@ public sealed class WindowHost
                 $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
                 $"{renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
-                $"per frame: gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
+                $"per frame: game {Avg(logicSum, measuredFrames):0.00} ms, gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
                 $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
                 $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");
         }

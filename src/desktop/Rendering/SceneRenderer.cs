@@ -47,13 +47,22 @@ public sealed class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public Matrix4x4[] Items = new Matrix4x4[256];
+        public float[] Keys = new float[256];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float key = 0f)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Keys, Items.Length);
+            }
+            Keys[Count] = key;
             Items[Count++] = m;
         }
+
+        /// <summary>Nearest first: hidden pixels then fail the depth test before they are shaded.</summary>
+        public void SortByKey() => Array.Sort(Keys, Items, 0, Count);
     }
 
     public SceneRenderer()
@@ -124,6 +133,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var b = batches[k];
             if (b.Count == 0) continue;
+            b.SortByKey();
             Raylib.DrawMeshInstanced(meshes[preset.MeshDetail, k], material, b.Items, b.Count);
             Stats.DrawCalls++;
         }
@@ -187,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
-                batches[(int)kind].Add(m);
+                batches[(int)kind].Add(m, Vector3.DistanceSquared(center, camPos));
                 Stats.Instances++;
                 if (shadow)
                 {
