@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public string ExpectScene;
     /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
     public int Zombies;
+    /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>
+    public bool StillZombies;
 }
 
 /// <summary>A scripted press of an interface element by name at a frame (1-based).</summary>
@@ -70,6 +72,7 @@ public static class CommandLine
         "  --click NAME@FRAME  press the interface element NAME with the mouse pointer at that frame (repeatable)\n" +
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
         "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
+        "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
         "  --help              this text";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -113,6 +116,7 @@ public static class CommandLine
                     break;
                 case "--expect-scene": err = Text(args, ref i, a, out o.ExpectScene); break;
                 case "--zombies": err = Int(args, ref i, a, 0, 2000, out o.Zombies); break;
+                case "--still-zombies": o.StillZombies = true; break;
                 case "--help": case "-h": case "-?": o.Help = true; break;
                 default:
                     err = a.StartsWith('-') ? $"unknown option \"{a}\"" : $"unexpected argument \"{a}\" (options start with --)";

@@ -28,7 +28,7 @@ public sealed class ScriptedRun
         if (options.Zombies > 0 && scene != zombiesPlacedIn && scene.Name == GameScenes.Play)
         {
             zombiesPlacedIn = scene;
-            PlaceZombies(rt, scene, options.Zombies);
+            PlaceZombies(rt, scene, options.Zombies, options.StillZombies);
         }
         for (int i = ups.Count - 1; i >= 0; i--)
         {
@@ -78,7 +78,7 @@ public sealed class ScriptedRun
     /// Zombies from the spawner's template in rows of ten, 3 to 10 m ahead of the player (or the
     /// main camera), on the spawn points' ground height, facing back toward it.
     /// </summary>
-    private static void PlaceZombies(Runtime rt, Scene scene, int count)
+    private static void PlaceZombies(Runtime rt, Scene scene, int count, bool still)
     {
         zombiespawn spawner = null;
         var all = scene.AllComponents;
@@ -103,7 +103,20 @@ public sealed class ScriptedRun
             float side = (col - (perRow - 1) * 0.5f) * 1.2f + (row % 2) * 0.4f;
             var pos = from + fwd * (3f + row * 1.4f) + right * side;
             pos.Y = ground + 0.02f;
-            scene.Instantiate(spawner.zombieobj, pos, facing);
+            var z = scene.Instantiate(spawner.zombieobj, pos, facing);
+            if (still) MakeStill(z);
         }
+    }
+
+    private static readonly List<GameComponent> parts = new();
+
+    // no game logic and no volumes: the zombie is only drawn (with its pose and bar)
+    private static void MakeStill(SceneObject zombie)
+    {
+        parts.Clear();
+        zombie.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var c in parts)
+            if (c is Collider || c.GetType().Assembly == GameScenes.GameAssembly) c.enabled = false;
+        parts.Clear();
     }
 }

@@ -23,7 +23,7 @@ public class CommandLineTests
             "--scene", "SampleScene", "--width", "800", "--height", "600", "--fullscreen", "--quality", "5",
             "--prefs", "/tmp/p.txt", "--seed", "-7", "--offline", "--mute", "--frames", "12",
             "--screenshot", "/tmp/a b/shot.PNG", "--fps", "0", "--move-joystick", "stick", "--stats",
-            "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60",
+            "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60", "--still-zombies",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
@@ -39,7 +39,7 @@ public class CommandLineTests
         Assert.Equal("stick", o.MoveJoystick);
         Assert.Equal(new[] { new ScriptedClick("startbtn", 3), new ScriptedClick("odd@name", 12) }, o.Clicks);
         Assert.Equal("SampleScene", o.ExpectScene);
-        Assert.Equal(60, o.Zombies);
+        Assert.True(o.Zombies == 60 && o.StillZombies);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options.Help);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--frames", "3" }).Options.Headless);
     }
