@@ -16,7 +16,7 @@ public class bulletspeed : GameComponent
     public bool bullet;
     public bool bulletdrop;
     public float timer;
-    public SceneObject zombie;
+    [FoundAtRuntime] public SceneObject zombie;
     public bool destroyed;
     public bool entered;
     public bool scene1;

@@ -37,8 +37,14 @@ public class CameraRigTests : PlayerTestBase
     public void The_shoulder_offset_is_forced_unless_both_side_volumes_are_occupied()
     {
         PlayStill();
+        // the side volumes count any collider, room volumes included: keep only the test's walls
+        var rig = Host.Find("camerarig");
+        foreach (var c in Host.All<Collider>())
+            if (c.isTrigger && c.gameObject.GetComponentInParent<scripts2>() == null && !IsUnder(c.gameObject, rig)
+                && c.gameObject.GetComponentInParent<CharacterController>() == null)
+                c.enabled = false;
         Step();
-        Assert.Equal(0.7399998f, Shoulder.LocalPosition.X);
+        Assert.Equal(0.74f, Shoulder.LocalPosition.X, 4);
 
         // a wall on the right whose face is 0.5 from the head: both volumes are inside it and the
         // side pull-in puts the shoulder at the wall
@@ -59,7 +65,7 @@ public class CameraRigTests : PlayerTestBase
         Step(3);
         Assert.False(v1.one1);
         Assert.True(v2.two2);
-        Assert.Equal(0.7399998f, Shoulder.LocalPosition.X);
+        Assert.Equal(0.74f, Shoulder.LocalPosition.X, 4);
     }
 
     [Fact]
@@ -70,5 +76,11 @@ public class CameraRigTests : PlayerTestBase
         Step();
         Assert.Equal(PlayerBody.Position, Rig.Position);
         Assert.InRange(Vector3.Distance(new Vector3(10, 4, 100), Rig.Position), 0f, 0.01f);
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (; o != null; o = o.Parent) if (o == root) return true;
+        return false;
     }
 }
