@@ -15,7 +15,11 @@ public sealed class ScriptedRun
     public const int HoldFrames = 2;
 
     private readonly DesktopOptions options;
+    /// <summary>Frames a scripted drag takes to cover its offset.</summary>
+    public const int DragFrames = 10;
+
     private readonly List<(Vector2 At, int Frame)> ups = new();
+    private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
     private Scene zombiesPlacedIn;
 
     public ScriptedRun(DesktopOptions options) { this.options = options; }
@@ -36,28 +40,53 @@ public sealed class ScriptedRun
             rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, ups[i].At));
             ups.RemoveAt(i);
         }
+        for (int i = drags.Count - 1; i >= 0; i--)
+        {
+            var (from, offset, start) = drags[i];
+            int k = frame - start;
+            // the look area follows the mouse position, the routing follows the events: move both
+            var at = from + offset * Math.Min(1f, k / (float)DragFrames);
+            rt.Input.MousePosition = at;
+            rt.Input.AddPointer(new PointerEvent(-1, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
+            if (k > DragFrames) drags.RemoveAt(i);
+        }
+        var dragList = options.Drags;
+        for (int i = 0; i < dragList.Count; i++)
+        {
+            if (dragList[i].Frame != frame || !TryCentre(rt, scene, dragList[i].Element, frame, "--drag", out var c)) continue;
+            rt.Input.MousePosition = c;
+            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            drags.Add((c, dragList[i].Offset, frame));
+        }
         var clicks = options.Clicks;
         for (int i = 0; i < clicks.Count; i++)
         {
             if (clicks[i].Frame != frame) continue;
-            var name = clicks[i].Element;
-            var o = scene.Find(name);
-            if (o == null)
-            {
-                rt.Log.Error($"--click {name}@{frame}: no active object named \"{name}\" in scene \"{scene.Name}\"");
-                continue;
-            }
-            scene.Ui.UpdateLayout();
-            var r = UiSystem.ScreenRectOf(o);
-            if (r.Width <= 0 || r.Height <= 0)
-            {
-                rt.Log.Error($"--click {name}@{frame}: \"{o.Path}\" has no rectangle on a screen canvas");
-                continue;
-            }
-            rt.Input.MousePosition = r.Center;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, r.Center));
-            ups.Add((r.Center, frame + HoldFrames));
+            if (!TryCentre(rt, scene, clicks[i].Element, frame, "--click", out var c)) continue;
+            rt.Input.MousePosition = c;
+            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            ups.Add((c, frame + HoldFrames));
         }
+    }
+
+    private static bool TryCentre(Runtime rt, Scene scene, string name, int frame, string option, out Vector2 centre)
+    {
+        centre = default;
+        var o = scene.Find(name);
+        if (o == null)
+        {
+            rt.Log.Error($"{option} {name}@{frame}: no active object named \"{name}\" in scene \"{scene.Name}\"");
+            return false;
+        }
+        scene.Ui.UpdateLayout();
+        var r = UiSystem.ScreenRectOf(o);
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            rt.Log.Error($"{option} {name}@{frame}: \"{o.Path}\" has no rectangle on a screen canvas");
+            return false;
+        }
+        centre = r.Center;
+        return true;
     }
 
     /// <summary>The summary line tests read: where the run ended and which game mode was chosen.</summary>
@@ -65,13 +94,18 @@ public sealed class ScriptedRun
     {
         var scene = rt.CurrentScene;
         int zombies = 0;
+        float yaw = 0;
         if (scene != null)
         {
             var all = scene.AllComponents;
-            for (int i = 0; i < all.Count; i++) if (all[i] is zombiesonground z && z.Owner.Exists && z.Owner.ActiveInHierarchy) zombies++;
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (all[i] is zombiesonground z && z.Owner.Exists && z.Owner.ActiveInHierarchy) zombies++;
+                if (all[i] is touchfield look && look.isActiveAndEnabled) yaw = look.posX;
+            }
         }
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
-               $"zombies {zombies}, frames {frames}, errors {rt.Log.ErrorCount}";
+               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}";
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ public class CommandLineTests
             "--scene", "SampleScene", "--width", "800", "--height", "600", "--fullscreen", "--quality", "5",
             "--prefs", "/tmp/p.txt", "--seed", "-7", "--offline", "--mute", "--frames", "12",
             "--screenshot", "/tmp/a b/shot.PNG", "--fps", "0", "--move-joystick", "stick", "--stats",
-            "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60", "--still-zombies",
+            "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60", "--still-zombies", "--drag", "lookarea@4:-120.5,8",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
@@ -39,6 +39,7 @@ public class CommandLineTests
         Assert.Equal("stick", o.MoveJoystick);
         Assert.Equal(new[] { new ScriptedClick("startbtn", 3), new ScriptedClick("odd@name", 12) }, o.Clicks);
         Assert.Equal("SampleScene", o.ExpectScene);
+        Assert.Equal(new[] { new ScriptedDrag("lookarea", 4, new System.Numerics.Vector2(-120.5f, 8)) }, o.Drags);
         Assert.True(o.Zombies == 60 && o.StillZombies);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options.Help);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--frames", "3" }).Options.Headless);
@@ -72,6 +73,10 @@ public class CommandLineTests
     [InlineData("--click startbtn@-2", "startbtn@-2")]
     [InlineData("--click startbtn@soon", "soon")]
     [InlineData("--expect-scene", "--expect-scene")]
+    [InlineData("--drag lookarea@5", "NAME@FRAME:DX,DY")]
+    [InlineData("--drag lookarea@5:10", "NAME@FRAME:DX,DY")]
+    [InlineData("--drag lookarea@5:1,x", "NAME@FRAME:DX,DY")]
+    [InlineData("--drag lookarea@0:1,2", "--drag")]
     [InlineData("--zombies -1", "--zombies")]
     [InlineData("--zombies lots", "--zombies")]
     [InlineData("SampleScene", "SampleScene")]

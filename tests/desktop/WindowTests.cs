@@ -135,4 +135,21 @@ public class WindowTests
         }
         Assert.Equal(0, Count(30, 112, 390, 180, c => c.R > 200 && c.G > 190));
     }
+
+    [WindowFact]
+    public void AMouseDragOnTheLookAreaTurnsTheViewAndAJoystickKeepsItsOwnDrag()
+    {
+        string Run(string drag)
+        {
+            var r = DesktopProcess.Run("--mute", "--prefs", DesktopProcess.TempPrefs("drag"), "--scene", GameScenes.Play,
+                "--frames", "50", "--seed", "4", "--drag", drag);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            return r.Stdout;
+        }
+        // 200 pixels to the right at the scene's look sensitivity of 0.25
+        Assert.Contains("look yaw 50,", Run("lookarea@10:200,0"));
+        Assert.Contains("look yaw -25,", Run("lookarea@10:-100,30"));
+        // the movement joystick sits over the look area's left neighbour and takes its pointer
+        Assert.Contains("look yaw 0,", Run("movejoystick@10:200,0"));
+    }
 }
