@@ -28,7 +28,23 @@ public sealed class DesktopOptions
     /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
     public string MoveJoystick = "move";
     public bool ShowStats;
+    /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
+    public List<ScriptedClick> Clicks = new();
+    /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
+    public List<ScriptedDrag> Drags = new();
+    /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
+    public string ExpectScene;
+    /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
+    public int Zombies;
+    /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>
+    public bool StillZombies;
 }
+
+/// <summary>A scripted press of an interface element by name at a frame (1-based).</summary>
+public readonly record struct ScriptedClick(string Element, int Frame);
+
+/// <summary>A scripted mouse drag from an element's centre by an offset in screen pixels (y down).</summary>
+public readonly record struct ScriptedDrag(string Element, int Frame, System.Numerics.Vector2 Offset);
 
 /// <summary>The outcome of parsing: options, or the message that names what is wrong.</summary>
 public readonly record struct ParseResult(DesktopOptions Options, string Error)
@@ -58,6 +74,11 @@ public static class CommandLine
         "  --fps N             frame-rate cap (default 60; 0 = uncapped, for measuring)\n" +
         "  --move-joystick S   the on-screen joystick whose name contains S follows WASD (default \"move\")\n" +
         "  --stats             show the frame statistics (F3) from the start\n" +
+        "  --click NAME@FRAME  press the interface element NAME with the mouse pointer at that frame (repeatable)\n" +
+        "  --drag NAME@FRAME:DX,DY  drag the mouse from the element's centre by DX,DY pixels, starting at that frame\n" +
+        "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
+        "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
+        "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
         "  --help              this text";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -95,6 +116,17 @@ public static class CommandLine
                 case "--fps": err = Int(args, ref i, a, 0, 1000, out o.TargetFps); break;
                 case "--move-joystick": err = Text(args, ref i, a, out o.MoveJoystick); break;
                 case "--stats": o.ShowStats = true; break;
+                case "--click":
+                    err = Text(args, ref i, a, out var click);
+                    if (err == null) err = ParseClick(click, o.Clicks);
+                    break;
+                case "--drag":
+                    err = Text(args, ref i, a, out var drag);
+                    if (err == null) err = ParseDrag(drag, o.Drags);
+                    break;
+                case "--expect-scene": err = Text(args, ref i, a, out o.ExpectScene); break;
+                case "--zombies": err = Int(args, ref i, a, 0, 2000, out o.Zombies); break;
+                case "--still-zombies": o.StillZombies = true; break;
                 case "--help": case "-h": case "-?": o.Help = true; break;
                 default:
                     err = a.StartsWith('-') ? $"unknown option \"{a}\"" : $"unexpected argument \"{a}\" (options start with --)";
@@ -105,6 +137,36 @@ public static class CommandLine
         if (o.Headless && o.Screenshot != null)
             return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);
+    }
+
+    private static string ParseClick(string value, List<ScriptedClick> into)
+    {
+        int at = value.LastIndexOf('@');
+        if (at <= 0 || at == value.Length - 1)
+            return $"--click needs NAME@FRAME (an element name and a frame number), got \"{value}\"";
+        string frame = value[(at + 1)..];
+        if (!int.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+            return $"--click frame must be a whole number of at least 1, got \"{frame}\" in \"{value}\"";
+        into.Add(new ScriptedClick(value[..at], f));
+        return null;
+    }
+
+    private static string ParseDrag(string value, List<ScriptedDrag> into)
+    {
+        int colon = value.LastIndexOf(':');
+        string bad = $"--drag needs NAME@FRAME:DX,DY (an element, a frame and an offset in pixels), got \"{value}\"";
+        if (colon <= 0) return bad;
+        var clicks = new List<ScriptedClick>();
+        string err = ParseClick(value[..colon], clicks);
+        if (err != null) return err.Replace("--click", "--drag");
+        var parts = value[(colon + 1)..].Split(',');
+        if (parts.Length != 2
+            || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float dx)
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float dy)
+            || !float.IsFinite(dx) || !float.IsFinite(dy))
+            return bad;
+        into.Add(new ScriptedDrag(clicks[0].Element, clicks[0].Frame, new System.Numerics.Vector2(dx, dy)));
+        return null;
     }
 
     private static string Text(IReadOnlyList<string> args, ref int i, string name, out string value)

@@ -14,10 +14,12 @@ public static class DemoScenes
     public const string Horde = "Demo Horde";
     /// <summary>A camera at the origin looking down +z and one red box at +x.</summary>
     public const string Marker = "Demo Marker";
+    /// <summary>Three zombies up close (poses, health bars) under a screen interface of every element kind.</summary>
+    public const string Interface = "Demo Interface";
 
     public const int HordeCount = 60;
 
-    public static bool Has(string name) => name == Yard || name == Horde || name == Marker;
+    public static bool Has(string name) => name == Yard || name == Horde || name == Marker || name == Interface;
 
     public static void Build(string name, Scene scene)
     {
@@ -26,6 +28,7 @@ public static class DemoScenes
             case Yard: BuildYard(scene, 8); break;
             case Horde: BuildYard(scene, HordeCount); break;
             case Marker: BuildMarker(scene); break;
+            case Interface: BuildInterface(scene); break;
             default: throw new InvalidOperationException($"no demo scene named \"{name}\"");
         }
     }
@@ -39,6 +42,64 @@ public static class DemoScenes
         box.Transform.LocalPosition = new Vector3(2, 0, 6);
         box.AddComponent(new MeshRenderer { mesh = "box", color = new Color(1, 0, 0), unlit = true });
         scene.Stage(box);
+    }
+
+    private static void BuildInterface(Scene scene)
+    {
+        var env = new SceneObject("Environment");
+        env.AddComponent(new Environment3D { sunDirection = new Vector3(-0.35f, -1f, 0.45f) });
+        scene.Stage(env);
+        var cam = new SceneObject("camera");
+        cam.Transform.LocalPosition = new Vector3(0, 2.2f, -4.2f);
+        cam.Transform.LocalEulerAngles = new Vector3(12, 0, 0);
+        cam.AddComponent(new Engine.Camera { fieldOfView = 60 });
+        scene.Stage(cam);
+        var ground = new SceneObject("ground");
+        Part(ground, "grass", "box", new Vector3(0, -0.5f, 5), Vector3.Zero, new Vector3(30, 1, 30), "#5d7d3a");
+        scene.Stage(ground);
+        for (int i = 0; i < 3; i++)
+        {
+            var z = Zombie("zombie" + i, new Vector3(-1.3f + i * 1.3f, 0, 0.5f), 180);
+            z.AddComponent(new DemoShamble { phase = i * 1.3f, wander = false });
+            scene.Stage(z);
+        }
+
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        scene.Stage(canvas);
+        var info = Element(canvas, "infopanel", new Vector2(0, 1), new Vector2(20, -20), new Vector2(0, 1), new Vector2(380, 170));
+        info.AddComponent(new Panel { color = new Color(0.1f, 0.08f, 0.07f, 0.8f) });
+        var text = Element(info, "infotext", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(-24, -24), stretch: true);
+        text.AddComponent(new TextLabel
+        {
+            text = "A long line of text that has to wrap inside its panel.\nA second paragraph.",
+            fontSize = 22, alignment = TextAlignment.UpperLeft, color = new Color(0.95f, 0.9f, 0.82f),
+        });
+        var slider = Element(canvas, "volumeslider", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(0.5f, 0.5f), new Vector2(360, 36));
+        slider.AddComponent(new Slider { value = 0.6f });
+        var stick = Element(canvas, "movestick", new Vector2(0, 0), new Vector2(150, 150), new Vector2(0.5f, 0.5f), new Vector2(200, 200));
+        stick.AddComponent(new Image { color = new Color(1, 1, 1, 0.2f) });
+        stick.AddComponent(new Joystick());
+        var knob = Element(stick, "handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(80, 80));
+        knob.AddComponent(new Image { color = new Color(1, 1, 1, 0.75f) });
+        var fire = Element(canvas, "firebtn", new Vector2(1, 0), new Vector2(-150, 150), new Vector2(0.5f, 0.5f), new Vector2(200, 110));
+        fire.AddComponent(new Image { color = new Color(0.71f, 0.28f, 0.11f) });
+        fire.AddComponent(new Button { hotkey = "E" });
+        var caption = Element(fire, "caption", Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, stretch: true);
+        caption.AddComponent(new TextLabel { text = "FIRE", fontSize = 34 });
+    }
+
+    private static SceneObject Element(SceneObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 pivot, Vector2 size,
+        bool stretch = false)
+    {
+        var o = new SceneObject(name);
+        o.Transform.LocalPosition = new Vector3(pos, 0);
+        o.AddComponent(new RectLayout
+        {
+            anchorMin = stretch ? Vector2.Zero : anchor, anchorMax = stretch ? Vector2.One : anchor, pivot = pivot, size = size,
+        });
+        parent.AddChild(o);
+        return o;
     }
 
     private static void BuildYard(Scene scene, int zombies)
@@ -107,6 +168,28 @@ public static class DemoScenes
         Part(m, "arml", "capsule", new(-0.36f, 1.32f, 0.3f), new(-80, 0, 0), new(0.14f, 0.31f, 0.14f), "#7f9a6a");
         Part(m, "armr", "capsule", new(0.36f, 1.32f, 0.3f), new(-75, 0, 0), new(0.14f, 0.31f, 0.14f), "#7f9a6a");
         Part(m, "hat", "cone", new(0, 1.93f, 0.09f), Vector3.Zero, new(0.3f, 0.2f, 0.3f), "#4b3b2b");
+
+        // arms and legs swing while "walk" is on
+        var anim = new Animator();
+        anim.bools.Add("walk");
+        anim.clips.Add(new AnimationClip { parameter = "walk", part = "model/arml", rotation = new(35, 0, 0), period = 1.1f });
+        anim.clips.Add(new AnimationClip { parameter = "walk", part = "model/armr", rotation = new(-35, 0, 0), period = 1.1f });
+        anim.clips.Add(new AnimationClip { parameter = "walk", part = "model/legl", rotation = new(-25, 0, 0), period = 1.1f });
+        anim.clips.Add(new AnimationClip { parameter = "walk", part = "model/legr", rotation = new(25, 0, 0), period = 1.1f });
+        root.AddComponent(anim);
+
+        // a health bar over the head: a world canvas 1 m × 0.12 m
+        var canvas = new SceneObject("healthcanvas");
+        canvas.Transform.LocalPosition = new Vector3(0, 2.35f, 0);
+        canvas.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        canvas.AddComponent(new Canvas { renderMode = CanvasRenderMode.WorldSpace });
+        canvas.AddComponent(new RectLayout { size = new Vector2(100, 12) });
+        root.AddChild(canvas);
+        var bar = new SceneObject("bar");
+        bar.AddComponent(new RectLayout { anchorMin = Vector2.Zero, anchorMax = Vector2.One, size = Vector2.Zero });
+        bar.AddComponent(new Image { color = new Color(0.08f, 0.06f, 0.05f, 0.9f), raycastTarget = false });
+        bar.AddComponent(new Slider { interactable = false, value = 1f });
+        canvas.AddChild(bar);
         return root;
     }
 
@@ -128,13 +211,35 @@ public static class DemoScenes
 public sealed class DemoShamble : GameComponent
 {
     public float phase;
+    /// <summary>Walk back and forth and sway; off, the zombie stands (only its pose and bar move).</summary>
+    public bool wander = true;
     private Vector3 start;
     private bool started;
+    private Animator animator;
+    private Slider health;
+    private Transform bar, camera;
 
     protected internal override void tick()
     {
-        if (!started) { start = Transform.LocalPosition; started = true; }
+        if (!started)
+        {
+            start = Transform.LocalPosition; started = true;
+            animator = Owner.GetComponent<Animator>();
+            health = Owner.GetComponentInChildren<Slider>();
+            bar = Owner.FindChild("healthcanvas")?.Transform;
+            camera = Find("camera")?.Transform;
+        }
         float t = Time.Time + phase;
+        animator?.SetBool("walk", true);
+        if (health != null) health.value = 0.55f + 0.45f * MathF.Sin(t * 0.7f);
+        if (bar != null && camera != null)
+        {
+            // the bar turns to the camera, flattened, as the game's zombies do
+            var d = camera.Position - bar.Position;
+            d.Y = 0;
+            if (d.LengthSquared() > 1e-6f) bar.Rotation = Rotations.LookRotation(d);
+        }
+        if (!wander) return;
         Transform.LocalPosition = start + new Vector3(MathF.Sin(t * 0.5f) * 0.6f, 0, MathF.Sin(t * 0.3f) * 1.5f);
         var yaw = Transform.LocalEulerAngles.Y;
         Transform.LocalEulerAngles = new Vector3(MathF.Sin(t * 3f) * 4f, yaw, MathF.Sin(t * 2.1f) * 5f);

@@ -47,15 +47,14 @@ public static class GameSetup
     public static string DefaultPrefsPath()
     {
         string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = AppContext.BaseDirectory;
-        return Path.Combine(baseDir, "cinderhold", "preferences.txt");
+        return string.IsNullOrEmpty(baseDir) ? Path.Combine(AppContext.BaseDirectory, "preferences.json") : FilePreferencesStorage.DefaultPath;
     }
 
-    public static IPreferencesStorage CreatePrefsStorage(string path)
-    {
-        // the file-backed store arrives with the interface work; memory keeps values for this run
-        return new MemoryPreferencesStorage();
-    }
+    /// <summary>
+    /// The preferences file. A corrupt or unreadable file is reported by the storage and kept
+    /// aside; the game then starts with empty preferences.
+    /// </summary>
+    public static IPreferencesStorage CreatePrefsStorage(string path, DebugLog log) => new FilePreferencesStorage(path, log);
 
     public static Runtime CreateRuntime(DesktopOptions o, ISceneCatalog catalog)
     {
@@ -67,7 +66,7 @@ public static class GameSetup
             w.WriteLine(level == LogLevel.Debug ? line : $"[{level.ToString().ToLowerInvariant()}] {line}");
         };
         if (o.Seed.HasValue) rt.Random = new RandomSource(o.Seed.Value);
-        rt.Prefs = new PreferencesStore(CreatePrefsStorage(o.PrefsPath ?? DefaultPrefsPath()), rt.Log);
+        rt.Prefs = new PreferencesStore(CreatePrefsStorage(o.PrefsPath ?? DefaultPrefsPath(), rt.Log), rt.Log);
         rt.Network = new FixedNetworkStatus(!o.Offline);
         rt.QualityLevel = o.Quality;
         return rt;

@@ -45,17 +45,32 @@ public static class Program
             Console.Error.WriteLine($"scene \"{scene}\" could not be loaded: {e.Message}");
             return 1;
         }
+        var script = new ScriptedRun(o);
         var sw = Stopwatch.StartNew();
+        long alloc0 = 0;
         int ran = 0;
-        for (; ran < frames && !rt.HasQuit; ran++) rt.Frame(1f / 60f);
+        for (; ran < frames && !rt.HasQuit; ran++)
+        {
+            if (ran == 30) alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            script.BeforeFrame(rt, ran + 1);
+            rt.Frame(1f / 60f);
+        }
         sw.Stop();
+        double allocPerFrame = ran > 30 ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - 30) : 0;
+        string summary = ScriptedRun.Summary(rt, ran);
         string end = rt.CurrentScene?.Name ?? "(none)";
         int objects = rt.CurrentScene?.ObjectCount ?? 0;
         rt.Quit();
         Console.WriteLine(
             $"headless: scene \"{scene}\", {ran} frames ({ran / 60f:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
-            $"{rt.Log.ErrorCount} errors logged");
+            $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30");
+        Console.WriteLine(summary);
+        if (o.ExpectScene != null && end != o.ExpectScene)
+        {
+            Console.Error.WriteLine($"expected to end in scene \"{o.ExpectScene}\", ended in \"{end}\"");
+            return 3;
+        }
         return 0;
     }
 }

@@ -25,6 +25,9 @@ public sealed class WindowHost
     private bool ownFont;
     private bool showStats, showControls;
     private bool drewScene;
+    private ScriptedRun script;
+    // CPU time of the last frame's parts, milliseconds (the figures of a measured run)
+    private double sceneMs, uiMs;
 
     // statistics text, rebuilt twice a second rather than every frame
     private string statsText = "";
@@ -59,6 +62,8 @@ public sealed class WindowHost
         LoadFont();
         renderer = new SceneRenderer { Log = rt.Log };
         ui = new UiRenderer(font);
+        renderer.WorldUi = ui;
+        script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
         if (!options.Mute)
         {
@@ -93,7 +98,8 @@ public sealed class WindowHost
     {
         int frame = 0;
         var clock = Stopwatch.StartNew();
-        double measuredSeconds = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
+        double measuredSeconds = 0, gatherMs = 0, sceneSum = 0, uiSum = 0, presentSum = 0, logicSum = 0;
+        long allocStart = 0; int measuredFrames = 0, objects = 0; long drawCalls = 0;
         double last = clock.Elapsed.TotalSeconds;
         while (true)
         {
@@ -105,26 +111,38 @@ public sealed class WindowHost
             last = now;
 
             HandleHostKeys();
-            input.Update(rt);
             rt.ScreenWidth = Raylib.GetScreenWidth();
             rt.ScreenHeight = Raylib.GetScreenHeight();
+            // keys and pointer events reach the runtime's input before its frame runs
+            input.Update(rt);
+            script.BeforeFrame(rt, frame + 1);
 
             Raylib.BeginDrawing();
             drewScene = false;
+            long f0 = Stopwatch.GetTimestamp();
             rt.Frame(delta);
+            double frameMs = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
             if (!drewScene) Raylib.ClearBackground(new RColor(20, 16, 14, 255));
             DrawOverlays(delta);
             frame++;
             bool lastFrame = options.Frames > 0 && frame >= options.Frames;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
+            long p0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            double presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
             audio?.Update();
 
             // the first frames warm caches and compile shaders; leave them out of the figures
-            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; }
+            if (frame == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; gatherMs += renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; logicSum += frameMs - (drewScene ? sceneMs + uiMs : 0); }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
-            if (lastFrame) { rt.Quit(); break; }
+            if (lastFrame) break;
         }
+        long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        string summary = ScriptedRun.Summary(rt, frame);
+        string endScene = rt.CurrentScene?.Name;
+        if (!rt.HasQuit) rt.Quit();
+        Console.WriteLine(summary);
         if (options.Frames > 0)
         {
             double ms = measuredFrames > 0 ? measuredSeconds * 1000.0 / measuredFrames : 0;
@@ -132,17 +150,34 @@ public sealed class WindowHost
                 $"frames {frame}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {rt.QualityLevel}: " +
                 $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
-                $"{renderer.Stats.Renderers} mesh renderers, {objects} objects");
+                $"{renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
+                $"per frame: game {Avg(logicSum, measuredFrames):0.00} ms, gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
+                $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
+                $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");
+        }
+        if (options.ExpectScene != null && endScene != options.ExpectScene)
+        {
+            Console.Error.WriteLine($"expected to end in scene \"{options.ExpectScene}\", ended in \"{endScene ?? "(none)"}\"");
+            return 3;
         }
         return 0;
     }
+
+    private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;
 
     private void DrawScene(Scene scene)
     {
         drewScene = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        long t0 = Stopwatch.GetTimestamp();
+        scene.Ui.UpdateLayout();
         renderer.Draw(scene, rt.QualityLevel, w, h);
+        Rlgl.DrawRenderBatchActive();
+        long t1 = Stopwatch.GetTimestamp();
         ui.Draw(scene, w, h);
+        Rlgl.DrawRenderBatchActive();
+        sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
     private void HandleHostKeys()
@@ -186,11 +221,23 @@ public sealed class WindowHost
         font = Raylib.GetFontDefault();
         string path = File.Exists(BoldFontPath) ? BoldFontPath : File.Exists(FontPath) ? FontPath : null;
         if (path == null) return;
-        var f = Raylib.LoadFontEx(path, 64, null, 0);
+        var f = Raylib.LoadFontEx(path, 64, FontCodepoints, FontCodepoints.Length);
         if (f.Texture.Id == 0) return;
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         font = f;
         ownFont = true;
+    }
+
+    /// <summary>ASCII and Latin-1, so names with accents draw.</summary>
+    private static readonly int[] FontCodepoints = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.Add(0x2013); list.Add(0x2014); list.Add(0x2026); list.Add(0x20AC);
+        return list.ToArray();
     }
 
     private void WriteScreenshot(string path)

@@ -23,6 +23,7 @@ public class CommandLineTests
             "--scene", "SampleScene", "--width", "800", "--height", "600", "--fullscreen", "--quality", "5",
             "--prefs", "/tmp/p.txt", "--seed", "-7", "--offline", "--mute", "--frames", "12",
             "--screenshot", "/tmp/a b/shot.PNG", "--fps", "0", "--move-joystick", "stick", "--stats",
+            "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60", "--still-zombies", "--drag", "lookarea@4:-120.5,8",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
@@ -36,6 +37,10 @@ public class CommandLineTests
         Assert.Equal("/tmp/a b/shot.PNG", o.Screenshot);
         Assert.Equal(0, o.TargetFps);
         Assert.Equal("stick", o.MoveJoystick);
+        Assert.Equal(new[] { new ScriptedClick("startbtn", 3), new ScriptedClick("odd@name", 12) }, o.Clicks);
+        Assert.Equal("SampleScene", o.ExpectScene);
+        Assert.Equal(new[] { new ScriptedDrag("lookarea", 4, new System.Numerics.Vector2(-120.5f, 8)) }, o.Drags);
+        Assert.True(o.Zombies == 60 && o.StillZombies);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options.Help);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--frames", "3" }).Options.Headless);
     }
@@ -61,6 +66,19 @@ public class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--fps -5", "--fps")]
     [InlineData("--wdith 800", "--wdith")]
+    [InlineData("--click startbtn", "NAME@FRAME")]
+    [InlineData("--click @5", "NAME@FRAME")]
+    [InlineData("--click startbtn@", "NAME@FRAME")]
+    [InlineData("--click startbtn@0", "startbtn@0")]
+    [InlineData("--click startbtn@-2", "startbtn@-2")]
+    [InlineData("--click startbtn@soon", "soon")]
+    [InlineData("--expect-scene", "--expect-scene")]
+    [InlineData("--drag lookarea@5", "NAME@FRAME:DX,DY")]
+    [InlineData("--drag lookarea@5:10", "NAME@FRAME:DX,DY")]
+    [InlineData("--drag lookarea@5:1,x", "NAME@FRAME:DX,DY")]
+    [InlineData("--drag lookarea@0:1,2", "--drag")]
+    [InlineData("--zombies -1", "--zombies")]
+    [InlineData("--zombies lots", "--zombies")]
     [InlineData("SampleScene", "SampleScene")]
     public void ABadArgumentIsNamed(string line, string named)
     {
@@ -91,5 +109,48 @@ public class CommandLineTests
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("30 frames", r.Stdout);
         Assert.Contains("0 errors", r.Stdout);
+    }
+
+    [Fact]
+    public void ScriptedPressesGoThroughThePointerPathWithoutAWindow()
+    {
+        var prefs = DesktopProcess.TempPrefs("headless-mode2");
+        var r = DesktopProcess.Run("--headless", "--prefs", prefs, "--frames", "20",
+            "--click", "startbtn@2", "--click", "mode2btn@8", "--expect-scene", "SampleScene");
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("summary: scene \"SampleScene\", mode 2,", r.Stdout);
+
+        // ending anywhere else than expected fails the run with exit code 3
+        var stay = DesktopProcess.Run("--headless", "--prefs", prefs, "--frames", "5", "--expect-scene", "SampleScene");
+        Assert.Equal(3, stay.ExitCode);
+        Assert.Contains("expected to end in scene \"SampleScene\", ended in \"SampleScene 1\"", stay.Stderr);
+    }
+
+    [Fact]
+    public void TestZombiesArePlacedInThePlayScene()
+    {
+        var r = DesktopProcess.Run("--headless", "--prefs", DesktopProcess.TempPrefs("zombies"), "--scene", "SampleScene",
+            "--frames", "3", "--zombies", "25", "--seed", "2");
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("summary:"));
+        int zombies = int.Parse(line.Split("zombies ")[1].Split(',')[0]);
+        Assert.InRange(zombies, 25, 40); // the waves may have sent their first ones too
+    }
+
+    [Fact]
+    public void ACorruptPreferencesFileIsReportedKeptAsideAndTheGameStillStarts()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cinderhold-tests", $"prefs-{Environment.ProcessId}");
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "preferences.json");
+        File.WriteAllText(file, "{\"startmoney\": 250, oops");
+
+        var r = DesktopProcess.Run("--headless", "--prefs", file, "--frames", "10");
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        Assert.Contains("10 frames", r.Stdout);
+        Assert.Contains("is damaged", r.Stderr);
+        Assert.Contains(file, r.Stderr);
+        Assert.Single(Directory.GetFiles(dir, "preferences.json.corrupt-*"));
     }
 }

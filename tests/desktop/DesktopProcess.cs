@@ -57,6 +57,10 @@ public static class DesktopProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>A preferences file of the test's own, so runs never touch the user's.</summary>
+    public static string TempPrefs(string name) =>
+        Path.Combine(Path.GetTempPath(), "cinderhold-tests", $"{name}-{Environment.ProcessId}-prefs.json");
+
     public static string TempPng(string name) =>
         Path.Combine(Path.GetTempPath(), "cinderhold-tests", $"{name}-{Environment.ProcessId}.png");
 }

@@ -56,7 +56,7 @@ public class RenderingTests
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
         {
             var kind = (MeshKind)k;
-            foreach (int detail in new[] { 0, 1 })
+            for (int detail = 0; detail < PrimitiveMeshes.DetailCount; detail++)
             {
                 var tris = PrimitiveMeshes.Triangles(kind, detail);
                 Assert.True(tris.Count > 0 && tris.Count % 3 == 0, $"{kind}");

@@ -5,16 +5,22 @@ namespace Cinderhold.Desktop.Tests;
 /// <summary>The real game in a real window (under Xvfb in CI), checked through its screenshots.</summary>
 public class WindowTests
 {
-    private static Png Shoot(string name, params string[] args)
+    private static Png Shoot(string name, params string[] args) => Shoot(name, out _, args);
+
+    private static Png Shoot(string name, out DesktopProcess.Result run, params string[] args)
     {
         var png = DesktopProcess.TempPng(name);
         if (File.Exists(png)) File.Delete(png);
-        var all = args.Concat(new[] { "--mute", "--screenshot", png }).ToArray();
+        var all = args.Concat(new[] { "--mute", "--prefs", DesktopProcess.TempPrefs(name), "--screenshot", png }).ToArray();
         var r = DesktopProcess.Run(all);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.DoesNotContain("[error]", r.Stderr);
+        run = r;
         return new Png(png);
     }
+
+    private static bool Near(Raylib_cs.Color c, int r, int g, int b, int tolerance = 40) =>
+        Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) <= tolerance;
 
     [WindowFact]
     public void TheDemoYardDrawsAtTheAskedSize()
@@ -47,12 +53,103 @@ public class WindowTests
     [WindowFact]
     public void BothGameScenesRunInTheWindow()
     {
-        // the menu is all interface; its picture is checked once the interface is drawn
         var menu = Shoot("menu", "--frames", "30", "--width", "640", "--height", "360");
         Assert.Equal((640, 360), (menu.Width, menu.Height));
+        Assert.True(menu.BrightnessVariance() > 200, $"blank menu (variance {menu.BrightnessVariance():0})");
 
         var play = Shoot("play", "--scene", GameScenes.Play, "--frames", "30", "--width", "640", "--height", "360", "--seed", "5");
         Assert.Equal((640, 360), (play.Width, play.Height));
         Assert.True(play.BrightnessVariance() > 100, $"blank frame (variance {play.BrightnessVariance():0})");
+    }
+
+    [WindowFact]
+    public void TheMenuDrawsItsTitleButtonsAndHotkeyBadges()
+    {
+        var png = Shoot("menu-ui", "--frames", "20");
+        // the title's orange text over the dark background, in its rectangle above the buttons
+        png.MeanX(c => Near(c, 0xff, 0x8a, 0x3d), out int title);
+        Assert.True(title > 3000, $"the title is missing ({title} orange pixels)");
+        // three buttons of 360 × 84 reference pixels in the button colour (hover lightens one)
+        png.MeanX(c => Near(c, 0xb5, 0x47, 0x1d, 30), out int buttons);
+        Assert.True(buttons > 2 * 360 * 84 * 0.7, $"the buttons are missing ({buttons} button pixels)");
+        // captions: light text inside the start button's rectangle (centre 640, 320 at 1280 × 720)
+        int caption = 0, badge = 0;
+        for (int y = 290; y < 350; y++)
+            for (int x = 470; x < 810; x++)
+            {
+                var c = png[x, y];
+                if (c.R > 230 && c.G > 220 && c.B > 190) caption++;
+                if (x > 740 && y < 310 && c.R < 90 && c.G < 60) badge++;
+            }
+        Assert.True(caption > 300, $"the START caption is missing ({caption} light pixels)");
+        Assert.True(badge > 40, $"the Enter hotkey badge is missing ({badge} dark pixels in the corner)");
+    }
+
+    [WindowFact]
+    public void PressingModeOneWithThePointerStartsThePlaySceneInModeOne()
+    {
+        // START shows the mode choice, then the mode 1 button loads the play scene
+        var png = Shoot("mode1", out var run, "--frames", "60", "--width", "960", "--height", "540",
+            "--click", "startbtn@5", "--click", "mode1btn@20", "--expect-scene", GameScenes.Play);
+        Assert.Contains($"summary: scene \"{GameScenes.Play}\", mode 1,", run.Stdout);
+        Assert.True(png.BrightnessVariance() > 100, "the play scene is not drawn");
+    }
+
+    [WindowFact]
+    public void APressOnAHiddenButtonDoesNothingAndIsReported()
+    {
+        // the mode buttons are hidden until START is pressed
+        var png = DesktopProcess.TempPng("hidden");
+        var r = DesktopProcess.Run("--mute", "--prefs", DesktopProcess.TempPrefs("hidden"), "--frames", "20",
+            "--click", "mode2btn@3", "--expect-scene", GameScenes.Menu);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("mode2btn", r.Stderr);
+        Assert.Contains($"summary: scene \"{GameScenes.Menu}\", mode 0,", r.Stdout);
+    }
+
+    [WindowFact]
+    public void HealthBarsSlidersJoysticksAndWrappedTextAreDrawn()
+    {
+        var png = Shoot("interface", "--scene", DemoScenes.Interface, "--frames", "30", "--quality", "2");
+        int Count(int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> test)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (test(png[x, y])) n++;
+            return n;
+        }
+        // the middle zombie's bar floats over its head: a green-to-red fill in a dark frame
+        int fill = Count(560, 180, 720, 230, c => c.G > 150 && c.B < 90 && c.R < 200 && c.G > c.R);
+        Assert.True(fill > 600, $"no health bar over the middle zombie ({fill} fill pixels)");
+        // the slider's orange fill left of its handle, dark track right of it (value 0.6)
+        int orange = Count(470, 650, 640, 670, c => Near(c, 0xff, 0x8a, 0x3d, 60));
+        int track = Count(700, 650, 810, 670, c => c.R < 60 && c.G < 60);
+        Assert.True(orange > 1000 && track > 500, $"slider: {orange} fill, {track} track pixels");
+        // the joystick's knob at the centre of its base, brighter than the ground
+        Assert.True(png[150, 570].R > 200 && png[150, 570].G > 200, $"no joystick knob: {png[150, 570]}");
+        // the panel's text wraps onto three lines inside the panel (light pixels in each band)
+        for (int band = 0; band < 3; band++)
+        {
+            int y = 34 + band * 26;
+            int light = Count(30, y, 390, y + 20, c => c.R > 200 && c.G > 190);
+            Assert.True(light > 80, $"text line {band + 1} missing ({light} light pixels)");
+        }
+        Assert.Equal(0, Count(30, 112, 390, 180, c => c.R > 200 && c.G > 190));
+    }
+
+    [WindowFact]
+    public void AMouseDragOnTheLookAreaTurnsTheViewAndAJoystickKeepsItsOwnDrag()
+    {
+        string Run(string drag)
+        {
+            var r = DesktopProcess.Run("--mute", "--prefs", DesktopProcess.TempPrefs("drag"), "--scene", GameScenes.Play,
+                "--frames", "50", "--seed", "4", "--drag", drag);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            return r.Stdout;
+        }
+        // 200 pixels to the right at the scene's look sensitivity of 0.25
+        Assert.Contains("look yaw 50,", Run("lookarea@10:200,0"));
+        Assert.Contains("look yaw -25,", Run("lookarea@10:-100,30"));
+        // the movement joystick sits over the look area's left neighbour and takes its pointer
+        Assert.Contains("look yaw 0,", Run("movejoystick@10:200,0"));
     }
 }

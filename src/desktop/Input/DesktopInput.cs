@@ -21,6 +21,7 @@ public sealed class DesktopInput
     private bool drivingJoystick;
     private bool mouseDown;
     private Vector2 lastMouse;
+    private bool cursorLocked, cursorHidden;
 
     public DesktopInput(string moveJoystickPart)
     {
@@ -51,6 +52,7 @@ public sealed class DesktopInput
     public void Update(Runtime rt)
     {
         var input = rt.Input;
+        ApplyCursor(input);
         for (int i = 0; i < keys.Length; i++)
         {
             var (key, name) = keys[i];
@@ -89,6 +91,23 @@ public sealed class DesktopInput
         }
 
         DriveJoystick(rt, h, v);
+    }
+
+    /// <summary>The game's cursor lock and visibility requests of the last frame, passed to the window once they change.</summary>
+    private void ApplyCursor(InputState input)
+    {
+        if (input.CursorLocked != cursorLocked)
+        {
+            cursorLocked = input.CursorLocked;
+            if (cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+            cursorHidden = cursorLocked;
+        }
+        bool hide = !input.CursorVisible;
+        if (!cursorLocked && hide != cursorHidden)
+        {
+            cursorHidden = hide;
+            if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
+        }
     }
 
     private void DriveJoystick(Runtime rt, float h, float v)

@@ -38,16 +38,19 @@ public static class PrimitiveMeshes
         _ => 0.71f,
     };
 
-    /// <summary>Triangles of one primitive; detail 0 is the normal low-poly set, 1 a little finer.</summary>
+    /// <summary>Detail levels: 0 coarse (low quality), 1 the normal low-poly set, 2 rounder.</summary>
+    public const int DetailCount = 3;
+
+    /// <summary>Triangles of one primitive at a detail level (0…2).</summary>
     public static List<Vector3> Triangles(MeshKind kind, int detail)
     {
         var t = new List<Vector3>();
-        int sides = detail > 0 ? 14 : 10;
+        int sides = detail switch { <= 0 => 8, 1 => 10, _ => 14 };
         switch (kind)
         {
             case MeshKind.Box: Box(t); break;
-            case MeshKind.Sphere: Lathe(t, SphereProfile(detail > 0 ? 8 : 6, 0.5f, 0f), sides); break;
-            case MeshKind.Capsule: Lathe(t, CapsuleProfile(detail > 0 ? 4 : 3), sides); break;
+            case MeshKind.Sphere: Lathe(t, SphereProfile(detail switch { <= 0 => 4, 1 => 6, _ => 8 }, 0.5f, 0f), sides); break;
+            case MeshKind.Capsule: Lathe(t, CapsuleProfile(detail switch { <= 0 => 2, 1 => 3, _ => 4 }), sides); break;
             case MeshKind.Cylinder: Lathe(t, new[] { new Vector2(0, -1), new Vector2(0.5f, -1), new Vector2(0.5f, 1), new Vector2(0, 1) }, sides); break;
             case MeshKind.Cone: Lathe(t, new[] { new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f) }, sides); break;
             case MeshKind.Plane: Quad(t, new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5), Vector3.UnitY); break;
@@ -55,21 +58,41 @@ public static class PrimitiveMeshes
         return t;
     }
 
-    /// <summary>Uploads a triangle list with face normals as a raylib mesh.</summary>
+    /// <summary>
+    /// Uploads a triangle list with face normals as an indexed raylib mesh: corners that share a
+    /// position and a face normal are one vertex, so a flat quad costs four vertices, not six
+    /// (the software rasteriser the game often runs on is bound by vertex work).
+    /// </summary>
     public static Mesh Upload(List<Vector3> tris)
     {
-        var mesh = new Mesh(tris.Count, tris.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        var v = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
+        var index = new Dictionary<(Vector3, Vector3), int>();
+        var verts = new List<(Vector3 P, Vector3 N)>();
+        var indices = new ushort[tris.Count];
         for (int i = 0; i < tris.Count; i += 3)
         {
             var a = tris[i]; var b = tris[i + 1]; var c = tris[i + 2];
             var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            v[i] = a; v[i + 1] = b; v[i + 2] = c;
-            n[i] = normal; n[i + 1] = normal; n[i + 2] = normal;
+            for (int j = 0; j < 3; j++)
+            {
+                var key = (tris[i + j], normal);
+                if (!index.TryGetValue(key, out int v))
+                {
+                    v = verts.Count;
+                    verts.Add(key);
+                    index[key] = v;
+                }
+                indices[i + j] = (ushort)v;
+            }
         }
+        var mesh = new Mesh(verts.Count, tris.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var pv = mesh.VerticesAs<Vector3>();
+        var pn = mesh.NormalsAs<Vector3>();
+        var pi = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < verts.Count; i++) { pv[i] = verts[i].P; pn[i] = verts[i].N; }
+        for (int i = 0; i < indices.Length; i++) pi[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -8,16 +8,16 @@ public readonly record struct QualityPreset(
     float DrawDistance,
     /// <summary>Sun shadows projected on the ground.</summary>
     bool Shadows,
-    /// <summary>0 = the low-poly set, 1 = rounder spheres and cylinders.</summary>
+    /// <summary>Mesh detail (PrimitiveMeshes): 0 coarse, 1 the normal low-poly set, 2 rounder spheres and cylinders.</summary>
     int MeshDetail)
 {
     public static QualityPreset For(int level) => level switch
     {
         <= 0 => new(0.5f, 60f, false, 0),
         1 => new(0.67f, 90f, false, 0),
-        2 => new(0.85f, 130f, false, 0),
-        3 => new(1f, 170f, true, 0),
-        4 => new(1f, 230f, true, 0),
-        _ => new(1f, 400f, true, 1),
+        2 => new(1f, 130f, false, 0),
+        3 => new(1f, 170f, true, 1),
+        4 => new(1f, 230f, true, 1),
+        _ => new(1f, 400f, true, 2),
     };
 }

@@ -26,7 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private const float ShadowLift = 0.03f;
     private const float WideSurface = 50f;
 
-    private readonly Mesh[,] meshes = new Mesh[2, PrimitiveMeshes.KindCount];
+    private readonly Mesh[,] meshes = new Mesh[PrimitiveMeshes.DetailCount, PrimitiveMeshes.KindCount];
     private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount];
     private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
@@ -39,22 +39,35 @@ public sealed class SceneRenderer : IDisposable
     private float groundY;
     public FrameStats Stats;
     public DebugLog Log;
+    /// <summary>Animator poses, applied to what is drawn only.</summary>
+    public readonly AnimationPoses Poses = new();
+    /// <summary>Draws the world-space canvases inside the 3D pass (depth-tested against the scene).</summary>
+    public UiRenderer WorldUi;
 
     private sealed class Batch
     {
         public Matrix4x4[] Items = new Matrix4x4[256];
+        public float[] Keys = new float[256];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float key = 0f)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Keys, Items.Length);
+            }
+            Keys[Count] = key;
             Items[Count++] = m;
         }
+
+        /// <summary>Nearest first: hidden pixels then fail the depth test before they are shaded.</summary>
+        public void SortByKey() => Array.Sort(Keys, Items, 0, Count);
     }
 
     public SceneRenderer()
     {
-        for (int d = 0; d < 2; d++)
+        for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
                 meshes[d, k] = PrimitiveMeshes.Upload(PrimitiveMeshes.Triangles((MeshKind)k, d));
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) { batches[k] = new Batch(); shadowBatches[k] = new Batch(); }
@@ -109,6 +122,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, far));
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Poses.Log ??= Log;
+        Poses.Update(scene);
         Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh);
         Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
@@ -118,6 +133,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var b = batches[k];
             if (b.Count == 0) continue;
+            b.SortByKey();
             Raylib.DrawMeshInstanced(meshes[preset.MeshDetail, k], material, b.Items, b.Count);
             Stats.DrawCalls++;
         }
@@ -135,6 +151,7 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
         }
+        if (WorldUi != null) Stats.DrawCalls += WorldUi.DrawWorldCanvases(scene);
         Raylib.EndMode3D();
 
         if (scaled)
@@ -170,6 +187,7 @@ public sealed class SceneRenderer : IDisposable
             if (!PrimitiveMeshes.TryParse(r.mesh, out var kind)) ReportMesh(r);
             var t = r.Transform;
             var world = t.WorldMatrix;
+            if (Poses.PosedParts > 0) world = Poses.Apply(r.Owner, world);
             var center = new Vector3(world.M41, world.M42, world.M43);
             var s = t.LossyScale;
             float radius = PrimitiveMeshes.BoundRadius(kind) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
@@ -179,7 +197,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
-                batches[(int)kind].Add(m);
+                batches[(int)kind].Add(m, Vector3.DistanceSquared(center, camPos));
                 Stats.Instances++;
                 if (shadow)
                 {
@@ -292,7 +310,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.UnloadShader(shader);
-        for (int d = 0; d < 2; d++)
+        for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++) Raylib.UnloadMesh(meshes[d, k]);
     }
 }

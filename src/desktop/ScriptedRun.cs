@@ -1,0 +1,156 @@
+using System.Numerics;
+using Cinderhold.Engine;
+using Cinderhold.Game;
+
+namespace Cinderhold.Desktop;
+
+/// <summary>
+/// The command line's scripted presses and test set-ups, shared by the window and the headless
+/// run. A press posts real mouse-pointer events (id −1) into the frame's input before it runs,
+/// so it takes the same path through the UiSystem as a player's click.
+/// </summary>
+public sealed class ScriptedRun
+{
+    /// <summary>Frames between the pointer going down and coming up.</summary>
+    public const int HoldFrames = 2;
+
+    private readonly DesktopOptions options;
+    /// <summary>Frames a scripted drag takes to cover its offset.</summary>
+    public const int DragFrames = 10;
+
+    private readonly List<(Vector2 At, int Frame)> ups = new();
+    private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
+    private Scene zombiesPlacedIn;
+
+    public ScriptedRun(DesktopOptions options) { this.options = options; }
+
+    /// <summary>Before frame <paramref name="frame"/> (1-based) runs: post its presses, place test zombies.</summary>
+    public void BeforeFrame(Runtime rt, int frame)
+    {
+        var scene = rt.CurrentScene;
+        if (scene == null) return;
+        if (options.Zombies > 0 && scene != zombiesPlacedIn && scene.Name == GameScenes.Play)
+        {
+            zombiesPlacedIn = scene;
+            PlaceZombies(rt, scene, options.Zombies, options.StillZombies);
+        }
+        for (int i = ups.Count - 1; i >= 0; i--)
+        {
+            if (ups[i].Frame != frame) continue;
+            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, ups[i].At));
+            ups.RemoveAt(i);
+        }
+        for (int i = drags.Count - 1; i >= 0; i--)
+        {
+            var (from, offset, start) = drags[i];
+            int k = frame - start;
+            // the look area follows the mouse position, the routing follows the events: move both
+            var at = from + offset * Math.Min(1f, k / (float)DragFrames);
+            rt.Input.MousePosition = at;
+            rt.Input.AddPointer(new PointerEvent(-1, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
+            if (k > DragFrames) drags.RemoveAt(i);
+        }
+        var dragList = options.Drags;
+        for (int i = 0; i < dragList.Count; i++)
+        {
+            if (dragList[i].Frame != frame || !TryCentre(rt, scene, dragList[i].Element, frame, "--drag", out var c)) continue;
+            rt.Input.MousePosition = c;
+            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            drags.Add((c, dragList[i].Offset, frame));
+        }
+        var clicks = options.Clicks;
+        for (int i = 0; i < clicks.Count; i++)
+        {
+            if (clicks[i].Frame != frame) continue;
+            if (!TryCentre(rt, scene, clicks[i].Element, frame, "--click", out var c)) continue;
+            rt.Input.MousePosition = c;
+            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            ups.Add((c, frame + HoldFrames));
+        }
+    }
+
+    private static bool TryCentre(Runtime rt, Scene scene, string name, int frame, string option, out Vector2 centre)
+    {
+        centre = default;
+        var o = scene.Find(name);
+        if (o == null)
+        {
+            rt.Log.Error($"{option} {name}@{frame}: no active object named \"{name}\" in scene \"{scene.Name}\"");
+            return false;
+        }
+        scene.Ui.UpdateLayout();
+        var r = UiSystem.ScreenRectOf(o);
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            rt.Log.Error($"{option} {name}@{frame}: \"{o.Path}\" has no rectangle on a screen canvas");
+            return false;
+        }
+        centre = r.Center;
+        return true;
+    }
+
+    /// <summary>The summary line tests read: where the run ended and which game mode was chosen.</summary>
+    public static string Summary(Runtime rt, int frames)
+    {
+        var scene = rt.CurrentScene;
+        int zombies = 0;
+        float yaw = 0;
+        if (scene != null)
+        {
+            var all = scene.AllComponents;
+            for (int i = 0; i < all.Count; i++)
+            {
+                if (all[i] is zombiesonground z && z.Owner.Exists && z.Owner.ActiveInHierarchy) zombies++;
+                if (all[i] is touchfield look && look.isActiveAndEnabled) yaw = look.posX;
+            }
+        }
+        return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
+               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}";
+    }
+
+    /// <summary>
+    /// Zombies from the spawner's template in rows of ten, 3 to 10 m ahead of the player (or the
+    /// main camera), on the spawn points' ground height, facing back toward it.
+    /// </summary>
+    private static void PlaceZombies(Runtime rt, Scene scene, int count, bool still)
+    {
+        zombiespawn spawner = null;
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count && spawner == null; i++) if (all[i] is zombiespawn s && s.zombieobj != null) spawner = s;
+        if (spawner == null)
+        {
+            rt.Log.Error($"--zombies {count}: scene \"{scene.Name}\" has no zombie spawner with a template");
+            return;
+        }
+        var viewer = scene.Find("Player")?.Transform ?? Engine.Camera.MainOf(scene)?.Transform;
+        var from = viewer?.Position ?? Vector3.Zero;
+        var fwd = viewer?.Forward ?? Vector3.UnitZ;
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        float ground = spawner.Transform.Position.Y;
+        var facing = Rotations.LookRotation(-fwd);
+        const int perRow = 10;
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / perRow, col = i % perRow;
+            float side = (col - (perRow - 1) * 0.5f) * 1.2f + (row % 2) * 0.4f;
+            var pos = from + fwd * (3f + row * 1.4f) + right * side;
+            pos.Y = ground + 0.02f;
+            var z = scene.Instantiate(spawner.zombieobj, pos, facing);
+            if (still) MakeStill(z);
+        }
+    }
+
+    private static readonly List<GameComponent> parts = new();
+
+    // no game logic and no volumes: the zombie is only drawn (with its pose and bar)
+    private static void MakeStill(SceneObject zombie)
+    {
+        parts.Clear();
+        zombie.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var c in parts)
+            if (c is Collider || c.GetType().Assembly == GameScenes.GameAssembly) c.enabled = false;
+        parts.Clear();
+    }
+}
