@@ -82,6 +82,9 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = false,
             // our step is 1/50 s; Jitter is tuned for steps of 1/60 s or less
             SubstepCount = 1,
+            // the extra contact points Jitter adds between flat faces cost a fifth of its step;
+            // with contacts kept between steps, stacks of boxes stand at least as still without
+            EnableAuxiliaryContactPoints = false,
             BroadPhaseFilter = new TriggerFilter(),
         };
         world.DynamicTree.Filter = TreePairFilter;
@@ -648,8 +651,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Every trigger's bounds against the tree, then an exact overlap test, diffed against the
-    /// previous step. A pair needs a trigger and a side on a rigid body or character; colliders
+    /// Every trigger's bounds against what might touch it (a static trigger against the bounds of
+    /// everything that moves, a trigger on a body against the tree), then an exact overlap test,
+    /// diffed against the previous step. A pair needs a trigger and a side on a rigid body or character; colliders
     /// of one body never pair with each other. Enter comes on the first overlapping step, stay
     /// on each following step (not on the enter step), exit on the first step apart.
     /// </summary>
@@ -657,37 +661,30 @@ public sealed class PhysicsWorld : IDisposable
     {
         stamp++;
         events.Clear();
+        GatherMovers();
         var tree = world.DynamicTree;
         var sink = new EntrySink { Into = found };
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
             if (t.Dead || !t.Trigger || t.Shape == null) continue;
-            found.Clear();
-            tree.Query(ref sink, t.Shape.WorldBoundingBox);
-            bool tOnBody = t.OnBody;
-            for (int k = 0; k < found.Count; k++)
+            var box = t.Shape.WorldBoundingBox;
+            if (!t.OnBody)
             {
-                var o = found[k];
-                if (o == t || o.Dead || o.Body == null) continue;
-                if (o.Trigger && o.Id < t.Id) continue; // two triggers: found once, from the older
-                if (!tOnBody && !o.OnBody) continue;
-                if (o.Body == t.Body) continue;
-                if (!Touching(t, o)) continue;
-                long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
-                ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
-                if (!existed)
+                // a static trigger only pairs with what moves: scan the movers sorted by their
+                // lowest x for those whose bounds meet the trigger's
+                Vector3 min = box.Min, max = box.Max;
+                for (int k = LowerBound(min.X - moverMaxWidth); k < moverCount && moverKeys[k] <= max.X; k++)
                 {
-                    st.A = t;
-                    st.B = o;
-                    events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
+                    ref var m = ref movers[k];
+                    if (m.Max.X < min.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) continue;
+                    Consider(t, m.E, false);
                 }
-                else if (st.Stamp != stamp)
-                {
-                    events.Add(new VolumeEvent(HookMask.VolumeStay, st.A, st.B));
-                }
-                st.Stamp = stamp;
+                continue;
             }
+            found.Clear();
+            tree.Query(ref sink, box);
+            for (int k = 0; k < found.Count; k++) Consider(t, found[k], true);
         }
         found.Clear();
 
@@ -699,6 +696,80 @@ public sealed class PhysicsWorld : IDisposable
             events.Add(new VolumeEvent(HookMask.VolumeExit, kv.Value.A, kv.Value.B));
         }
         for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+    }
+
+    /// <summary>One candidate of a trigger: filtered, tested, and diffed against the last step.</summary>
+    private void Consider(ColliderEntry t, ColliderEntry o, bool tOnBody)
+    {
+        if (o == t || o.Dead || o.Body == null) return;
+        if (o.Trigger && o.Id < t.Id) return; // two triggers: found once, from the older
+        if (!tOnBody && !o.OnBody) return;
+        if (o.Body == t.Body) return;
+        if (!Touching(t, o)) return;
+        long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
+        if (!existed)
+        {
+            st.A = t;
+            st.B = o;
+            events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
+        }
+        else if (st.Stamp != stamp)
+        {
+            events.Add(new VolumeEvent(HookMask.VolumeStay, st.A, st.B));
+        }
+        st.Stamp = stamp;
+    }
+
+    private struct MoverBox
+    {
+        public ColliderEntry E;
+        public Vector3 Min, Max;
+    }
+
+    private MoverBox[] movers = new MoverBox[64];
+    private float[] moverKeys = new float[64];
+    private int moverCount;
+    private float moverMaxWidth;
+
+    /// <summary>The bounds of every collider on a rigid body or character, sorted by lowest x.</summary>
+    private void GatherMovers()
+    {
+        int n = 0;
+        float widest = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (e.Dead || e.Shape == null || e.Body == null || !e.OnBody) continue;
+            var bb = e.Shape.WorldBoundingBox;
+            if (n == movers.Length)
+            {
+                Array.Resize(ref movers, n * 2);
+                Array.Resize(ref moverKeys, n * 2);
+            }
+            movers[n] = new MoverBox { E = e, Min = bb.Min, Max = bb.Max };
+            moverKeys[n] = bb.Min.X;
+            float w = bb.Max.X - bb.Min.X;
+            if (w > widest) widest = w;
+            n++;
+        }
+        Array.Sort(moverKeys, movers, 0, n);
+        for (int i = n; i < moverCount; i++) movers[i].E = null;
+        moverCount = n;
+        moverMaxWidth = widest;
+    }
+
+    /// <summary>First mover whose lowest x is at or above <paramref name="x"/>.</summary>
+    private int LowerBound(float x)
+    {
+        int lo = 0, hi = moverCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (moverKeys[mid] < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Collects our colliders from a tree query (a struct, so the query calls it directly).</summary>
