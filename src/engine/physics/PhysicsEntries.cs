@@ -6,7 +6,11 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cinderhold.Engine;
 
-/// <summary>A Jitter shape that knows which collider it stands for.</summary>
+/// <summary>
+/// A Jitter shape that knows which collider it stands for: offset or turned within its body,
+/// or a trigger (Jitter never tests triggers itself, so the one wrapped type is all its filter
+/// has to recognise).
+/// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
     public readonly ColliderEntry Entry;
@@ -17,6 +21,43 @@ internal sealed class ColliderShape : TransformedShape
         Entry = entry;
     }
 }
+
+// A solid collider sitting at its body's origin uses Jitter's own shape directly: the contact
+// tests then call its support mapping without going through a transform.
+
+internal sealed class ColliderBox : BoxShape
+{
+    public readonly ColliderEntry Entry;
+    public ColliderBox(in JVector size, ColliderEntry entry) : base(size) { Entry = entry; }
+}
+
+internal sealed class ColliderSphere : SphereShape
+{
+    public readonly ColliderEntry Entry;
+    public ColliderSphere(float radius, ColliderEntry entry) : base(radius) { Entry = entry; }
+}
+
+internal sealed class ColliderCapsule : CapsuleShape
+{
+    public readonly ColliderEntry Entry;
+    public ColliderCapsule(float radius, float length, ColliderEntry entry) : base(radius, length) { Entry = entry; }
+}
+
+internal static class ColliderShapes
+{
+    /// <summary>The collider behind a proxy of the tree, or null for anything that is not ours.</summary>
+    public static ColliderEntry EntryOf(object proxy) => proxy switch
+    {
+        ColliderBox b => b.Entry,
+        ColliderShape s => s.Entry,
+        ColliderCapsule c => c.Entry,
+        ColliderSphere p => p.Entry,
+        _ => null,
+    };
+}
+
+/// <summary>The solid the overlap pass tests a collider as.</summary>
+internal enum SolidKind : byte { Other, Box, Sphere, Capsule }
 
 internal enum BodyKind { Static, Rigid, Character }
 
@@ -63,9 +104,21 @@ internal sealed class ColliderEntry
     public Collider C;
     public int Id;
     public BodyEntry Body;
-    public ColliderShape Shape;
+    public RigidBodyShape Shape;
     public bool Trigger;
     public bool Dead;
+
+    // the built shape in its body's frame, for the overlap pass: a box's half extents, a
+    // sphere's or capsule's radius, a capsule's half segment (along the local y axis)
+    public SolidKind Kind;
+    public Vector3 ShapePos;
+    public Quaternion ShapeRot;
+    public Vector3 Half;
+    public float Radius, HalfSegment;
+
+    // world pose of the shape, worked out once per overlap pass (Pose == the pass's stamp)
+    public int Pose;
+    public Vector3 WCentre, WAxisX, WAxisY, WAxisZ;
 
     // what the current shape was built from (a difference means rebuild)
     public Vector3 RelPos;

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -30,6 +31,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<VolumeEvent> events = new();
     private readonly List<(ColliderEntry a, ColliderEntry b)> contacts = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<ColliderEntry> found = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<ColliderEntry> entryScratch = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
@@ -58,9 +60,18 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Keeps trigger shapes out of Jitter's collision response.</summary>
     private sealed class TriggerFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is ColliderShape sa && sa.Entry.Trigger) && !(b is ColliderShape sb && sb.Entry.Trigger);
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !IsTrigger(a) && !IsTrigger(b);
     }
+
+    // triggers are always wrapped shapes, so one type test tells them
+    private static bool IsTrigger(IDynamicTreeProxy p) => p is ColliderShape s && s.Entry.Trigger;
+
+    /// <summary>
+    /// The tree's pair filter: besides Jitter's own rule (no pairs within one body), triggers never
+    /// enter the broad phase's pair list, so the narrow phase does not walk past them every step.
+    /// </summary>
+    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b) && !IsTrigger(a) && !IsTrigger(b);
 
     public PhysicsWorld(Scene scene)
     {
@@ -71,8 +82,12 @@ public sealed class PhysicsWorld : IDisposable
             AllowDeactivation = false,
             // our step is 1/50 s; Jitter is tuned for steps of 1/60 s or less
             SubstepCount = 1,
+            // the extra contact points Jitter adds between flat faces cost a fifth of its step;
+            // with contacts kept between steps, stacks of boxes stand at least as still without
+            EnableAuxiliaryContactPoints = false,
             BroadPhaseFilter = new TriggerFilter(),
         };
+        world.DynamicTree.Filter = TreePairFilter;
         rayFilter = RayFilter;
     }
 
@@ -276,10 +291,31 @@ public sealed class PhysicsWorld : IDisposable
         RemoveShape(e);
         ShapeParams(e, out e.RelPos, out e.RelRot, out e.Scale, out e.Dims);
         e.Trigger = e.C is not CharacterController && e.C.isTrigger;
-        var inner = MakeInner(e.C, e.Scale, e.Dims, out var axisRot);
-        var linear = JMatrix.CreateFromQuaternion(e.RelRot * axisRot);
-        JVector translation = e.RelPos;
-        var shape = new ColliderShape(inner, translation, linear, e);
+        SolidParams(e, out var size, out var axisRot);
+        e.ShapePos = e.RelPos;
+        e.ShapeRot = e.RelRot * axisRot;
+        RigidBodyShape shape;
+        if (!e.Trigger && e.ShapePos == Vector3.Zero && e.ShapeRot == Quaternion.Identity)
+        {
+            shape = e.Kind switch
+            {
+                SolidKind.Box => new ColliderBox(size, e),
+                SolidKind.Capsule => new ColliderCapsule(e.Radius, e.HalfSegment * 2f, e),
+                _ => new ColliderSphere(e.Radius, e),
+            };
+        }
+        else
+        {
+            RigidBodyShape inner = e.Kind switch
+            {
+                SolidKind.Box => new BoxShape(size),
+                SolidKind.Capsule => new CapsuleShape(e.Radius, e.HalfSegment * 2f),
+                _ => new SphereShape(e.Radius),
+            };
+            var linear = JMatrix.CreateFromQuaternion(e.ShapeRot);
+            JVector translation = e.ShapePos;
+            shape = new ColliderShape(inner, translation, linear, e);
+        }
         e.Body.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
         e.Shape = shape;
         byShapeId[shape.ShapeId] = e;
@@ -326,28 +362,49 @@ public sealed class PhysicsWorld : IDisposable
 
     private const float MinExtent = 1e-3f;
 
-    private static RigidBodyShape MakeInner(Collider c, Vector3 scale, Vector4 dims, out Quaternion axisRot)
+    /// <summary>
+    /// The solid's kind and size from the collider's numbers and world scale (a box's full size
+    /// in <paramref name="size"/>), and the turn that lays a capsule along its axis.
+    /// </summary>
+    private static void SolidParams(ColliderEntry e, out JVector size, out Quaternion axisRot)
     {
+        var scale = e.Scale;
+        var dims = e.Dims;
         axisRot = Quaternion.Identity;
-        switch (c)
+        size = JVector.Zero;
+        e.Half = Vector3.Zero;
+        e.Radius = 0f;
+        e.HalfSegment = 0f;
+        switch (e.C)
         {
             case BoxCollider:
-                return new BoxShape(new JVector(
+                e.Kind = SolidKind.Box;
+                size = new JVector(
                     MathF.Max(MathF.Abs(dims.X) * scale.X, MinExtent),
                     MathF.Max(MathF.Abs(dims.Y) * scale.Y, MinExtent),
-                    MathF.Max(MathF.Abs(dims.Z) * scale.Z, MinExtent)));
+                    MathF.Max(MathF.Abs(dims.Z) * scale.Z, MinExtent));
+                e.Half = (Vector3)size * 0.5f;
+                break;
             case SphereCollider:
-                return new SphereShape(MathF.Max(MathF.Abs(dims.X) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinExtent));
+                e.Kind = SolidKind.Sphere;
+                e.Radius = MathF.Max(MathF.Abs(dims.X) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), MinExtent);
+                break;
             case CharacterController:
-                return MakeCapsule(dims.X, dims.Y, 1, scale, out axisRot);
+                e.Kind = SolidKind.Capsule;
+                CapsuleSize(dims.X, dims.Y, 1, scale, out e.Radius, out e.HalfSegment, out axisRot);
+                break;
             case CapsuleCollider:
-                return MakeCapsule(dims.X, dims.Y, (int)dims.Z, scale, out axisRot);
+                e.Kind = SolidKind.Capsule;
+                CapsuleSize(dims.X, dims.Y, (int)dims.Z, scale, out e.Radius, out e.HalfSegment, out axisRot);
+                break;
             default:
-                return new SphereShape(MinExtent);
+                e.Kind = SolidKind.Sphere;
+                e.Radius = MinExtent;
+                break;
         }
     }
 
-    private static RigidBodyShape MakeCapsule(float radius, float height, int direction, Vector3 scale, out Quaternion axisRot)
+    private static void CapsuleSize(float radius, float height, int direction, Vector3 scale, out float r, out float halfSegment, out Quaternion axisRot)
     {
         float axis, perp;
         switch (direction)
@@ -365,9 +422,8 @@ public sealed class PhysicsWorld : IDisposable
                 axisRot = Quaternion.Identity;
                 break;
         }
-        float r = MathF.Max(MathF.Abs(radius) * perp, MinExtent);
-        float len = MathF.Max(0f, MathF.Abs(height) * axis - 2f * r);
-        return new CapsuleShape(r, len);
+        r = MathF.Max(MathF.Abs(radius) * perp, MinExtent);
+        halfSegment = MathF.Max(0f, MathF.Abs(height) * axis - 2f * r) * 0.5f;
     }
 
     private static Vector3 CharacterCentre(CharacterController cc)
@@ -595,8 +651,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Every trigger's bounds against the tree, then an exact overlap test, diffed against the
-    /// previous step. A pair needs a trigger and a side on a rigid body or character; colliders
+    /// Every trigger's bounds against what might touch it (a static trigger against the bounds of
+    /// everything that moves, a trigger on a body against the tree), then an exact overlap test,
+    /// diffed against the previous step. A pair needs a trigger and a side on a rigid body or character; colliders
     /// of one body never pair with each other. Enter comes on the first overlapping step, stay
     /// on each following step (not on the enter step), exit on the first step apart.
     /// </summary>
@@ -604,50 +661,32 @@ public sealed class PhysicsWorld : IDisposable
     {
         stamp++;
         events.Clear();
+        GatherMovers();
         var tree = world.DynamicTree;
+        var sink = new EntrySink { Into = found };
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
             if (t.Dead || !t.Trigger || t.Shape == null) continue;
             var box = t.Shape.WorldBoundingBox;
-            // a box trigger's oriented bounds, for the cheap "candidate lies wholly inside" case
-            bool isBox = t.C is BoxCollider;
-            Quaternion invRot = default;
-            Vector3 centre = default, half = default;
-            if (isBox)
+            if (!t.OnBody)
             {
-                Quaternion bodyRot = t.Body.J.Orientation;
-                centre = (Vector3)t.Body.J.Position + Vector3.Transform(t.RelPos, bodyRot);
-                invRot = Quaternion.Conjugate(bodyRot * t.RelRot);
-                half = new Vector3(MathF.Abs(t.Dims.X) * t.Scale.X, MathF.Abs(t.Dims.Y) * t.Scale.Y, MathF.Abs(t.Dims.Z) * t.Scale.Z) * 0.5f;
-            }
-            candidates.Clear();
-            tree.Query(candidates, box);
-            for (int k = 0; k < candidates.Count; k++)
-            {
-                if (candidates[k] is not ColliderShape s) continue;
-                var o = s.Entry;
-                if (o == t || o.Dead || o.Body == null) continue;
-                if (o.Trigger && o.Id < t.Id) continue; // two triggers: found once, from the older
-                if (!t.OnBody && !o.OnBody) continue;
-                if (o.Body == t.Body) continue;
-                if (!(isBox && Inside(o.Shape.WorldBoundingBox, centre, invRot, half)) && !Overlaps(t, o)) continue;
-                long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
-                ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
-                if (!existed)
+                // a static trigger only pairs with what moves: scan the movers sorted by their
+                // lowest x for those whose bounds meet the trigger's
+                Vector3 min = box.Min, max = box.Max;
+                for (int k = LowerBound(min.X - moverMaxWidth); k < moverCount && moverKeys[k] <= max.X; k++)
                 {
-                    st.A = t;
-                    st.B = o;
-                    events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
+                    ref var m = ref movers[k];
+                    if (m.Max.X < min.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) continue;
+                    Consider(t, m.E, false);
                 }
-                else if (st.Stamp != stamp)
-                {
-                    events.Add(new VolumeEvent(HookMask.VolumeStay, st.A, st.B));
-                }
-                st.Stamp = stamp;
+                continue;
             }
+            found.Clear();
+            tree.Query(ref sink, box);
+            for (int k = 0; k < found.Count; k++) Consider(t, found[k], true);
         }
-        candidates.Clear();
+        found.Clear();
 
         pairScratch.Clear();
         foreach (var kv in pairs)
@@ -659,16 +698,155 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
     }
 
-    private static bool Inside(in JBoundingBox bb, Vector3 centre, Quaternion invRot, Vector3 half)
+    /// <summary>One candidate of a trigger: filtered, tested, and diffed against the last step.</summary>
+    private void Consider(ColliderEntry t, ColliderEntry o, bool tOnBody)
     {
-        Vector3 min = bb.Min, max = bb.Max;
-        for (int i = 0; i < 8; i++)
+        if (o == t || o.Dead || o.Body == null) return;
+        if (o.Trigger && o.Id < t.Id) return; // two triggers: found once, from the older
+        if (!tOnBody && !o.OnBody) return;
+        if (o.Body == t.Body) return;
+        if (!Touching(t, o)) return;
+        long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
+        if (!existed)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var l = Vector3.Transform(corner - centre, invRot);
-            if (MathF.Abs(l.X) > half.X || MathF.Abs(l.Y) > half.Y || MathF.Abs(l.Z) > half.Z) return false;
+            st.A = t;
+            st.B = o;
+            events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
         }
-        return true;
+        else if (st.Stamp != stamp)
+        {
+            events.Add(new VolumeEvent(HookMask.VolumeStay, st.A, st.B));
+        }
+        st.Stamp = stamp;
+    }
+
+    private struct MoverBox
+    {
+        public ColliderEntry E;
+        public Vector3 Min, Max;
+    }
+
+    private MoverBox[] movers = new MoverBox[64];
+    private float[] moverKeys = new float[64];
+    private int moverCount;
+    private float moverMaxWidth;
+
+    /// <summary>The bounds of every collider on a rigid body or character, sorted by lowest x.</summary>
+    private void GatherMovers()
+    {
+        int n = 0;
+        float widest = 0f;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (e.Dead || e.Shape == null || e.Body == null || !e.OnBody) continue;
+            var bb = e.Shape.WorldBoundingBox;
+            if (n == movers.Length)
+            {
+                Array.Resize(ref movers, n * 2);
+                Array.Resize(ref moverKeys, n * 2);
+            }
+            movers[n] = new MoverBox { E = e, Min = bb.Min, Max = bb.Max };
+            moverKeys[n] = bb.Min.X;
+            float w = bb.Max.X - bb.Min.X;
+            if (w > widest) widest = w;
+            n++;
+        }
+        Array.Sort(moverKeys, movers, 0, n);
+        for (int i = n; i < moverCount; i++) movers[i].E = null;
+        moverCount = n;
+        moverMaxWidth = widest;
+    }
+
+    /// <summary>First mover whose lowest x is at or above <paramref name="x"/>.</summary>
+    private int LowerBound(float x)
+    {
+        int lo = 0, hi = moverCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (moverKeys[mid] < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Collects our colliders from a tree query (a struct, so the query calls it directly).</summary>
+    private struct EntrySink : ISink<IDynamicTreeProxy>
+    {
+        public List<ColliderEntry> Into;
+
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            var e = ColliderShapes.EntryOf(proxy);
+            if (e != null) Into.Add(e);
+        }
+    }
+
+    /// <summary>
+    /// Whether two colliders' solids overlap: worked out directly for boxes, spheres and
+    /// capsules against boxes and spheres, by Jitter's general test otherwise.
+    /// </summary>
+    private bool Touching(ColliderEntry a, ColliderEntry b)
+    {
+        if (a.Kind == SolidKind.Other || b.Kind == SolidKind.Other) return Overlaps(a, b);
+        WorldPose(a);
+        WorldPose(b);
+        if (b.Kind == SolidKind.Box && a.Kind != SolidKind.Box) (a, b) = (b, a);
+        else if (b.Kind == SolidKind.Sphere && a.Kind == SolidKind.Capsule) (a, b) = (b, a);
+        switch (a.Kind)
+        {
+            case SolidKind.Box:
+                switch (b.Kind)
+                {
+                    case SolidKind.Box:
+                        return SolidTests.BoxBox(a.WCentre, a.WAxisX, a.WAxisY, a.WAxisZ, a.Half, b.WCentre, b.WAxisX, b.WAxisY, b.WAxisZ, b.Half);
+                    case SolidKind.Sphere:
+                        return SolidTests.SegmentBoxDistanceSquared(BoxLocal(a, b.WCentre), Vector3.Zero, a.Half) <= b.Radius * b.Radius;
+                    default:
+                    {
+                        var p0 = b.WCentre - b.WAxisY * b.HalfSegment;
+                        var d = b.WAxisY * (2f * b.HalfSegment);
+                        var l0 = BoxLocal(a, p0);
+                        var ld = new Vector3(Vector3.Dot(d, a.WAxisX), Vector3.Dot(d, a.WAxisY), Vector3.Dot(d, a.WAxisZ));
+                        return SolidTests.SegmentBoxDistanceSquared(l0, ld, a.Half) <= b.Radius * b.Radius;
+                    }
+                }
+            case SolidKind.Sphere:
+            {
+                float r = a.Radius + b.Radius;
+                if (b.Kind == SolidKind.Sphere) return Vector3.DistanceSquared(a.WCentre, b.WCentre) <= r * r;
+                var p0 = b.WCentre - b.WAxisY * b.HalfSegment;
+                var d = b.WAxisY * (2f * b.HalfSegment);
+                return SolidTests.PointSegmentDistanceSquared(a.WCentre, p0, d) <= r * r;
+            }
+            default:
+                return Overlaps(a, b);
+        }
+    }
+
+    private static Vector3 BoxLocal(ColliderEntry box, Vector3 p)
+    {
+        var d = p - box.WCentre;
+        return new Vector3(Vector3.Dot(d, box.WAxisX), Vector3.Dot(d, box.WAxisY), Vector3.Dot(d, box.WAxisZ));
+    }
+
+    /// <summary>The collider's world centre and axes, once per pass.</summary>
+    private void WorldPose(ColliderEntry e)
+    {
+        if (e.Pose == stamp) return;
+        e.Pose = stamp;
+        var j = e.Body.J;
+        Quaternion q = j.Orientation;
+        Vector3 p = j.Position;
+        if (e.ShapePos != Vector3.Zero) p += Vector3.Transform(e.ShapePos, q);
+        if (e.ShapeRot != Quaternion.Identity) q *= e.ShapeRot;
+        e.WCentre = p;
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        e.WAxisX = new Vector3(1f - 2f * (y * y + z * z), 2f * (x * y + w * z), 2f * (x * z - w * y));
+        e.WAxisY = new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
+        e.WAxisZ = new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y));
     }
 
     private static bool Overlaps(ColliderEntry a, ColliderEntry b)
@@ -744,8 +922,8 @@ public sealed class PhysicsWorld : IDisposable
             found = world.DynamicTree.RayCast(origin, dir, rayFilter, null, out proxy, out normal, out lambda);
         else
             found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape s) return false;
-        hit = new RaycastHit(s.Entry.C, origin + dir * lambda, normal, lambda);
+        if (!found || ColliderShapes.EntryOf(proxy) is not ColliderEntry e) return false;
+        hit = new RaycastHit(e.C, origin + dir * lambda, normal, lambda);
         return true;
     }
 
@@ -753,8 +931,8 @@ public sealed class PhysicsWorld : IDisposable
         Raycast(origin, direction, maxDistance, ~0, out hit);
 
     private bool RayFilter(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape s && !s.Entry.Trigger && !s.Entry.Dead &&
-        (rayMask & (1 << (s.Entry.C.Owner.Layer & 31))) != 0;
+        ColliderShapes.EntryOf(proxy) is ColliderEntry e && !e.Trigger && !e.Dead &&
+        (rayMask & (1 << (e.C.Owner.Layer & 31))) != 0;
 
     // ---- character controller -------------------------------------------------------------
 
@@ -854,8 +1032,8 @@ public sealed class PhysicsWorld : IDisposable
         JQuaternion myRot = JQuaternion.Identity;
         for (int k = 0; k < candidates.Count; k++)
         {
-            if (candidates[k] is not ColliderShape s) continue;
-            var o = s.Entry;
+            if (ColliderShapes.EntryOf(candidates[k]) is not ColliderEntry o) continue;
+            var s = (RigidBodyShape)candidates[k];
             if (o == self || o.Dead || o.Trigger || o.Body == null || o.Body == self.Body || o.Body.J == null) continue;
             if (o.Body.IsDynamic) continue;
             JVector pa = at, pb = o.Body.J.Position;
@@ -905,7 +1083,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Whether the surface under an edge or slope contact is walkable (a short ray down just inside it).</summary>
-    private static bool WalkableAt(ColliderShape s, Vector3 touch, Vector3 axis, float cosSlope)
+    private static bool WalkableAt(RigidBodyShape s, Vector3 touch, Vector3 axis, float cosSlope)
     {
         var toAxis = new Vector3(axis.X - touch.X, 0, axis.Z - touch.Z);
         float l = toAxis.Length();
