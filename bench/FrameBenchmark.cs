@@ -170,7 +170,8 @@ public static class FrameBenchmark
             }
         });
         rt.Clock.TimeScale = 1f;
-        for (int i = 0; i < 30; i++) rt.Frame(0.02f);
+        // long enough for the stacks to settle and the step code to reach its optimised tier
+        for (int i = 0; i < 300; i++) rt.Frame(0.02f);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++) rt.Frame(0.02f);
         sw.Stop();
