@@ -6,7 +6,7 @@ namespace Cinderhold.Game;
 
 /// <summary>
 /// The shared part of the two wall pull-ins: a ray from the pivot toward the camera, and the
-/// distance's round trip through its text form (the text is rebuilt only when the distance changes).
+/// distance's round trip through its text form (a new string only when the text itself changes).
 /// </summary>
 internal static class CameraPull
 {
@@ -37,7 +37,8 @@ internal static class CameraPull
         n += written;
         var span = buf[..n];
         readBack = float.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
-        text = new string(span);
+        // neighbouring distances often print alike at 7 digits: keep the string that already says it
+        if (text == null || !span.SequenceEqual(text)) text = new string(span);
         textFor = distance;
         return readBack;
     }
