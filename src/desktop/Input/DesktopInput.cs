@@ -49,14 +49,25 @@ public sealed class DesktopInput
     /// <summary>The joystick WASD drives: the first one whose object name contains the configured part.</summary>
     public Joystick MoveJoystick => moveJoystick;
 
+    private readonly bool[] tapped = new bool[512];
+
     public void Update(Runtime rt)
     {
         var input = rt.Input;
         ApplyCursor(input);
+        // A tap shorter than a frame leaves no key down by the time we look; raylib still queues
+        // it, so it counts as held for one frame and is let go on the next.
+        int tappedKey;
+        while ((tappedKey = Raylib.GetKeyPressed()) != 0)
+            if (tappedKey > 0 && tappedKey < tapped.Length) tapped[tappedKey] = true;
         for (int i = 0; i < keys.Length; i++)
         {
             var (key, name) = keys[i];
+            int code = (int)key;
+            bool tap = code < tapped.Length && tapped[code];
+            if (tap) tapped[code] = false;
             if (Raylib.IsKeyDown(key)) input.Press(name);
+            else if (tap && !input.GetKey(name)) { input.Press(name); }
             else input.Release(name);
         }
         if (Raylib.IsKeyDown(KeyboardKey.Space)) input.Press("Jump");
