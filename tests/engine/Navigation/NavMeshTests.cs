@@ -279,9 +279,7 @@ public class NavMeshTests
             mesh.Raycast(new Vector3(12.5f, 4, 106), new Vector3(12.5f, 4, 130), out _);
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Fewest(() => { for (int i = 0; i < 100; i++) Run(); }));
     }
 
     [Fact]

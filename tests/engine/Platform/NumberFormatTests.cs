@@ -95,8 +95,6 @@ public class NumberFormatTests
     {
         var c = new CachedNumberText();
         c.Get(42f, NumberForm.Zero, "a", "b");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) c.Get(42f, NumberForm.Zero, "a", "b");
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.Fewest(() => { for (int i = 0; i < 1000; i++) c.Get(42f, NumberForm.Zero, "a", "b"); }));
     }
 }

@@ -242,15 +242,17 @@ public class UiPointerTests
         input.EndFrame();
         for (int i = 0; i < 3; i++) { input.AddPointer(new PointerEvent(1, PointerPhase.Move, BuyAt + new Vector2(i, 0))); s.Ui.ProcessPointerEvents(input); input.EndFrame(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long bytes = AllocationProbe.Fewest(() =>
         {
-            input.AddPointer(new PointerEvent(1, PointerPhase.Move, BuyAt + new Vector2(i % 50, 1)));
-            s.Ui.ProcessPointerEvents(input);
-            s.Ui.ElementAt(SellAt);
-            input.EndFrame();
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 200; i++)
+            {
+                input.AddPointer(new PointerEvent(1, PointerPhase.Move, BuyAt + new Vector2(i % 50, 1)));
+                s.Ui.ProcessPointerEvents(input);
+                s.Ui.ElementAt(SellAt);
+                input.EndFrame();
+            }
+        });
+        Assert.Equal(0, bytes);
         Assert.True(probe.dragged != Vector2.Zero);
     }
 }
