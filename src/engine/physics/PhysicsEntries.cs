@@ -104,7 +104,13 @@ internal sealed class ColliderEntry
     public Collider C;
     public int Id;
     public BodyEntry Body;
+    /// <summary>The Jitter shape of a solid (null for a trigger, which Jitter never sees).</summary>
     public RigidBodyShape Shape;
+    /// <summary>Shape numbers worked out for the current collider settings.</summary>
+    public bool Built;
+    // a trigger's stand-in for the mass numbers of a dynamic body (built on first use)
+    public RigidBodyShape MassInner;
+    public TransformedShape MassWrap;
     public bool Trigger;
     public bool Dead;
 
@@ -119,6 +125,8 @@ internal sealed class ColliderEntry
     // world pose of the shape, worked out once per overlap pass (Pose == the pass's stamp)
     public int Pose;
     public Vector3 WCentre, WAxisX, WAxisY, WAxisZ;
+    // world bounds of the shape at that pose
+    public Vector3 BMin, BMax;
 
     // what the current shape was built from (a difference means rebuild)
     public Vector3 RelPos;

@@ -108,7 +108,7 @@ public sealed class PhysicsWorld : IDisposable
         colliders.Add(e);
         BodyEntry body;
         if (c is CharacterController cc) body = CreateCharacterBody(cc);
-        else body = BodyFor(c.Owner) ?? CreateStaticBody(c.Owner);
+        else body = BodyFor(c.Owner) ?? CreateStaticBody(c.Owner, jitter: !c.isTrigger);
         Attach(e, body);
     }
 
@@ -169,7 +169,7 @@ public sealed class PhysicsWorld : IDisposable
     private void MoveToBody(ColliderEntry e, BodyEntry target)
     {
         Detach(e);
-        Attach(e, target ?? CreateStaticBody(e.C.Owner));
+        Attach(e, target ?? CreateStaticBody(e.C.Owner, jitter: !e.C.isTrigger));
     }
 
     // ---- bodies ---------------------------------------------------------------------------
@@ -228,12 +228,39 @@ public sealed class PhysicsWorld : IDisposable
         MoveToBody(e, want);
     }
 
-    private BodyEntry CreateStaticBody(SceneObject o)
+    /// <summary>
+    /// The body of a collider on an object without a rigid body. A static trigger gets no Jitter
+    /// body: only the overlap pass looks at it, so it stays out of Jitter's tree, where every
+    /// moving body would otherwise re-check pairs against it.
+    /// </summary>
+    private BodyEntry CreateStaticBody(SceneObject o, bool jitter)
     {
         var t = o.Transform;
         var be = new BodyEntry { Kind = BodyKind.Static, Obj = o };
-        be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+        if (jitter) be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+        else
+        {
+            be.LastPos = t.Position;
+            be.LastRot = t.Rotation;
+            bodies.Add(be);
+        }
         return be;
+    }
+
+    /// <summary>A static body that was made for a trigger gets its Jitter body once a solid joins it.</summary>
+    private void EnsureJitterBody(BodyEntry be)
+    {
+        if (be.J != null || be.Kind != BodyKind.Static) return;
+        var t = be.Obj.Transform;
+        bodies.Remove(be);
+        be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+    }
+
+    /// <summary>Where the body stands for the overlap pass: Jitter's pose, or the transform's for a static trigger.</summary>
+    private static void BodyPose(BodyEntry be, out Vector3 p, out Quaternion q)
+    {
+        if (be.J != null) { p = be.J.Position; q = be.J.Orientation; }
+        else { p = be.LastPos; q = be.LastRot; }
     }
 
     private BodyEntry CreateCharacterBody(CharacterController cc)
@@ -280,6 +307,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void RemoveShape(ColliderEntry e)
     {
+        e.Built = false;
         if (e.Shape == null) return;
         byShapeId.Remove(e.Shape.ShapeId);
         if (e.Body?.J != null) e.Body.J.RemoveShape(e.Shape, MassInertiaUpdateMode.Preserve);
@@ -294,6 +322,11 @@ public sealed class PhysicsWorld : IDisposable
         SolidParams(e, out var size, out var axisRot);
         e.ShapePos = e.RelPos;
         e.ShapeRot = e.RelRot * axisRot;
+        e.Built = true;
+        e.Body.MassDirty = true;
+        // triggers never meet Jitter: the overlap pass tests them from the numbers above
+        if (e.Trigger) return;
+        EnsureJitterBody(e.Body);
         RigidBodyShape shape;
         if (!e.Trigger && e.ShapePos == Vector3.Zero && e.ShapeRot == Quaternion.Identity)
         {
@@ -521,8 +554,8 @@ public sealed class PhysicsWorld : IDisposable
         var t = be.Obj.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
-        if (pos != be.LastPos) { be.J.Position = pos; be.LastPos = pos; }
-        if (rot != be.LastRot) { be.J.Orientation = rot; be.LastRot = rot; }
+        if (pos != be.LastPos) { if (be.J != null) be.J.Position = pos; be.LastPos = pos; }
+        if (rot != be.LastRot) { if (be.J != null) be.J.Orientation = rot; be.LastRot = rot; }
     }
 
     private void SyncRigid(BodyEntry be, float dt)
@@ -603,8 +636,12 @@ public sealed class PhysicsWorld : IDisposable
         if (!rb.isKinematic && (be.MassDirty || rb.mass != be.AppliedMass || rb.freezeRotation != be.AppliedFreeze))
         {
             float m = MathF.Max(rb.mass, 1e-4f);
-            try { j.SetMassInertia(m); }
-            catch (ArgumentException) { var unit = JSymmetricMatrix.Identity; j.SetMassInertia(unit, m); }
+            if (HasTrigger(be)) SetMassWithTriggers(be, m);
+            else
+            {
+                try { j.SetMassInertia(m); }
+                catch (ArgumentException) { var unit = JSymmetricMatrix.Identity; j.SetMassInertia(unit, m); }
+            }
             var allowed = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
             if (j.AllowedMotion != allowed) j.AllowedMotion = allowed;
             be.AppliedMass = rb.mass;
@@ -612,6 +649,75 @@ public sealed class PhysicsWorld : IDisposable
             be.MassDirty = false;
         }
         be.SettingsApplied = true;
+    }
+
+    private static bool HasTrigger(BodyEntry be)
+    {
+        var list = be.Colliders;
+        for (int i = 0; i < list.Count; i++) if (list[i].Trigger) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A dynamic body's inertia as Jitter would work it out with its triggers among its shapes
+    /// (they are not in Jitter, but they have always weighed in): each shape's inertia at unit
+    /// density summed, then scaled to the body's mass. Runs only when the mass changes.
+    /// </summary>
+    private static void SetMassWithTriggers(BodyEntry be, float m)
+    {
+        var sum = JSymmetricMatrix.Zero;
+        float total = 0f;
+        var list = be.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.Built) continue;
+            var shape = e.Shape ?? MassShape(e);
+            shape.CalculateMassInertia(out var inertia, out _, out var mass);
+            sum += inertia;
+            total += mass;
+        }
+        if (total > 0f && JSymmetricMatrix.Inverse(sum, out _))
+        {
+            var scaled = JSymmetricMatrix.Multiply(sum, m / total);
+            be.J.SetMassInertia(scaled, m);
+        }
+        else
+        {
+            var unit = JSymmetricMatrix.Identity;
+            be.J.SetMassInertia(unit, m);
+        }
+    }
+
+    /// <summary>
+    /// A Jitter shape of a trigger, for its mass numbers only: kept on the collider and resized in
+    /// place, since a part that moves within its body changes the body's inertia every step.
+    /// </summary>
+    private static RigidBodyShape MassShape(ColliderEntry e)
+    {
+        var inner = e.MassInner;
+        switch (e.Kind)
+        {
+            case SolidKind.Box:
+                if (inner is BoxShape b) b.Size = e.Half * 2f;
+                else inner = new BoxShape(e.Half * 2f);
+                break;
+            case SolidKind.Capsule:
+                if (inner is CapsuleShape c) { c.Radius = e.Radius; c.Length = e.HalfSegment * 2f; }
+                else inner = new CapsuleShape(e.Radius, e.HalfSegment * 2f);
+                break;
+            default:
+                if (inner is SphereShape s) s.Radius = e.Radius;
+                else inner = new SphereShape(e.Radius);
+                break;
+        }
+        if (inner != e.MassInner) { e.MassInner = inner; e.MassWrap = null; }
+        if (e.ShapePos == Vector3.Zero && e.ShapeRot == Quaternion.Identity) return inner;
+        JVector translation = e.ShapePos;
+        var linear = JMatrix.CreateFromQuaternion(e.ShapeRot);
+        if (e.MassWrap == null) e.MassWrap = new TransformedShape(inner, translation, linear);
+        else { e.MassWrap.Translation = translation; e.MassWrap.Transformation = linear; }
+        return e.MassWrap;
     }
 
     private static void WriteBack(BodyEntry be)
@@ -667,23 +773,24 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
-            if (t.Dead || !t.Trigger || t.Shape == null) continue;
-            var box = t.Shape.WorldBoundingBox;
-            if (!t.OnBody)
+            if (t.Dead || !t.Trigger || !t.Built || t.Body == null) continue;
+            WorldPose(t);
+            Vector3 min = t.BMin, max = t.BMax;
+            bool onBody = t.OnBody;
+            // what moves: the movers sorted by their lowest x whose bounds meet the trigger's
+            for (int k = LowerBound(min.X - moverMaxWidth); k < moverCount && moverKeys[k] <= max.X; k++)
             {
-                // a static trigger only pairs with what moves: scan the movers sorted by their
-                // lowest x for those whose bounds meet the trigger's
-                Vector3 min = box.Min, max = box.Max;
-                for (int k = LowerBound(min.X - moverMaxWidth); k < moverCount && moverKeys[k] <= max.X; k++)
-                {
-                    ref var m = ref movers[k];
-                    if (m.Max.X < min.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) continue;
-                    Consider(t, m.E, false);
-                }
-                continue;
+                ref var m = ref movers[k];
+                if (m.Max.X < min.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) continue;
+                var o = m.E;
+                // a static trigger and a moving one: found once, from the older
+                if (!onBody && o.Trigger && o.Id < t.Id) Consider(o, t, true);
+                else Consider(t, o, onBody);
             }
+            if (!onBody) continue;
+            // static solids from Jitter's tree (the tree holds only solids; those on bodies are movers)
             found.Clear();
-            tree.Query(ref sink, box);
+            tree.Query(ref sink, new JBoundingBox(min, max));
             for (int k = 0; k < found.Count; k++) Consider(t, found[k], true);
         }
         found.Clear();
@@ -740,16 +847,16 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
-            if (e.Dead || e.Shape == null || e.Body == null || !e.OnBody) continue;
-            var bb = e.Shape.WorldBoundingBox;
+            if (e.Dead || !e.Built || e.Body == null || !e.OnBody) continue;
+            WorldPose(e);
             if (n == movers.Length)
             {
                 Array.Resize(ref movers, n * 2);
                 Array.Resize(ref moverKeys, n * 2);
             }
-            movers[n] = new MoverBox { E = e, Min = bb.Min, Max = bb.Max };
-            moverKeys[n] = bb.Min.X;
-            float w = bb.Max.X - bb.Min.X;
+            movers[n] = new MoverBox { E = e, Min = e.BMin, Max = e.BMax };
+            moverKeys[n] = e.BMin.X;
+            float w = e.BMax.X - e.BMin.X;
             if (w > widest) widest = w;
             n++;
         }
@@ -772,7 +879,7 @@ public sealed class PhysicsWorld : IDisposable
         return lo;
     }
 
-    /// <summary>Collects our colliders from a tree query (a struct, so the query calls it directly).</summary>
+    /// <summary>Collects the static colliders of a tree query (a struct, so the query calls it directly).</summary>
     private struct EntrySink : ISink<IDynamicTreeProxy>
     {
         public List<ColliderEntry> Into;
@@ -780,7 +887,7 @@ public sealed class PhysicsWorld : IDisposable
         public void Add(in IDynamicTreeProxy proxy)
         {
             var e = ColliderShapes.EntryOf(proxy);
-            if (e != null) Into.Add(e);
+            if (e != null && e.Body != null && !e.OnBody) Into.Add(e);
         }
     }
 
@@ -822,7 +929,13 @@ public sealed class PhysicsWorld : IDisposable
                 return SolidTests.PointSegmentDistanceSquared(a.WCentre, p0, d) <= r * r;
             }
             default:
-                return Overlaps(a, b);
+            {
+                // two capsules
+                float r = a.Radius + b.Radius;
+                var pa = a.WCentre - a.WAxisY * a.HalfSegment;
+                var pb = b.WCentre - b.WAxisY * b.HalfSegment;
+                return SolidTests.SegmentSegmentDistanceSquared(pa, a.WAxisY * (2f * a.HalfSegment), pb, b.WAxisY * (2f * b.HalfSegment)) <= r * r;
+            }
         }
     }
 
@@ -837,9 +950,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (e.Pose == stamp) return;
         e.Pose = stamp;
-        var j = e.Body.J;
-        Quaternion q = j.Orientation;
-        Vector3 p = j.Position;
+        BodyPose(e.Body, out var p, out var q);
         if (e.ShapePos != Vector3.Zero) p += Vector3.Transform(e.ShapePos, q);
         if (e.ShapeRot != Quaternion.Identity) q *= e.ShapeRot;
         e.WCentre = p;
@@ -847,10 +958,26 @@ public sealed class PhysicsWorld : IDisposable
         e.WAxisX = new Vector3(1f - 2f * (y * y + z * z), 2f * (x * y + w * z), 2f * (x * z - w * y));
         e.WAxisY = new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
         e.WAxisZ = new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y));
+        Vector3 ext;
+        switch (e.Kind)
+        {
+            case SolidKind.Box:
+                ext = Vector3.Abs(e.WAxisX) * e.Half.X + Vector3.Abs(e.WAxisY) * e.Half.Y + Vector3.Abs(e.WAxisZ) * e.Half.Z;
+                break;
+            case SolidKind.Capsule:
+                ext = Vector3.Abs(e.WAxisY) * e.HalfSegment + new Vector3(e.Radius);
+                break;
+            default:
+                ext = new Vector3(e.Radius);
+                break;
+        }
+        e.BMin = p - ext;
+        e.BMax = p + ext;
     }
 
     private static bool Overlaps(ColliderEntry a, ColliderEntry b)
     {
+        if (a.Shape == null || b.Shape == null || a.Body.J == null || b.Body.J == null) return false;
         JQuaternion oa = a.Body.J.Orientation, ob = b.Body.J.Orientation;
         JVector pa = a.Body.J.Position, pb = b.Body.J.Position;
         RigidBodyShape sa = a.Shape, sb = b.Shape;

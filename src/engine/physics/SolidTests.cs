@@ -117,4 +117,27 @@ internal static class SolidTests
         float t = dd > 0f ? Math.Clamp(Vector3.Dot(q - p0, d) / dd, 0f, 1f) : 0f;
         return Vector3.DistanceSquared(q, p0 + d * t);
     }
+    /// <summary>Squared distance between the segments p0 + s·d0 and p1 + t·d1, s and t in [0, 1].</summary>
+    public static float SegmentSegmentDistanceSquared(Vector3 p0, Vector3 d0, Vector3 p1, Vector3 d1)
+    {
+        var r = p0 - p1;
+        float a = d0.LengthSquared(), e = d1.LengthSquared(), f = Vector3.Dot(d1, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f) return r.LengthSquared();
+        if (a <= 1e-12f) { s = 0f; t = Math.Clamp(f / e, 0f, 1f); }
+        else
+        {
+            float c = Vector3.Dot(d0, r);
+            if (e <= 1e-12f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+            else
+            {
+                float b = Vector3.Dot(d0, d1), denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f) { t = 0f; s = Math.Clamp(-c / a, 0f, 1f); }
+                else if (t > 1f) { t = 1f; s = Math.Clamp((b - c) / a, 0f, 1f); }
+            }
+        }
+        return Vector3.DistanceSquared(p0 + d0 * s, p1 + d1 * t);
+    }
 }

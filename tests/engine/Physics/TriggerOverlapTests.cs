@@ -81,6 +81,39 @@ public class TriggerOverlapTests
         Assert.True(overlapping > 150 && apart > 150, $"{overlapping} overlapping, {apart} apart");
     }
 
+    /// <summary>Two capsules by their segments' distance, against Jitter's general test (hair-thin cases left out).</summary>
+    [Fact]
+    public void Capsule_pairs_agree_with_the_general_test_on_random_poses()
+    {
+        var rng = new Random(5);
+        int overlapping = 0, apart = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            float ra = 0.1f + rng.NextSingle() * 0.5f, rb = 0.1f + rng.NextSingle() * 0.5f;
+            float ha = rng.NextSingle(), hb = i % 10 == 0 ? 0f : rng.NextSingle();
+            var qa = RandomTurn(rng);
+            var qb = RandomTurn(rng);
+            var pa = RandomPoint(rng, 0.5f);
+            var pb = RandomPoint(rng, 2.5f);
+            var ua = Axis(qa, Vector3.UnitY);
+            var ub = Axis(qb, Vector3.UnitY);
+            float r = ra + rb;
+            bool direct = SolidTests.SegmentSegmentDistanceSquared(pa - ua * ha, ua * (2 * ha), pb - ub * hb, ub * (2 * hb)) <= r * r;
+            var sa = new CapsuleShape(ra, ha * 2);
+            var sb = new CapsuleShape(rb, hb * 2);
+            JQuaternion jqa = qa, jqb = qb;
+            JVector jpa = pa, jpb = pb;
+            bool general = NarrowPhase.Overlap(sa, sb, jqa, jqb, jpa, jpb);
+            NarrowPhase.Distance(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float dist);
+            bool clear = dist > 1e-3f;
+            if (!clear && general && NarrowPhase.MprEpa(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float pen) && pen < 1e-3f) continue;
+            if (!clear && !general) continue;
+            Assert.True(direct == general, $"case {i}: direct {direct}, general {general}");
+            if (general) overlapping++; else apart++;
+        }
+        Assert.True(overlapping > 150 && apart > 150, $"{overlapping} overlapping, {apart} apart");
+    }
+
     [Fact]
     public void Segment_box_distance_is_exact_on_hand_cases()
     {
