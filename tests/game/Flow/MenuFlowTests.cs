@@ -54,3 +54,27 @@ public class MenuFlowTests : GameTestBase
         }
     }
 }
+
+public class SceneFlowTests : GameTestBase
+{
+    [Fact]
+    public void Playing_again_after_dying_in_mode_two_starts_another_mode_two_game()
+    {
+        Menu();
+        Host.Step();
+        Host.Click("startbtn");
+        Host.Click("mode2btn");
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Host.Step(5);
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step(2);
+        Assert.True(Host.Find("respawnpanel").ActiveInHierarchy);
+        Host.Click("nothanksbtn");
+        Host.Click("playagainbtn");
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Assert.Equal(2f, zombierounds.Mode);
+        Host.Step(3);
+        Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
+        Assert.False(Host.Find("respawnpanel").ActiveInHierarchy);
+    }
+}
