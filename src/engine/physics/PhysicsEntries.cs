@@ -62,8 +62,9 @@ internal enum SolidKind : byte { Other, Box, Sphere, Capsule }
 internal enum BodyKind { Static, Rigid, Character }
 
 /// <summary>
-/// One Jitter body: a rigid body component with its compound shapes, a character controller's
-/// capsule, or a single static collider.
+/// One body: a rigid body component with its compound shapes, a character controller's
+/// capsule, or a single static collider. A static or kinematic body of triggers only has no
+/// Jitter body (J is null): the overlap pass alone looks at it, at LastPos and LastRot.
 /// </summary>
 internal sealed class BodyEntry
 {
@@ -95,7 +96,7 @@ internal sealed class BodyEntry
     public Action<Arbiter> OnBeginCollide;
 
     /// <summary>Dynamic (simulated) body.</summary>
-    public bool IsDynamic => Kind == BodyKind.Rigid && J.MotionType == MotionType.Dynamic;
+    public bool IsDynamic => Kind == BodyKind.Rigid && J != null && J.MotionType == MotionType.Dynamic;
 }
 
 /// <summary>One live collider in the world.</summary>

@@ -180,17 +180,14 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.physicsHandle is BodyEntry old && !old.Dead) return;
         var t = rb.Owner.Transform;
         var be = new BodyEntry { Kind = BodyKind.Rigid, Rb = rb, Obj = rb.Owner };
-        be.J = NewJitterBody(be, t.Position, t.Rotation, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
-        be.J.AffectedByGravity = rb.useGravity;
-        be.J.Damping = (0f, 0f);
-        if (!rb.isKinematic)
-        {
-            be.J.Velocity = rb.velocity;
-            be.J.AngularVelocity = rb.angularVelocity;
-        }
+        be.LastPos = t.Position;
+        be.LastRot = t.Rotation;
         be.LastVel = rb.velocity;
         be.LastAngVel = rb.angularVelocity;
-        Subscribe(be);
+        bodies.Add(be);
+        // a kinematic body gets its Jitter body with its first solid: one that carries only
+        // triggers is seen by the overlap pass alone (a zombie's head volume)
+        if (!rb.isKinematic) CreateRigidJitterBody(be, t.Position, t.Rotation);
         rb.physicsHandle = be;
 
         // colliders below that were static (or on a farther body) now belong to this one
@@ -242,21 +239,39 @@ public sealed class PhysicsWorld : IDisposable
         {
             be.LastPos = t.Position;
             be.LastRot = t.Rotation;
-            bodies.Add(be);
         }
+        bodies.Add(be);
         return be;
     }
 
-    /// <summary>A static body that was made for a trigger gets its Jitter body once a solid joins it.</summary>
+    /// <summary>A body that was made for triggers only gets its Jitter body once a solid joins it.</summary>
     private void EnsureJitterBody(BodyEntry be)
     {
-        if (be.J != null || be.Kind != BodyKind.Static) return;
+        if (be.J != null || be.Kind == BodyKind.Character) return;
         var t = be.Obj.Transform;
-        bodies.Remove(be);
-        be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+        if (be.Kind == BodyKind.Static) be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+        else CreateRigidJitterBody(be, t.Position, t.Rotation);
     }
 
-    /// <summary>Where the body stands for the overlap pass: Jitter's pose, or the transform's for a static trigger.</summary>
+    private void CreateRigidJitterBody(BodyEntry be, Vector3 pos, Quaternion rot)
+    {
+        var rb = be.Rb;
+        var j = NewJitterBody(be, pos, rot, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        be.J = j;
+        j.AffectedByGravity = rb.useGravity;
+        j.Damping = (0f, 0f);
+        if (!rb.isKinematic)
+        {
+            j.Velocity = rb.velocity;
+            j.AngularVelocity = rb.angularVelocity;
+        }
+        // the settings and mass are applied afresh at the next step
+        be.SettingsApplied = false;
+        be.MassDirty = true;
+        Subscribe(be);
+    }
+
+    /// <summary>Where the body stands for the overlap pass: Jitter's pose, or for a body of triggers only its last synced one.</summary>
     private static void BodyPose(BodyEntry be, out Vector3 p, out Quaternion q)
     {
         if (be.J != null) { p = be.J.Position; q = be.J.Orientation; }
@@ -268,6 +283,7 @@ public sealed class PhysicsWorld : IDisposable
         var be = new BodyEntry { Kind = BodyKind.Character, Cc = cc, Obj = cc.Owner };
         be.J = NewJitterBody(be, CharacterCentre(cc), Quaternion.Identity, MotionType.Kinematic);
         be.J.AffectedByGravity = false;
+        bodies.Add(be);
         Subscribe(be);
         return be;
     }
@@ -281,7 +297,6 @@ public sealed class PhysicsWorld : IDisposable
         j.Orientation = rot;
         be.LastPos = pos;
         be.LastRot = rot;
-        bodies.Add(be);
         return j;
     }
 
@@ -561,11 +576,24 @@ public sealed class PhysicsWorld : IDisposable
     private void SyncRigid(BodyEntry be, float dt)
     {
         var rb = be.Rb;
-        var j = be.J;
-        ApplySettings(be);
         var t = be.Obj.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
+        if (be.J == null)
+        {
+            if (rb.isKinematic)
+            {
+                // nothing in Jitter to sweep: the overlap pass takes the pose it ends the step at
+                be.LastPos = be.HasMoveTarget ? be.MoveTarget : pos;
+                be.LastRot = be.HasRotTarget ? be.RotTarget : rot;
+                be.PendingDv = Vector3.Zero;
+                be.PendingForce = Vector3.Zero;
+                return;
+            }
+            CreateRigidJitterBody(be, pos, rot);
+        }
+        var j = be.J;
+        ApplySettings(be);
         if (rb.isKinematic)
         {
             KinematicTo(be, be.HasMoveTarget ? be.MoveTarget : pos, be.HasRotTarget ? be.RotTarget : rot, dt);

@@ -196,6 +196,42 @@ public class VolumeEventTests
     }
 
     [Fact]
+    public void A_kinematic_body_of_triggers_only_reports_without_a_jitter_body_until_it_needs_one()
+    {
+        SceneObject a = null, b = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var zone = Obj("zone", Vector3.Zero);
+            zone.AddComponent<BoxCollider>();
+            k.Record(zone); s.Stage(zone);
+            a = Obj("a", new Vector3(0, 0, 10)); Make(a, Side.KinematicTrigger); k.Record(a); s.Stage(a);
+            b = Obj("b", new Vector3(0, 0, -10)); Make(b, Side.KinematicTrigger); k.Record(b); s.Stage(b);
+        });
+        kit.Steps(1);
+        Assert.Equal(1, kit.Scene.Physics.BodyCount); // the static box alone
+        a.GetComponent<RigidBody>().MovePosition(new Vector3(0, 0, 0.4f));
+        b.Transform.Position = new Vector3(0, 0, -0.4f);
+        kit.Steps(2);
+        Assert.Equal(1, kit.Count("a:enter:zone"));
+        Assert.Equal(1, kit.Count("b:enter:zone"));
+        Assert.Equal(1, kit.Count("b:stay:zone"));
+        Assert.Equal(new Vector3(0, 0, 0.4f), a.Transform.Position);
+
+        // a solid joining one, and the other turning dynamic, give them Jitter bodies
+        var solid = Obj("solid", new Vector3(0, 2, 0), a);
+        solid.AddComponent<SphereCollider>().radius = 0.2f;
+        var rb = b.GetComponent<RigidBody>();
+        rb.isKinematic = false;
+        rb.useGravity = true;
+        kit.Steps(3);
+        Assert.Equal(3, kit.Scene.Physics.BodyCount);
+        Assert.True(b.Transform.Position.Y < 0f, "the body that turned dynamic falls");
+        Assert.True(kit.Scene.Physics.Raycast(new Vector3(0, 5, 0.4f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("solid", hit.Collider.Owner.Name);
+        Assert.Equal(0, kit.Count("a:exit:zone"));
+    }
+
+    [Fact]
     public void Hooks_may_destroy_and_instantiate_bodies_mid_step()
     {
         SceneObject template = null;
