@@ -79,6 +79,10 @@ internal sealed class BodyEntry
     // pose of the object as last read from or written to its transform (teleport detection)
     public Vector3 LastPos;
     public Quaternion LastRot = Quaternion.Identity;
+    /// <summary>Move clock when the pose was last read (nothing on the chain moved since: no need to read it).</summary>
+    public long SyncedAt = -1;
+    /// <summary>A kinematic Jitter body given a velocity for the last step (the next step must stop it).</summary>
+    public bool KinematicMoving;
     // component fields as last written back (the game writing them is detected by difference)
     public Vector3 LastVel, LastAngVel;
 
@@ -129,6 +133,8 @@ internal sealed class ColliderEntry
     // world bounds of the shape at that pose
     public Vector3 BMin, BMax;
 
+    /// <summary>Move clock when the shape's pose numbers were last checked.</summary>
+    public long CheckedAt = -1;
     // what the current shape was built from (a difference means rebuild)
     public Vector3 RelPos;
     public Quaternion RelRot;

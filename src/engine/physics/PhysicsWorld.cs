@@ -385,7 +385,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             relPos = Vector3.Zero;
             relRot = Quaternion.Identity;
-            dims = new Vector4(cc.radius, cc.height, 1, 0);
+            dims = Dims(cc);
             return;
         }
         var bodyObj = e.Body.Obj;
@@ -399,13 +399,25 @@ public sealed class PhysicsWorld : IDisposable
         }
         relPos = p * bodyObj.Transform.LossyScale;
         relRot = r;
-        dims = c switch
-        {
-            BoxCollider b => new Vector4(b.size, 0),
-            SphereCollider s => new Vector4(s.radius, 0, 0, 0),
-            CapsuleCollider k => new Vector4(k.radius, k.height, k.direction, 0),
-            _ => Vector4.Zero,
-        };
+        dims = Dims(c);
+    }
+
+    /// <summary>The collider's own size numbers.</summary>
+    private static Vector4 Dims(Collider c) => c switch
+    {
+        CharacterController cc => new Vector4(cc.radius, cc.height, 1, 0),
+        BoxCollider b => new Vector4(b.size, 0),
+        SphereCollider s => new Vector4(s.radius, 0, 0, 0),
+        CapsuleCollider k => new Vector4(k.radius, k.height, k.direction, 0),
+        _ => Vector4.Zero,
+    };
+
+    /// <summary>Whether the object or an ancestor moved, turned, scaled or changed parent after the tick.</summary>
+    private static bool MovedSince(SceneObject o, long tick)
+    {
+        for (; o != null; o = o.parent)
+            if (o.movedAt > tick) return true;
+        return false;
     }
 
     private const float MinExtent = 1e-3f;
@@ -517,15 +529,25 @@ public sealed class PhysicsWorld : IDisposable
         Compact();
         world.Gravity = Gravity;
 
+        // what moved from here on stamps above this
+        long now = SceneObject.moveClock;
+
         // colliders first: a part re-parented or resized is rebuilt before its body moves
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
             if (e.Dead) continue;
+            bool trig = e.C is not CharacterController && e.C.isTrigger;
+            if (!MovedSince(e.C.Owner, e.CheckedAt))
+            {
+                // nothing on its chain moved or changed parent: only its own numbers can differ
+                if (e.Body != null && (trig != e.Trigger || Dims(e.C) != e.Dims)) BuildShape(e);
+                continue;
+            }
+            e.CheckedAt = now;
             Rehome(e.C);
             if (e.Dead || e.Body == null) continue;
             ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
-            bool trig = e.C is not CharacterController && e.C.isTrigger;
             if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
         }
 
@@ -536,8 +558,10 @@ public sealed class PhysicsWorld : IDisposable
             if (be.Dead) continue;
             switch (be.Kind)
             {
-                case BodyKind.Static: SyncStatic(be); break;
-                case BodyKind.Rigid: SyncRigid(be, dt); break;
+                case BodyKind.Static:
+                    if (MovedSince(be.Obj, be.SyncedAt)) { be.SyncedAt = now; SyncStatic(be); }
+                    break;
+                case BodyKind.Rigid: SyncRigid(be, dt, now); break;
                 case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Cc), Quaternion.Identity, dt); break;
             }
         }
@@ -573,9 +597,19 @@ public sealed class PhysicsWorld : IDisposable
         if (rot != be.LastRot) { if (be.J != null) be.J.Orientation = rot; be.LastRot = rot; }
     }
 
-    private void SyncRigid(BodyEntry be, float dt)
+    private void SyncRigid(BodyEntry be, float dt, long now)
     {
         var rb = be.Rb;
+        if (rb.isKinematic && be.J?.MotionType != MotionType.Dynamic && !be.HasMoveTarget && !be.HasRotTarget &&
+            !be.KinematicMoving && !MovedSince(be.Obj, be.SyncedAt))
+        {
+            // an unmoved kinematic body stands where Jitter has it; only settings can have changed
+            if (be.J != null) ApplySettings(be);
+            be.PendingDv = Vector3.Zero;
+            be.PendingForce = Vector3.Zero;
+            return;
+        }
+        be.SyncedAt = now;
         var t = be.Obj.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
@@ -636,6 +670,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             j.Velocity = delta / dt;
         }
+        be.KinematicMoving = j.Velocity != JVector.Zero;
         if (targetRot != be.LastRot)
         {
             j.Orientation = targetRot;
@@ -755,6 +790,8 @@ public sealed class PhysicsWorld : IDisposable
         var t = be.Obj.Transform;
         if (rb.isKinematic)
         {
+            // unmoved by the step: the pose read before it still holds
+            if (!be.HasMoveTarget && !be.HasRotTarget) return;
             if (be.HasMoveTarget) t.Position = be.MoveTarget;
             if (be.HasRotTarget) t.Rotation = be.RotTarget;
         }
