@@ -128,10 +128,26 @@ public sealed class PhysicsWorld : IDisposable
         e.Dead = true;
         Detach(e);
         needsCompact = true;
-        pairScratch.Clear();
-        foreach (var kv in pairs)
-            if (kv.Value.A == e || kv.Value.B == e) pairScratch.Add(kv.Key);
-        for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+        var keys = e.PairKeys;
+        if (keys == null) return;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (!pairs.Remove(keys[i], out var st)) continue;
+            var other = st.A == e ? st.B : st.A;
+            Unlink(other, keys[i]);
+        }
+        keys.Clear();
+    }
+
+    private static void Link(ColliderEntry e, long key) => (e.PairKeys ??= new List<long>(4)).Add(key);
+
+    private static void Unlink(ColliderEntry e, long key)
+    {
+        var keys = e.PairKeys;
+        int i = keys.IndexOf(key);
+        if (i < 0) return;
+        keys[i] = keys[^1];
+        keys.RemoveAt(keys.Count - 1);
     }
 
     /// <summary>The nearest live rigid body on the object or an ancestor, or null.</summary>
@@ -867,7 +883,12 @@ public sealed class PhysicsWorld : IDisposable
             pairScratch.Add(kv.Key);
             events.Add(new VolumeEvent(HookMask.VolumeExit, kv.Value.A, kv.Value.B));
         }
-        for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+        for (int i = 0; i < pairScratch.Count; i++)
+        {
+            pairs.Remove(pairScratch[i], out var st);
+            Unlink(st.A, pairScratch[i]);
+            Unlink(st.B, pairScratch[i]);
+        }
     }
 
     /// <summary>One candidate of a trigger: filtered, tested, and diffed against the last step.</summary>
@@ -884,6 +905,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             st.A = t;
             st.B = o;
+            Link(t, key);
+            Link(o, key);
             events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
         }
         else if (st.Stamp != stamp)

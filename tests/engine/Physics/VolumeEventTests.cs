@@ -86,14 +86,18 @@ public class VolumeEventTests
     [InlineData(Leave.DestroyObject)]
     public void A_collider_that_leaves_gets_no_exit_and_returns_with_an_enter(Leave how)
     {
-        SceneObject body = null;
+        SceneObject body = null, other = null;
         var kit = new PhysicsKit((k, s) =>
         {
             var zone = Obj("zone", Vector3.Zero); Make(zone, Side.StaticTrigger); k.Record(zone); s.Stage(zone);
+            zone.GetComponent<BoxCollider>().size = new Vector3(4, 1, 1);
             body = Obj("body", new Vector3(0.2f, 0, 0)); Make(body, Side.DynamicSolid); k.Record(body); s.Stage(body);
+            // a second body in the zone keeps its pair while the first leaves
+            other = Obj("other", new Vector3(-1.5f, 0, 0)); Make(other, Side.KinematicSolid); s.Stage(other);
         });
         kit.Steps(2);
         Assert.Equal(1, kit.Count("zone:enter:body"));
+        Assert.Equal(1, kit.Count("zone:enter:other"));
 
         switch (how)
         {
@@ -107,7 +111,11 @@ public class VolumeEventTests
         }
         kit.Log.Clear();
         kit.Steps(3);
-        Assert.Empty(kit.Log);
+        Assert.Equal(new[] { "zone:stay:other", "zone:stay:other", "zone:stay:other" }, kit.Log);
+        other.Transform.Position = new Vector3(-1.5f, 0, 5);
+        kit.Steps(2);
+        Assert.Equal(1, kit.Count("zone:exit:other"));
+        kit.Log.Clear();
 
         if (how == Leave.DestroyObject) return;
         if (how == Leave.DisableCollider) body.GetComponent<BoxCollider>().enabled = true;
