@@ -133,8 +133,8 @@ internal sealed class ColliderEntry
     // world bounds of the shape at that pose
     public Vector3 BMin, BMax;
 
-    /// <summary>Keys of the overlap pairs it is in (made with its first pair), so leaving drops just those.</summary>
-    public List<long> PairKeys;
+    /// <summary>First node of its list of overlap pairs (-1: none), so leaving drops just those.</summary>
+    public int FirstPair = -1;
     /// <summary>Move clock when the shape's pose numbers were last checked.</summary>
     public long CheckedAt = -1;
     // what the current shape was built from (a difference means rebuild)

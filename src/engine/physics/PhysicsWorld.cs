@@ -26,8 +26,12 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<BodyEntry> bodies = new();
     private readonly List<ColliderEntry> colliders = new();
     private readonly Dictionary<ulong, ColliderEntry> byShapeId = new();
-    private readonly Dictionary<long, PairState> pairs = new();
-    private readonly List<long> pairScratch = new();
+    // overlap pairs by key, each a node of pairNodes, threaded onto both colliders' lists
+    private readonly Dictionary<long, int> pairs = new();
+    private PairState[] pairNodes = new PairState[64];
+    private int pairNodesUsed;
+    private int pairFree = -1;
+    private readonly List<int> pairScratch = new();
     private readonly List<VolumeEvent> events = new();
     private readonly List<(ColliderEntry a, ColliderEntry b)> contacts = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
@@ -47,7 +51,10 @@ public sealed class PhysicsWorld : IDisposable
     private struct PairState
     {
         public ColliderEntry A, B;
+        public long Key;
         public int Stamp;
+        // neighbours in A's and in B's list of pairs (-1: none); NextA also links the free nodes
+        public int PrevA, NextA, PrevB, NextB;
     }
 
     private readonly struct VolumeEvent
@@ -128,26 +135,63 @@ public sealed class PhysicsWorld : IDisposable
         e.Dead = true;
         Detach(e);
         needsCompact = true;
-        var keys = e.PairKeys;
-        if (keys == null) return;
-        for (int i = 0; i < keys.Count; i++)
-        {
-            if (!pairs.Remove(keys[i], out var st)) continue;
-            var other = st.A == e ? st.B : st.A;
-            Unlink(other, keys[i]);
-        }
-        keys.Clear();
+        while (e.FirstPair >= 0) RemovePair(e.FirstPair);
     }
 
-    private static void Link(ColliderEntry e, long key) => (e.PairKeys ??= new List<long>(4)).Add(key);
-
-    private static void Unlink(ColliderEntry e, long key)
+    private int AddPair(long key, ColliderEntry a, ColliderEntry b)
     {
-        var keys = e.PairKeys;
-        int i = keys.IndexOf(key);
-        if (i < 0) return;
-        keys[i] = keys[^1];
-        keys.RemoveAt(keys.Count - 1);
+        int n = pairFree;
+        if (n >= 0) pairFree = pairNodes[n].NextA;
+        else
+        {
+            if (pairNodesUsed == pairNodes.Length) Array.Resize(ref pairNodes, pairNodesUsed * 2);
+            n = pairNodesUsed++;
+        }
+        ref var node = ref pairNodes[n];
+        node.A = a;
+        node.B = b;
+        node.Key = key;
+        node.PrevA = node.PrevB = -1;
+        node.NextA = a.FirstPair;
+        node.NextB = b.FirstPair;
+        if (a.FirstPair >= 0) SetPrev(a.FirstPair, a, n);
+        if (b.FirstPair >= 0) SetPrev(b.FirstPair, b, n);
+        a.FirstPair = n;
+        b.FirstPair = n;
+        return n;
+    }
+
+    private void RemovePair(int n)
+    {
+        ref var node = ref pairNodes[n];
+        pairs.Remove(node.Key);
+        Unthread(node.A, node.PrevA, node.NextA);
+        Unthread(node.B, node.PrevB, node.NextB);
+        node.A = node.B = null;
+        node.NextA = pairFree;
+        pairFree = n;
+    }
+
+    /// <summary>Takes a node out of one collider's list, given its neighbours there.</summary>
+    private void Unthread(ColliderEntry e, int prev, int next)
+    {
+        if (prev >= 0) SetNext(prev, e, next);
+        else e.FirstPair = next;
+        if (next >= 0) SetPrev(next, e, prev);
+    }
+
+    private void SetPrev(int n, ColliderEntry e, int prev)
+    {
+        ref var node = ref pairNodes[n];
+        if (node.A == e) node.PrevA = prev;
+        else node.PrevB = prev;
+    }
+
+    private void SetNext(int n, ColliderEntry e, int next)
+    {
+        ref var node = ref pairNodes[n];
+        if (node.A == e) node.NextA = next;
+        else node.NextB = next;
     }
 
     /// <summary>The nearest live rigid body on the object or an ancestor, or null.</summary>
@@ -879,16 +923,12 @@ public sealed class PhysicsWorld : IDisposable
         pairScratch.Clear();
         foreach (var kv in pairs)
         {
-            if (kv.Value.Stamp == stamp) continue;
-            pairScratch.Add(kv.Key);
-            events.Add(new VolumeEvent(HookMask.VolumeExit, kv.Value.A, kv.Value.B));
+            ref var node = ref pairNodes[kv.Value];
+            if (node.Stamp == stamp) continue;
+            pairScratch.Add(kv.Value);
+            events.Add(new VolumeEvent(HookMask.VolumeExit, node.A, node.B));
         }
-        for (int i = 0; i < pairScratch.Count; i++)
-        {
-            pairs.Remove(pairScratch[i], out var st);
-            Unlink(st.A, pairScratch[i]);
-            Unlink(st.B, pairScratch[i]);
-        }
+        for (int i = 0; i < pairScratch.Count; i++) RemovePair(pairScratch[i]);
     }
 
     /// <summary>One candidate of a trigger: filtered, tested, and diffed against the last step.</summary>
@@ -900,20 +940,17 @@ public sealed class PhysicsWorld : IDisposable
         if (o.Body == t.Body) return;
         if (!Touching(t, o)) return;
         long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
-        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
         if (!existed)
         {
-            st.A = t;
-            st.B = o;
-            Link(t, key);
-            Link(o, key);
+            slot = AddPair(key, t, o);
             events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
         }
-        else if (st.Stamp != stamp)
+        else if (pairNodes[slot].Stamp != stamp)
         {
-            events.Add(new VolumeEvent(HookMask.VolumeStay, st.A, st.B));
+            events.Add(new VolumeEvent(HookMask.VolumeStay, pairNodes[slot].A, pairNodes[slot].B));
         }
-        st.Stamp = stamp;
+        pairNodes[slot].Stamp = stamp;
     }
 
     private struct MoverBox

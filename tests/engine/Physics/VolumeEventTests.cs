@@ -124,6 +124,54 @@ public class VolumeEventTests
         Assert.Equal(new[] { "zone:enter:body", "body:enter:zone", "zone:stay:body", "body:stay:zone" }, kit.Log);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_zone_that_leaves_one_of_a_body_s_pairs_leaves_the_others_whole(int leaving)
+    {
+        var zones = new SceneObject[3];
+        SceneObject body = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                zones[i] = Obj("z" + i, new Vector3(i * 0.3f, 0, 0)); Make(zones[i], Side.StaticTrigger); k.Record(zones[i]); s.Stage(zones[i]);
+            }
+            body = Obj("body", new Vector3(0.3f, 0, 0)); Make(body, Side.KinematicSolid); k.Record(body); s.Stage(body);
+        });
+        kit.Steps(2);
+        zones[leaving].GetComponent<BoxCollider>().enabled = false;
+        kit.Log.Clear();
+        kit.Steps(1);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i == leaving ? 0 : 1, kit.Count($"body:stay:z{i}"));
+
+        // the body leaving too takes the remaining pairs with it, and one moved out ends with an exit
+        var box = body.GetComponent<BoxCollider>();
+        box.enabled = false;
+        kit.Log.Clear();
+        kit.Steps(1);
+        Assert.Empty(kit.Log);
+        box.enabled = true;
+        kit.Steps(1);
+        body.Transform.Position = new Vector3(0.3f, 0, 10);
+        kit.Steps(1);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i == leaving ? 0 : 1, kit.Count($"z{i}:exit:body"));
+
+        zones[leaving].GetComponent<BoxCollider>().enabled = true;
+        body.Transform.Position = new Vector3(0.3f, 0, 0);
+        kit.Log.Clear();
+        kit.Steps(2);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(1, kit.Count($"z{i}:enter:body"));
+            Assert.Equal(1, kit.Count($"body:stay:z{i}"));
+        }
+        Assert.DoesNotContain(kit.Log, l => l.Contains("exit"));
+    }
+
     [Fact]
     public void A_child_collider_reports_to_its_own_object_and_to_the_body_object()
     {
