@@ -124,12 +124,21 @@ public sealed class SceneObject
         child.parent = this;
         children.Add(child);
         Scene?.TreeMoved(child, oldParent, this);
+        child.NotifyMoved();
         if (Scene != null && child.Scene == null) Scene.AttachTree(child);
         else child.RefreshActive();
         return child;
     }
 
-    internal void NotifyMoved() { }
+    /// <summary>
+    /// Ticks at every change of any transform; each object keeps the tick of its own last change
+    /// (the physics skips what has not moved since it last looked). A plain increment: a thread
+    /// sees the clock only rise, so a change always stamps above that thread's earlier reads.
+    /// </summary>
+    internal static long moveClock;
+    internal long movedAt;
+
+    internal void NotifyMoved() { movedAt = ++moveClock; }
 
     public T GetComponent<T>() where T : class
     {

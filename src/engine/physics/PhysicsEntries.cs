@@ -62,8 +62,9 @@ internal enum SolidKind : byte { Other, Box, Sphere, Capsule }
 internal enum BodyKind { Static, Rigid, Character }
 
 /// <summary>
-/// One Jitter body: a rigid body component with its compound shapes, a character controller's
-/// capsule, or a single static collider.
+/// One body: a rigid body component with its compound shapes, a character controller's
+/// capsule, or a single static collider. A static or kinematic body of triggers only has no
+/// Jitter body (J is null): the overlap pass alone looks at it, at LastPos and LastRot.
 /// </summary>
 internal sealed class BodyEntry
 {
@@ -78,6 +79,10 @@ internal sealed class BodyEntry
     // pose of the object as last read from or written to its transform (teleport detection)
     public Vector3 LastPos;
     public Quaternion LastRot = Quaternion.Identity;
+    /// <summary>Move clock when the pose was last read (nothing on the chain moved since: no need to read it).</summary>
+    public long SyncedAt = -1;
+    /// <summary>A kinematic Jitter body given a velocity for the last step (the next step must stop it).</summary>
+    public bool KinematicMoving;
     // component fields as last written back (the game writing them is detected by difference)
     public Vector3 LastVel, LastAngVel;
 
@@ -95,7 +100,7 @@ internal sealed class BodyEntry
     public Action<Arbiter> OnBeginCollide;
 
     /// <summary>Dynamic (simulated) body.</summary>
-    public bool IsDynamic => Kind == BodyKind.Rigid && J.MotionType == MotionType.Dynamic;
+    public bool IsDynamic => Kind == BodyKind.Rigid && J != null && J.MotionType == MotionType.Dynamic;
 }
 
 /// <summary>One live collider in the world.</summary>
@@ -128,6 +133,10 @@ internal sealed class ColliderEntry
     // world bounds of the shape at that pose
     public Vector3 BMin, BMax;
 
+    /// <summary>First node of its list of overlap pairs (-1: none), so leaving drops just those.</summary>
+    public int FirstPair = -1;
+    /// <summary>Move clock when the shape's pose numbers were last checked.</summary>
+    public long CheckedAt = -1;
     // what the current shape was built from (a difference means rebuild)
     public Vector3 RelPos;
     public Quaternion RelRot;

@@ -26,8 +26,12 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<BodyEntry> bodies = new();
     private readonly List<ColliderEntry> colliders = new();
     private readonly Dictionary<ulong, ColliderEntry> byShapeId = new();
-    private readonly Dictionary<long, PairState> pairs = new();
-    private readonly List<long> pairScratch = new();
+    // overlap pairs by key, each a node of pairNodes, threaded onto both colliders' lists
+    private readonly Dictionary<long, int> pairs = new();
+    private PairState[] pairNodes = new PairState[64];
+    private int pairNodesUsed;
+    private int pairFree = -1;
+    private readonly List<int> pairScratch = new();
     private readonly List<VolumeEvent> events = new();
     private readonly List<(ColliderEntry a, ColliderEntry b)> contacts = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
@@ -47,7 +51,10 @@ public sealed class PhysicsWorld : IDisposable
     private struct PairState
     {
         public ColliderEntry A, B;
+        public long Key;
         public int Stamp;
+        // neighbours in A's and in B's list of pairs (-1: none); NextA also links the free nodes
+        public int PrevA, NextA, PrevB, NextB;
     }
 
     private readonly struct VolumeEvent
@@ -128,10 +135,63 @@ public sealed class PhysicsWorld : IDisposable
         e.Dead = true;
         Detach(e);
         needsCompact = true;
-        pairScratch.Clear();
-        foreach (var kv in pairs)
-            if (kv.Value.A == e || kv.Value.B == e) pairScratch.Add(kv.Key);
-        for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+        while (e.FirstPair >= 0) RemovePair(e.FirstPair);
+    }
+
+    private int AddPair(long key, ColliderEntry a, ColliderEntry b)
+    {
+        int n = pairFree;
+        if (n >= 0) pairFree = pairNodes[n].NextA;
+        else
+        {
+            if (pairNodesUsed == pairNodes.Length) Array.Resize(ref pairNodes, pairNodesUsed * 2);
+            n = pairNodesUsed++;
+        }
+        ref var node = ref pairNodes[n];
+        node.A = a;
+        node.B = b;
+        node.Key = key;
+        node.PrevA = node.PrevB = -1;
+        node.NextA = a.FirstPair;
+        node.NextB = b.FirstPair;
+        if (a.FirstPair >= 0) SetPrev(a.FirstPair, a, n);
+        if (b.FirstPair >= 0) SetPrev(b.FirstPair, b, n);
+        a.FirstPair = n;
+        b.FirstPair = n;
+        return n;
+    }
+
+    private void RemovePair(int n)
+    {
+        ref var node = ref pairNodes[n];
+        pairs.Remove(node.Key);
+        Unthread(node.A, node.PrevA, node.NextA);
+        Unthread(node.B, node.PrevB, node.NextB);
+        node.A = node.B = null;
+        node.NextA = pairFree;
+        pairFree = n;
+    }
+
+    /// <summary>Takes a node out of one collider's list, given its neighbours there.</summary>
+    private void Unthread(ColliderEntry e, int prev, int next)
+    {
+        if (prev >= 0) SetNext(prev, e, next);
+        else e.FirstPair = next;
+        if (next >= 0) SetPrev(next, e, prev);
+    }
+
+    private void SetPrev(int n, ColliderEntry e, int prev)
+    {
+        ref var node = ref pairNodes[n];
+        if (node.A == e) node.PrevA = prev;
+        else node.PrevB = prev;
+    }
+
+    private void SetNext(int n, ColliderEntry e, int next)
+    {
+        ref var node = ref pairNodes[n];
+        if (node.A == e) node.NextA = next;
+        else node.NextB = next;
     }
 
     /// <summary>The nearest live rigid body on the object or an ancestor, or null.</summary>
@@ -180,17 +240,14 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.physicsHandle is BodyEntry old && !old.Dead) return;
         var t = rb.Owner.Transform;
         var be = new BodyEntry { Kind = BodyKind.Rigid, Rb = rb, Obj = rb.Owner };
-        be.J = NewJitterBody(be, t.Position, t.Rotation, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
-        be.J.AffectedByGravity = rb.useGravity;
-        be.J.Damping = (0f, 0f);
-        if (!rb.isKinematic)
-        {
-            be.J.Velocity = rb.velocity;
-            be.J.AngularVelocity = rb.angularVelocity;
-        }
+        be.LastPos = t.Position;
+        be.LastRot = t.Rotation;
         be.LastVel = rb.velocity;
         be.LastAngVel = rb.angularVelocity;
-        Subscribe(be);
+        bodies.Add(be);
+        // a kinematic body gets its Jitter body with its first solid: one that carries only
+        // triggers is seen by the overlap pass alone (a zombie's head volume)
+        if (!rb.isKinematic) CreateRigidJitterBody(be, t.Position, t.Rotation);
         rb.physicsHandle = be;
 
         // colliders below that were static (or on a farther body) now belong to this one
@@ -242,21 +299,39 @@ public sealed class PhysicsWorld : IDisposable
         {
             be.LastPos = t.Position;
             be.LastRot = t.Rotation;
-            bodies.Add(be);
         }
+        bodies.Add(be);
         return be;
     }
 
-    /// <summary>A static body that was made for a trigger gets its Jitter body once a solid joins it.</summary>
+    /// <summary>A body that was made for triggers only gets its Jitter body once a solid joins it.</summary>
     private void EnsureJitterBody(BodyEntry be)
     {
-        if (be.J != null || be.Kind != BodyKind.Static) return;
+        if (be.J != null || be.Kind == BodyKind.Character) return;
         var t = be.Obj.Transform;
-        bodies.Remove(be);
-        be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+        if (be.Kind == BodyKind.Static) be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
+        else CreateRigidJitterBody(be, t.Position, t.Rotation);
     }
 
-    /// <summary>Where the body stands for the overlap pass: Jitter's pose, or the transform's for a static trigger.</summary>
+    private void CreateRigidJitterBody(BodyEntry be, Vector3 pos, Quaternion rot)
+    {
+        var rb = be.Rb;
+        var j = NewJitterBody(be, pos, rot, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        be.J = j;
+        j.AffectedByGravity = rb.useGravity;
+        j.Damping = (0f, 0f);
+        if (!rb.isKinematic)
+        {
+            j.Velocity = rb.velocity;
+            j.AngularVelocity = rb.angularVelocity;
+        }
+        // the settings and mass are applied afresh at the next step
+        be.SettingsApplied = false;
+        be.MassDirty = true;
+        Subscribe(be);
+    }
+
+    /// <summary>Where the body stands for the overlap pass: Jitter's pose, or for a body of triggers only its last synced one.</summary>
     private static void BodyPose(BodyEntry be, out Vector3 p, out Quaternion q)
     {
         if (be.J != null) { p = be.J.Position; q = be.J.Orientation; }
@@ -268,6 +343,7 @@ public sealed class PhysicsWorld : IDisposable
         var be = new BodyEntry { Kind = BodyKind.Character, Cc = cc, Obj = cc.Owner };
         be.J = NewJitterBody(be, CharacterCentre(cc), Quaternion.Identity, MotionType.Kinematic);
         be.J.AffectedByGravity = false;
+        bodies.Add(be);
         Subscribe(be);
         return be;
     }
@@ -281,7 +357,6 @@ public sealed class PhysicsWorld : IDisposable
         j.Orientation = rot;
         be.LastPos = pos;
         be.LastRot = rot;
-        bodies.Add(be);
         return j;
     }
 
@@ -370,7 +445,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             relPos = Vector3.Zero;
             relRot = Quaternion.Identity;
-            dims = new Vector4(cc.radius, cc.height, 1, 0);
+            dims = Dims(cc);
             return;
         }
         var bodyObj = e.Body.Obj;
@@ -384,13 +459,25 @@ public sealed class PhysicsWorld : IDisposable
         }
         relPos = p * bodyObj.Transform.LossyScale;
         relRot = r;
-        dims = c switch
-        {
-            BoxCollider b => new Vector4(b.size, 0),
-            SphereCollider s => new Vector4(s.radius, 0, 0, 0),
-            CapsuleCollider k => new Vector4(k.radius, k.height, k.direction, 0),
-            _ => Vector4.Zero,
-        };
+        dims = Dims(c);
+    }
+
+    /// <summary>The collider's own size numbers.</summary>
+    private static Vector4 Dims(Collider c) => c switch
+    {
+        CharacterController cc => new Vector4(cc.radius, cc.height, 1, 0),
+        BoxCollider b => new Vector4(b.size, 0),
+        SphereCollider s => new Vector4(s.radius, 0, 0, 0),
+        CapsuleCollider k => new Vector4(k.radius, k.height, k.direction, 0),
+        _ => Vector4.Zero,
+    };
+
+    /// <summary>Whether the object or an ancestor moved, turned, scaled or changed parent after the tick.</summary>
+    private static bool MovedSince(SceneObject o, long tick)
+    {
+        for (; o != null; o = o.parent)
+            if (o.movedAt > tick) return true;
+        return false;
     }
 
     private const float MinExtent = 1e-3f;
@@ -502,15 +589,25 @@ public sealed class PhysicsWorld : IDisposable
         Compact();
         world.Gravity = Gravity;
 
+        // what moved from here on stamps above this
+        long now = SceneObject.moveClock;
+
         // colliders first: a part re-parented or resized is rebuilt before its body moves
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
             if (e.Dead) continue;
+            bool trig = e.C is not CharacterController && e.C.isTrigger;
+            if (!MovedSince(e.C.Owner, e.CheckedAt))
+            {
+                // nothing on its chain moved or changed parent: only its own numbers can differ
+                if (e.Body != null && (trig != e.Trigger || Dims(e.C) != e.Dims)) BuildShape(e);
+                continue;
+            }
+            e.CheckedAt = now;
             Rehome(e.C);
             if (e.Dead || e.Body == null) continue;
             ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
-            bool trig = e.C is not CharacterController && e.C.isTrigger;
             if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
         }
 
@@ -521,8 +618,10 @@ public sealed class PhysicsWorld : IDisposable
             if (be.Dead) continue;
             switch (be.Kind)
             {
-                case BodyKind.Static: SyncStatic(be); break;
-                case BodyKind.Rigid: SyncRigid(be, dt); break;
+                case BodyKind.Static:
+                    if (MovedSince(be.Obj, be.SyncedAt)) { be.SyncedAt = now; SyncStatic(be); }
+                    break;
+                case BodyKind.Rigid: SyncRigid(be, dt, now); break;
                 case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Cc), Quaternion.Identity, dt); break;
             }
         }
@@ -558,14 +657,37 @@ public sealed class PhysicsWorld : IDisposable
         if (rot != be.LastRot) { if (be.J != null) be.J.Orientation = rot; be.LastRot = rot; }
     }
 
-    private void SyncRigid(BodyEntry be, float dt)
+    private void SyncRigid(BodyEntry be, float dt, long now)
     {
         var rb = be.Rb;
-        var j = be.J;
-        ApplySettings(be);
+        if (rb.isKinematic && be.J?.MotionType != MotionType.Dynamic && !be.HasMoveTarget && !be.HasRotTarget &&
+            !be.KinematicMoving && !MovedSince(be.Obj, be.SyncedAt))
+        {
+            // an unmoved kinematic body stands where Jitter has it; only settings can have changed
+            if (be.J != null) ApplySettings(be);
+            be.PendingDv = Vector3.Zero;
+            be.PendingForce = Vector3.Zero;
+            return;
+        }
+        be.SyncedAt = now;
         var t = be.Obj.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
+        if (be.J == null)
+        {
+            if (rb.isKinematic)
+            {
+                // nothing in Jitter to sweep: the overlap pass takes the pose it ends the step at
+                be.LastPos = be.HasMoveTarget ? be.MoveTarget : pos;
+                be.LastRot = be.HasRotTarget ? be.RotTarget : rot;
+                be.PendingDv = Vector3.Zero;
+                be.PendingForce = Vector3.Zero;
+                return;
+            }
+            CreateRigidJitterBody(be, pos, rot);
+        }
+        var j = be.J;
+        ApplySettings(be);
         if (rb.isKinematic)
         {
             KinematicTo(be, be.HasMoveTarget ? be.MoveTarget : pos, be.HasRotTarget ? be.RotTarget : rot, dt);
@@ -608,6 +730,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             j.Velocity = delta / dt;
         }
+        be.KinematicMoving = j.Velocity != JVector.Zero;
         if (targetRot != be.LastRot)
         {
             j.Orientation = targetRot;
@@ -727,6 +850,8 @@ public sealed class PhysicsWorld : IDisposable
         var t = be.Obj.Transform;
         if (rb.isKinematic)
         {
+            // unmoved by the step: the pose read before it still holds
+            if (!be.HasMoveTarget && !be.HasRotTarget) return;
             if (be.HasMoveTarget) t.Position = be.MoveTarget;
             if (be.HasRotTarget) t.Rotation = be.RotTarget;
         }
@@ -798,11 +923,12 @@ public sealed class PhysicsWorld : IDisposable
         pairScratch.Clear();
         foreach (var kv in pairs)
         {
-            if (kv.Value.Stamp == stamp) continue;
-            pairScratch.Add(kv.Key);
-            events.Add(new VolumeEvent(HookMask.VolumeExit, kv.Value.A, kv.Value.B));
+            ref var node = ref pairNodes[kv.Value];
+            if (node.Stamp == stamp) continue;
+            pairScratch.Add(kv.Value);
+            events.Add(new VolumeEvent(HookMask.VolumeExit, node.A, node.B));
         }
-        for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+        for (int i = 0; i < pairScratch.Count; i++) RemovePair(pairScratch[i]);
     }
 
     /// <summary>One candidate of a trigger: filtered, tested, and diffed against the last step.</summary>
@@ -814,18 +940,17 @@ public sealed class PhysicsWorld : IDisposable
         if (o.Body == t.Body) return;
         if (!Touching(t, o)) return;
         long key = t.Id < o.Id ? ((long)t.Id << 32) | (uint)o.Id : ((long)o.Id << 32) | (uint)t.Id;
-        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool existed);
         if (!existed)
         {
-            st.A = t;
-            st.B = o;
+            slot = AddPair(key, t, o);
             events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
         }
-        else if (st.Stamp != stamp)
+        else if (pairNodes[slot].Stamp != stamp)
         {
-            events.Add(new VolumeEvent(HookMask.VolumeStay, st.A, st.B));
+            events.Add(new VolumeEvent(HookMask.VolumeStay, pairNodes[slot].A, pairNodes[slot].B));
         }
-        st.Stamp = stamp;
+        pairNodes[slot].Stamp = stamp;
     }
 
     private struct MoverBox

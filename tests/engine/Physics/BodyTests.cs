@@ -166,4 +166,53 @@ public class BodyTests
         Assert.False(phys.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, 1 << 3, out _));
         Assert.False(phys.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f, ~0, out _));
     }
+
+    [Fact]
+    public void What_the_game_moves_or_resizes_reaches_the_simulation_and_what_it_leaves_stays_put()
+    {
+        SceneObject kin = null, holder = null, wall = null, rider = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            kin = Obj("kin", Vector3.Zero);
+            var rb = kin.AddComponent<RigidBody>();
+            rb.isKinematic = true;
+            kin.AddComponent<BoxCollider>();
+            s.Stage(kin);
+            // a static wall and a kinematic body, both moved only through a parent
+            holder = Obj("holder", new Vector3(5, 0, 0));
+            wall = Obj("wall", Vector3.Zero, holder);
+            wall.AddComponent<BoxCollider>();
+            rider = Obj("rider", new Vector3(0, 0, 5), holder);
+            rider.AddComponent<RigidBody>().isKinematic = true;
+            rider.AddComponent<BoxCollider>();
+            s.Stage(holder);
+        });
+        var phys = kit.Scene.Physics;
+        float Top(float x, float z, string name)
+        {
+            Assert.True(phys.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, 10f, out var hit), $"{name} at ({x}, {z})");
+            Assert.Equal(name, hit.Collider.Owner.Name);
+            return 5f - hit.Distance;
+        }
+        kit.Steps(2);
+        kin.GetComponent<RigidBody>().MovePosition(new Vector3(1, 0, 0));
+        kit.Steps(6);
+        // moved once, then left: it stops where it was sent
+        Assert.Equal(new Vector3(1, 0, 0), kin.Transform.Position);
+        Assert.InRange(Top(1.4f, 0, "kin"), 0.49f, 0.51f);
+        Assert.False(phys.Raycast(new Vector3(1.6f, 5, 0), -Vector3.UnitY, 10f, out _));
+        kin.Transform.Position = new Vector3(-1, 0, 0);
+        kit.Steps(6);
+        Assert.InRange(Top(-1.4f, 0, "kin"), 0.49f, 0.51f);
+
+        holder.Transform.Position = new Vector3(5, 0, 10);
+        kit.Steps(2);
+        Assert.InRange(Top(5, 10, "wall"), 0.49f, 0.51f);
+        Assert.InRange(Top(5, 15, "rider"), 0.49f, 0.51f);
+        Assert.False(phys.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, 10f, out _));
+
+        wall.GetComponent<BoxCollider>().size = new Vector3(1, 3, 1);
+        kit.Steps(1);
+        Assert.InRange(Top(5, 10, "wall"), 1.49f, 1.51f);
+    }
 }

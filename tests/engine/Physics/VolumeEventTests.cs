@@ -86,14 +86,18 @@ public class VolumeEventTests
     [InlineData(Leave.DestroyObject)]
     public void A_collider_that_leaves_gets_no_exit_and_returns_with_an_enter(Leave how)
     {
-        SceneObject body = null;
+        SceneObject body = null, other = null;
         var kit = new PhysicsKit((k, s) =>
         {
             var zone = Obj("zone", Vector3.Zero); Make(zone, Side.StaticTrigger); k.Record(zone); s.Stage(zone);
+            zone.GetComponent<BoxCollider>().size = new Vector3(4, 1, 1);
             body = Obj("body", new Vector3(0.2f, 0, 0)); Make(body, Side.DynamicSolid); k.Record(body); s.Stage(body);
+            // a second body in the zone keeps its pair while the first leaves
+            other = Obj("other", new Vector3(-1.5f, 0, 0)); Make(other, Side.KinematicSolid); s.Stage(other);
         });
         kit.Steps(2);
         Assert.Equal(1, kit.Count("zone:enter:body"));
+        Assert.Equal(1, kit.Count("zone:enter:other"));
 
         switch (how)
         {
@@ -107,13 +111,65 @@ public class VolumeEventTests
         }
         kit.Log.Clear();
         kit.Steps(3);
-        Assert.Empty(kit.Log);
+        Assert.Equal(new[] { "zone:stay:other", "zone:stay:other", "zone:stay:other" }, kit.Log);
+        other.Transform.Position = new Vector3(-1.5f, 0, 5);
+        kit.Steps(2);
+        Assert.Equal(1, kit.Count("zone:exit:other"));
+        kit.Log.Clear();
 
         if (how == Leave.DestroyObject) return;
         if (how == Leave.DisableCollider) body.GetComponent<BoxCollider>().enabled = true;
         else body.SetActive(true);
         kit.Steps(2);
         Assert.Equal(new[] { "zone:enter:body", "body:enter:zone", "zone:stay:body", "body:stay:zone" }, kit.Log);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_zone_that_leaves_one_of_a_body_s_pairs_leaves_the_others_whole(int leaving)
+    {
+        var zones = new SceneObject[3];
+        SceneObject body = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                zones[i] = Obj("z" + i, new Vector3(i * 0.3f, 0, 0)); Make(zones[i], Side.StaticTrigger); k.Record(zones[i]); s.Stage(zones[i]);
+            }
+            body = Obj("body", new Vector3(0.3f, 0, 0)); Make(body, Side.KinematicSolid); k.Record(body); s.Stage(body);
+        });
+        kit.Steps(2);
+        zones[leaving].GetComponent<BoxCollider>().enabled = false;
+        kit.Log.Clear();
+        kit.Steps(1);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i == leaving ? 0 : 1, kit.Count($"body:stay:z{i}"));
+
+        // the body leaving too takes the remaining pairs with it, and one moved out ends with an exit
+        var box = body.GetComponent<BoxCollider>();
+        box.enabled = false;
+        kit.Log.Clear();
+        kit.Steps(1);
+        Assert.Empty(kit.Log);
+        box.enabled = true;
+        kit.Steps(1);
+        body.Transform.Position = new Vector3(0.3f, 0, 10);
+        kit.Steps(1);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i == leaving ? 0 : 1, kit.Count($"z{i}:exit:body"));
+
+        zones[leaving].GetComponent<BoxCollider>().enabled = true;
+        body.Transform.Position = new Vector3(0.3f, 0, 0);
+        kit.Log.Clear();
+        kit.Steps(2);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(1, kit.Count($"z{i}:enter:body"));
+            Assert.Equal(1, kit.Count($"body:stay:z{i}"));
+        }
+        Assert.DoesNotContain(kit.Log, l => l.Contains("exit"));
     }
 
     [Fact]
@@ -193,6 +249,42 @@ public class VolumeEventTests
         Assert.Equal(1, kit.Count("zone:enter:a"));
         Assert.Equal(1, kit.Count("zone:enter:b"));
         Assert.Equal(new Vector3(0, 0, 0.4f), a.Transform.Position);
+    }
+
+    [Fact]
+    public void A_kinematic_body_of_triggers_only_reports_without_a_jitter_body_until_it_needs_one()
+    {
+        SceneObject a = null, b = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var zone = Obj("zone", Vector3.Zero);
+            zone.AddComponent<BoxCollider>();
+            k.Record(zone); s.Stage(zone);
+            a = Obj("a", new Vector3(0, 0, 10)); Make(a, Side.KinematicTrigger); k.Record(a); s.Stage(a);
+            b = Obj("b", new Vector3(0, 0, -10)); Make(b, Side.KinematicTrigger); k.Record(b); s.Stage(b);
+        });
+        kit.Steps(1);
+        Assert.Equal(1, kit.Scene.Physics.BodyCount); // the static box alone
+        a.GetComponent<RigidBody>().MovePosition(new Vector3(0, 0, 0.4f));
+        b.Transform.Position = new Vector3(0, 0, -0.4f);
+        kit.Steps(2);
+        Assert.Equal(1, kit.Count("a:enter:zone"));
+        Assert.Equal(1, kit.Count("b:enter:zone"));
+        Assert.Equal(1, kit.Count("b:stay:zone"));
+        Assert.Equal(new Vector3(0, 0, 0.4f), a.Transform.Position);
+
+        // a solid joining one, and the other turning dynamic, give them Jitter bodies
+        var solid = Obj("solid", new Vector3(0, 2, 0), a);
+        solid.AddComponent<SphereCollider>().radius = 0.2f;
+        var rb = b.GetComponent<RigidBody>();
+        rb.isKinematic = false;
+        rb.useGravity = true;
+        kit.Steps(3);
+        Assert.Equal(3, kit.Scene.Physics.BodyCount);
+        Assert.True(b.Transform.Position.Y < 0f, "the body that turned dynamic falls");
+        Assert.True(kit.Scene.Physics.Raycast(new Vector3(0, 5, 0.4f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("solid", hit.Collider.Owner.Name);
+        Assert.Equal(0, kit.Count("a:exit:zone"));
     }
 
     [Fact]
