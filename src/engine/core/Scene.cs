@@ -366,29 +366,7 @@ public sealed class Scene
 
     internal void RunPhysicsStep(float dt)
     {
-        var list = physicsTickList;
-        int n = list.Count;
-        var items = new ReadOnlySpan<GameComponent>(list.items, 0, n);
-        int start = 0;
-        while (start < n)
-        {
-            GameComponent c = null;
-            try
-            {
-                for (int i = start; i < items.Length; i++)
-                {
-                    c = items[i];
-                    if (c != null && c.live) c.physicsTick();
-                }
-                start = n;
-            }
-            catch (Exception e)
-            {
-                Report(c, "physicsTick", e);
-                start = ResumeAfter(c, 2, n);
-            }
-        }
-        list.Compact();
+        RunPass<PhysicsTickCall>(physicsTickList);
         Physics.Step(dt);
     }
 
@@ -410,36 +388,48 @@ public sealed class Scene
         RunTickPass();
     }
 
-    private void RunTickPass()
+    private void RunTickPass() => RunPass<TickCall>(tickList);
+
+    internal void RunLateTick() => RunPass<LateTickCall>(lateTickList);
+
+    // One pass over a hook list. The hook is a struct type argument, so each pass compiles to its
+    // own loop with a direct call; the try/catch sits outside the loop and a fault resumes after
+    // the component that threw.
+    private interface IHookCall
     {
-        var list = tickList;
-        int n = list.Count;
-        var items = new ReadOnlySpan<GameComponent>(list.items, 0, n);
-        int start = 0;
-        while (start < n)
-        {
-            GameComponent c = null;
-            try
-            {
-                for (int i = start; i < items.Length; i++)
-                {
-                    c = items[i];
-                    if (c != null && c.ticking) c.tick();
-                }
-                start = n;
-            }
-            catch (Exception e)
-            {
-                Report(c, "tick", e);
-                start = ResumeAfter(c, 1, n);
-            }
-        }
-        list.Compact();
+        bool Wants(GameComponent c);
+        void Call(GameComponent c);
+        string Name { get; }
+        int Kind { get; }
     }
 
-    internal void RunLateTick()
+    private struct PhysicsTickCall : IHookCall
     {
-        var list = lateTickList;
+        public bool Wants(GameComponent c) => c.live;   // physicsTick does not wait for begin
+        public void Call(GameComponent c) => c.physicsTick();
+        public string Name => "physicsTick";
+        public int Kind => 2;
+    }
+
+    private struct TickCall : IHookCall
+    {
+        public bool Wants(GameComponent c) => c.ticking;
+        public void Call(GameComponent c) => c.tick();
+        public string Name => "tick";
+        public int Kind => 1;
+    }
+
+    private struct LateTickCall : IHookCall
+    {
+        public bool Wants(GameComponent c) => c.ticking;
+        public void Call(GameComponent c) => c.lateTick();
+        public string Name => "lateTick";
+        public int Kind => 3;
+    }
+
+    private void RunPass<THook>(HookList list) where THook : struct, IHookCall
+    {
+        var hook = default(THook);
         int n = list.Count;
         var items = new ReadOnlySpan<GameComponent>(list.items, 0, n);
         int start = 0;
@@ -451,14 +441,14 @@ public sealed class Scene
                 for (int i = start; i < items.Length; i++)
                 {
                     c = items[i];
-                    if (c != null && c.ticking) c.lateTick();
+                    if (c != null && hook.Wants(c)) hook.Call(c);
                 }
                 start = n;
             }
             catch (Exception e)
             {
-                Report(c, "lateTick", e);
-                start = ResumeAfter(c, 3, n);
+                Report(c, hook.Name, e);
+                start = ResumeAfter(c, hook.Kind, n);
             }
         }
         list.Compact();
