@@ -144,7 +144,7 @@ public sealed class Runtime
                 Log.Error($"scene \"{name}\" could not be loaded: {e.Message}");
             }
         }
-        Prefs.Flush(force: false);
+        Prefs.Flush(force: false, Clock.UnscaledTime);
     }
 
     /// <summary>appQuit on every component, then the scene is torn down and preferences written.</summary>

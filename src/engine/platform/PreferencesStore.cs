@@ -31,7 +31,8 @@ public sealed class PreferencesStore
 {
     private readonly IPreferencesStorage storage;
     private readonly Dictionary<string, float> values;
-    private readonly Stopwatch sinceWrite = Stopwatch.StartNew();
+    private readonly Stopwatch ownClock = Stopwatch.StartNew();
+    private double lastWrite;
     private bool dirty;
     private readonly DebugLog log;
 
@@ -66,11 +67,18 @@ public sealed class PreferencesStore
 
     public bool Dirty => dirty;
 
-    /// <summary>Writes pending changes: at once when forced, else if the coalescing interval passed.</summary>
-    public void Flush(bool force)
+    /// <summary>Writes pending changes: at once when forced, else if the coalescing interval passed on the store's own clock.</summary>
+    public void Flush(bool force) => Flush(force, ownClock.Elapsed.TotalSeconds);
+
+    /// <summary>
+    /// As <see cref="Flush(bool)"/>, with the interval measured on the caller's clock (seconds). The
+    /// runtime passes its unscaled game time, so when a write happens depends on frames stepped,
+    /// not on how busy the machine is.
+    /// </summary>
+    public void Flush(bool force, double now)
     {
         if (!dirty) return;
-        if (!force && sinceWrite.Elapsed.TotalSeconds < CoalesceSeconds) return;
+        if (!force && now - lastWrite < CoalesceSeconds) return;
         try
         {
             storage.Save(values);
@@ -81,6 +89,6 @@ public sealed class PreferencesStore
             // keep the values in memory and try again later; never lose them silently
             log?.Error($"preferences could not be written: {e.Message}");
         }
-        sinceWrite.Restart();
+        lastWrite = now;
     }
 }

@@ -143,12 +143,14 @@ public sealed class PreferencesFileTests : IDisposable
     public void A_value_set_every_frame_is_written_at_most_once_per_interval_and_on_quit()
     {
         var storage = new CountingStorage(new FilePreferencesStorage(FilePath));
-        var rt = new Runtime { Prefs = new PreferencesStore(storage) { CoalesceSeconds = 3600 } };
+        var rt = new Runtime { Prefs = new PreferencesStore(storage) { CoalesceSeconds = 1 } };
         rt.Scenes = new CodeCatalog(s => s.Stage(Obj.With<Setter>("setter")));
         rt.LoadSceneNow("test");
         int afterLoad = storage.Saves;
+        // 3.2 s of frames, however long the machine takes to run them: one write per game second
         for (int i = 0; i < 200; i++) rt.Frame(0.016f);
-        Assert.Equal(afterLoad, storage.Saves);
+        Assert.Equal(afterLoad + 3, storage.Saves);
+        afterLoad = storage.Saves;
 
         rt.Quit();
         Assert.Equal(afterLoad + 1, storage.Saves);
