@@ -9,7 +9,7 @@ namespace Cinderhold.Game;
 public class tutomanager : GameComponent
 {
     public float zombiesalive;
-    private static bool firstgameever;
+    private static bool firstgameever = false;
 
     public static bool FirstGameEver => firstgameever;
 }

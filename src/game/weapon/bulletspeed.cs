@@ -17,7 +17,7 @@ public class bulletspeed : GameComponent
     public bool bulletdrop;
     public float timer;
     [FoundAtRuntime] public SceneObject zombie;
-    public bool destroyed;
+    public new bool destroyed; // the bullet's own flag, not the destroyed hook
     public bool entered;
     public bool scene1;
     public bool normalbullet;

@@ -52,7 +52,7 @@ internal sealed class PhysicsKit
 
 internal sealed class Recorder : GameComponent
 {
-    public List<string> Log;
+    public new List<string> Log;
     public Action<Collider> OnEnter;
 
     protected internal override void volumeEnter(Collider other) { Log.Add($"{Owner.Name}:enter:{other.Owner.Name}"); OnEnter?.Invoke(other); }

@@ -68,7 +68,7 @@ public class Linker : GameComponent
 
 public class Locked : GameComponent
 {
-    private float secret;
+    private float secret = 0f; // private: a scene file may not set it
     public static int shared;
     public readonly int fixedValue = 3;
     public float Secret => secret;

@@ -22,7 +22,7 @@ public abstract class CoreTestBase : ZombieTestBase
     protected furnaceuprade Upgrade => Host.Get<furnaceuprade>("upgradezone");
     protected money Wallet => Host.Get<money>("GameManager");
     protected touchfield Look => Host.Get<touchfield>("lookarea");
-    protected playerhealth Health => Host.Get<playerhealth>("Player");
+    protected new playerhealth Health => Host.Get<playerhealth>("Player");
     protected SceneObject Cart => Host.Find("cart");
     protected SceneObject PlayerObj => Host.Find("Player");
 
