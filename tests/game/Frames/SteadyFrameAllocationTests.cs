@@ -39,12 +39,17 @@ public class SteadyFrameAllocationTests : CoreTestBase
             Assert.True(pull.distanceFromTarget < pull.maxDistanceToCamera, "the wall pulls the camera in");
         }
 
-        const int frames = 300;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(frames);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // a one-off (a first call) is tolerated; a string or closure per frame is not
-        Assert.True(bytes < frames, $"{state}: {bytes} bytes over {frames} frames");
+        // three windows of frames: a per-frame allocation shows in every one, while a one-off
+        // (a first call, a list reaching its next capacity) lands in one window only
+        const int frames = 100;
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(frames);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long quietest = Math.Min(windows[0], Math.Min(windows[1], windows[2]));
+        Assert.True(quietest < frames, $"{state}: {string.Join(", ", windows)} bytes in three windows of {frames} frames");
     }
 }
