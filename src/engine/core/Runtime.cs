@@ -70,7 +70,7 @@ public sealed class Runtime
         }
         CurrentScene = scene;
         scene.Activate();
-        Prefs.Flush(force: true);
+        Prefs.Flush(force: true, Clock.UnscaledTime);
         return scene;
     }
 
@@ -155,7 +155,7 @@ public sealed class Runtime
         CurrentScene?.RunAppQuit();
         CurrentScene?.TearDown();
         CurrentScene = null;
-        Prefs.Flush(force: true);
+        Prefs.Flush(force: true, Clock.UnscaledTime);
     }
 
     /// <summary>Sets every static field of the component classes in these assemblies to its start value.</summary>

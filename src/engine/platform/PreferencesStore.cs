@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Cinderhold.Engine;
 
 /// <summary>Where preference values live between runs.</summary>
@@ -31,7 +29,6 @@ public sealed class PreferencesStore
 {
     private readonly IPreferencesStorage storage;
     private readonly Dictionary<string, float> values;
-    private readonly Stopwatch ownClock = Stopwatch.StartNew();
     private double lastWrite;
     private bool dirty;
     private readonly DebugLog log;
@@ -67,13 +64,11 @@ public sealed class PreferencesStore
 
     public bool Dirty => dirty;
 
-    /// <summary>Writes pending changes: at once when forced, else if the coalescing interval passed on the store's own clock.</summary>
-    public void Flush(bool force) => Flush(force, ownClock.Elapsed.TotalSeconds);
-
     /// <summary>
-    /// As <see cref="Flush(bool)"/>, with the interval measured on the caller's clock (seconds). The
-    /// runtime passes its unscaled game time, so when a write happens depends on frames stepped,
-    /// not on how busy the machine is.
+    /// Writes pending changes: at once when forced, else once the coalescing interval has passed
+    /// since the last write. <paramref name="now"/> is the caller's clock in seconds; the runtime
+    /// passes its unscaled game time, so when a write happens depends on the frames stepped, not
+    /// on how busy the machine is.
     /// </summary>
     public void Flush(bool force, double now)
     {

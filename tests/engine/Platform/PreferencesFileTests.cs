@@ -111,12 +111,12 @@ public sealed class PreferencesFileTests : IDisposable
         var log = new DebugLog();
         var store = new PreferencesStore(s, log);
         store.SetFloat("slider", 0.5f);
-        store.Flush(force: true);
+        store.Flush(force: true, 0);
         Assert.Equal(1, log.ErrorCount);
         Assert.True(store.Dirty);
         Assert.Equal(0.5f, store.GetFloat("slider"));
         s.BeforeReplace = null;
-        store.Flush(force: true);
+        store.Flush(force: true, 0);
         Assert.False(store.Dirty);
         Assert.Equal(0.5f, new FilePreferencesStorage(FilePath).Load(log)["slider"]);
     }
@@ -156,12 +156,22 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Equal(afterLoad + 1, storage.Saves);
         Assert.Equal(200f, new FilePreferencesStorage(FilePath).Load(null)["slider"]);
 
+        // a scene load writes at once and restarts the interval on the same game clock
+        var reloading = new CountingStorage(new MemoryPreferencesStorage());
+        var rt2 = new Runtime { Prefs = new PreferencesStore(reloading) { CoalesceSeconds = 1 } };
+        rt2.Scenes = rt.Scenes;
+        rt2.LoadSceneNow("test");
+        for (int i = 0; i < 100; i++) rt2.Frame(0.016f);   // written at 1.0 s
+        rt2.LoadSceneNow("test");                           // written at 1.6 s
+        for (int i = 0; i < 100; i++) rt2.Frame(0.016f);   // written at 2.6 s
+        Assert.Equal(3, reloading.Saves);
+
         // with no interval every dirty frame writes, and a clean frame writes nothing
         var store = new PreferencesStore(storage) { CoalesceSeconds = 0 };
         int n = storage.Saves;
-        store.SetFloat("a", 1); store.Flush(false);
-        store.Flush(false);
-        store.SetFloat("a", 1); store.Flush(false); // same value: not dirty
+        store.SetFloat("a", 1); store.Flush(false, 0);
+        store.Flush(false, 0);
+        store.SetFloat("a", 1); store.Flush(false, 0); // same value: not dirty
         Assert.Equal(n + 1, storage.Saves);
     }
 

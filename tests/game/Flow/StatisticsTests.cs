@@ -65,7 +65,7 @@ public class StatisticsTests : GameTestBase
         Assert.Equal(GameScenes.Play, Host.Scene.Name);
         Assert.Equal(3500f, menulastscore.StartMoneyStatic);
         Assert.Equal(1, Host.Log.Count("ar == true"));
-        Host.Runtime.Prefs.Flush(force: true);
+        Host.Runtime.Prefs.Flush(force: true, Host.Runtime.Clock.UnscaledTime);
         Assert.Equal(3500f, storage.Stored["startmoney"]);
 
         // the next game of this run: start money and wallet take the carried amount
@@ -93,7 +93,7 @@ public class StatisticsTests : GameTestBase
         Host.Click("deadmenubtn");
         Assert.Equal(GameScenes.Menu, Host.Scene.Name);
         Assert.Equal(3100f, menulastscore.StartMoneyStatic);
-        Host.Runtime.Prefs.Flush(force: true);
+        Host.Runtime.Prefs.Flush(force: true, Host.Runtime.Clock.UnscaledTime);
         Assert.Equal(3100f, storage.Stored["startmoney"]);
     }
 
