@@ -1,19 +1,4 @@
-using Cinderhold.Engine;
-
 namespace Cinderhold.Game;
 
 /// <summary>Room 3's volume: whether the player stands in it.</summary>
-public class room3 : GameComponent
-{
-    public bool inroom;
-
-    protected internal override void volumeStay(Collider other)
-    {
-        if (other.tag == "Player") inroom = true;
-    }
-
-    protected internal override void volumeExit(Collider other)
-    {
-        if (other.tag == "Player") inroom = false;
-    }
-}
+public class room3 : PlayerRoomVolume { }
