@@ -11,7 +11,7 @@ public static class FrameBenchmark
     private sealed class Ticker : GameComponent
     {
         public float value;
-        protected internal override void tick() => value += 1f;
+        protected override void tick() => value += 1f;
     }
 
     private sealed class CodeCatalog : ISceneCatalog

@@ -219,7 +219,7 @@ public sealed class DemoShamble : GameComponent
     private Slider health;
     private Transform bar, camera;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (!started)
         {

@@ -10,7 +10,7 @@ public sealed class AudioSource : GameComponent
 
     private IAudioOutput Out => Owner?.Scene?.Runtime.Audio;
 
-    protected internal override void begin()
+    protected override void begin()
     {
         if (playOnAwake && clip != null) Play();
     }

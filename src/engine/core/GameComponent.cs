@@ -40,17 +40,30 @@ public abstract class GameComponent
     public bool isActiveAndEnabled => live;
 
     // ---- hooks -------------------------------------------------------------------------
-    protected internal virtual void created() { }
-    protected internal virtual void begin() { }
-    protected internal virtual void tick() { }
-    protected internal virtual void physicsTick() { }
-    protected internal virtual void lateTick() { }
-    protected internal virtual void volumeEnter(Collider other) { }
-    protected internal virtual void volumeStay(Collider other) { }
-    protected internal virtual void volumeExit(Collider other) { }
-    protected internal virtual void contact(Collider other) { }
-    protected internal virtual void appQuit() { }
-    protected internal virtual void destroyed() { }
+    protected virtual void created() { }
+    protected virtual void begin() { }
+    protected virtual void tick() { }
+    protected virtual void physicsTick() { }
+    protected virtual void lateTick() { }
+    protected virtual void volumeEnter(Collider other) { }
+    protected virtual void volumeStay(Collider other) { }
+    protected virtual void volumeExit(Collider other) { }
+    protected virtual void contact(Collider other) { }
+    protected virtual void appQuit() { }
+    protected virtual void destroyed() { }
+
+    // ---- what the scene calls: the hooks stay protected to the game ---------------------
+    internal void RunCreated() => created();
+    internal void RunBegin() => begin();
+    internal void RunTick() => tick();
+    internal void RunPhysicsTick() => physicsTick();
+    internal void RunLateTick() => lateTick();
+    internal void RunVolumeEnter(Collider other) => volumeEnter(other);
+    internal void RunVolumeStay(Collider other) => volumeStay(other);
+    internal void RunVolumeExit(Collider other) => volumeExit(other);
+    internal void RunContact(Collider other) => contact(other);
+    internal void RunAppQuit() => appQuit();
+    internal void RunDestroyed() => destroyed();
 
     // ---- engine notifications for built-in components -----------------------------------
     /// <summary>Called when enabled-and-active changes.</summary>

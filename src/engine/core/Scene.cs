@@ -380,7 +380,7 @@ public sealed class Scene
             c.begun = true;
             c.UpdateTicking();
             beginList.RemoveAt(i);
-            try { c.begin(); } catch (Exception e) { Report(c, "begin", e); }
+            try { c.RunBegin(); } catch (Exception e) { Report(c, "begin", e); }
         }
         beginList.Compact();
 
@@ -406,7 +406,7 @@ public sealed class Scene
     private struct PhysicsTickCall : IHookCall
     {
         public bool Wants(GameComponent c) => c.live;   // physicsTick does not wait for begin
-        public void Call(GameComponent c) => c.physicsTick();
+        public void Call(GameComponent c) => c.RunPhysicsTick();
         public string Name => "physicsTick";
         public int Kind => 2;
     }
@@ -414,7 +414,7 @@ public sealed class Scene
     private struct TickCall : IHookCall
     {
         public bool Wants(GameComponent c) => c.ticking;
-        public void Call(GameComponent c) => c.tick();
+        public void Call(GameComponent c) => c.RunTick();
         public string Name => "tick";
         public int Kind => 1;
     }
@@ -422,7 +422,7 @@ public sealed class Scene
     private struct LateTickCall : IHookCall
     {
         public bool Wants(GameComponent c) => c.ticking;
-        public void Call(GameComponent c) => c.lateTick();
+        public void Call(GameComponent c) => c.RunLateTick();
         public string Name => "lateTick";
         public int Kind => 3;
     }
@@ -468,14 +468,14 @@ public sealed class Scene
         {
             switch (hook)
             {
-                case HookMask.Created: c.created(); break;
-                case HookMask.Begin: c.begin(); break;
-                case HookMask.VolumeEnter: c.volumeEnter(other); break;
-                case HookMask.VolumeStay: c.volumeStay(other); break;
-                case HookMask.VolumeExit: c.volumeExit(other); break;
-                case HookMask.Contact: c.contact(other); break;
-                case HookMask.AppQuit: c.appQuit(); break;
-                case HookMask.Destroyed: c.destroyed(); break;
+                case HookMask.Created: c.RunCreated(); break;
+                case HookMask.Begin: c.RunBegin(); break;
+                case HookMask.VolumeEnter: c.RunVolumeEnter(other); break;
+                case HookMask.VolumeStay: c.RunVolumeStay(other); break;
+                case HookMask.VolumeExit: c.RunVolumeExit(other); break;
+                case HookMask.Contact: c.RunContact(other); break;
+                case HookMask.AppQuit: c.RunAppQuit(); break;
+                case HookMask.Destroyed: c.RunDestroyed(); break;
             }
         }
         catch (Exception e)

@@ -184,7 +184,7 @@ public sealed class NavAgent : GameComponent
         if (len > 1e-6f) steer = d / len;
     }
 
-    protected internal override void physicsTick()
+    protected override void physicsTick()
     {
         float dt = Time.Delta;
         var mesh = MeshOrNull();

@@ -31,7 +31,7 @@ public sealed class NavMeshSurface : GameComponent
 
     public bool IsBaked => mesh != null;
 
-    protected internal override void created()
+    protected override void created()
     {
         if (mesh == null) Bake();
     }

@@ -27,7 +27,7 @@ public sealed class Joystick : GameComponent, IPointerDownHandler, IDragHandler,
         hasExternal = false; handle = null; handleLooked = false;
     }
 
-    protected internal override void created() => ShowHandle();
+    protected override void created() => ShowHandle();
 
     public Vector2 Value => hasExternal ? externalValue : pointerValue;
     public float Horizontal => Value.X;

@@ -13,14 +13,14 @@ public class cartdrivere : GameComponent
     public bool two;
     public bool playerseecart;
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         var tag = other.tag;
         if (tag == "Player" && one) playerincart = true;
         if (tag == "flame" && two) playerseecart = true;
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         var tag = other.tag;
         if (tag == "Player" && one) playerincart = false;

@@ -20,7 +20,7 @@ public class cartdrivermanager : GameComponent
     public SceneObject cartobj;
     public SceneObject cartrespawnpoint;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (carthealth < 0f)
         {
@@ -55,7 +55,7 @@ public class cartdrivermanager : GameComponent
         clicked = false;
     }
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         float dt = Time.Delta;
         if (other.tag == "slasher") carthealth -= 2f * dt;

@@ -10,17 +10,17 @@ public class cartinfurnacedetector : GameComponent
     public stickwithplayer swp;
     public leverdetector ld;
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (other.tag == "cart") cartinfurnace = true;
     }
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         if (other.tag == "cart" && swp.sticked && ld.zombiesincart == 0f) rotatebtn.SetActive(true);
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag != "cart") return;
         cartinfurnace = false;

@@ -12,7 +12,7 @@ public class cartscripts : GameComponent
     public SceneObject zombie4;
     public SceneObject cartcatchingcollider;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         float n = zombiesincart;
         if (n == 0f) Show(false, false, false, false, true);

@@ -37,12 +37,12 @@ public class furnaceuprade : GameComponent
 
     private float shownPrice = float.NaN;
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         if (other.tag == "moneyupgrade" && !hidepanel) panel.SetActive(true);
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag != "moneyupgrade") return;
         panel.SetActive(false);
@@ -64,7 +64,7 @@ public class furnaceuprade : GameComponent
         bought = false;
     }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         mlscore = Find("GameManager")?.GetComponent<menulastscore>();
 

@@ -8,7 +8,7 @@ public class gameobjectgrabber : GameComponent
     public SceneObject gameobjectgrabberobj;
     public SceneObject cartobj;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         gameobjectgrabberobj.Transform.Position = cartobj.Transform.Position;
     }

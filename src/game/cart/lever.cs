@@ -10,7 +10,7 @@ public class lever : GameComponent
     public float timer;
     public leverdetector ldetector;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (up)
         {

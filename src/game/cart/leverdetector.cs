@@ -33,12 +33,12 @@ public class leverdetector : GameComponent
 
     private float shownMultiplier = float.NaN;
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (other.tag == "flame" && cifd.cartinfurnace) leverdetected = true;
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag == "flame") leverdetected = false;
     }
@@ -55,7 +55,7 @@ public class leverdetector : GameComponent
 
     public void leverbtnup() => clicked = false;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (!cifd.cartinfurnace) leverdetected = false;
 

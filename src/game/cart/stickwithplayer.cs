@@ -19,7 +19,7 @@ public class stickwithplayer : GameComponent
 
     private int shownLabel = -1;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         int want = sticked ? 1 : 0;
         if (want != shownLabel)

@@ -7,7 +7,7 @@ public class zombiecatchercollider : GameComponent
 {
     public cartscripts cscript;
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (other.tag == "deadenemy1") cscript.zombiesincart += 1f;
     }

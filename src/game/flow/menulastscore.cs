@@ -54,7 +54,7 @@ public class menulastscore : GameComponent
     private float shownKilled = float.NaN, shownBrains = float.NaN, shownEarned = float.NaN,
         shownPayed = float.NaN, shownPlayed = float.NaN, shownStart = float.NaN;
 
-    protected internal override void begin()
+    protected override void begin()
     {
         gamesplayed += 1f;
         if (firstgame && startmoneystatic != 0f)
@@ -66,7 +66,7 @@ public class menulastscore : GameComponent
         if (gamesplayed > 1f && startmoneystatic != 0f) startmoney = startmoneystatic;
     }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         // the wallet takes the start money once per game, on the first frame they differ
         if (mney != null)
@@ -135,7 +135,7 @@ public class menulastscore : GameComponent
     private bool StartMoneySettled =>
         firstgame && (startmoney != FreshStartMoney || startmoneystatic == 0f || startmoneystatic == startmoney);
 
-    protected internal override void appQuit()
+    protected override void appQuit()
     {
         if (!reshit) Prefs.SetFloat(StartMoneyKey, startmoney);
     }

@@ -12,7 +12,7 @@ public class money : GameComponent
 
     private float shortFor = float.NaN;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         // The short form only changes with the score; rebuild the text only then.
         if (score == shortFor) return;

@@ -13,7 +13,7 @@ public class moneyonscreen : GameComponent
     private string shownShort;
     private float shownRound = float.NaN;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         float score = mney.score;
         if (score <= 99999f)

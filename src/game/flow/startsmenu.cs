@@ -8,7 +8,7 @@ public class startsmenu : GameComponent
     public SceneObject modesobj;
     public SceneObject startmenu;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         // whatever pause or speed-up the play scene left behind is undone here
         Time.TimeScale = 1f;

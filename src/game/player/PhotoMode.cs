@@ -21,7 +21,7 @@ public class PhotoMode : GameComponent
     /// <summary>0 play, 1 free flight, 2 on foot.</summary>
     public int mode;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (!Input.GetKeyDown(key)) return;
         mode = (mode + 1) % 3;

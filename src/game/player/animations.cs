@@ -11,7 +11,7 @@ public class animations : GameComponent
     public float uplowfloat;
     public float realuplowfloat;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         anim.SetFloat("aim", tfield.posY);
         anim.SetBool("isMoving", move.ar != 0f || move.ae != 0f);

@@ -11,7 +11,7 @@ public class camera : GameComponent
     public float maxTurnAngle = 90f;
     private float rotX;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         var input = Input;
         rotX = Math.Clamp(rotX + input.GetAxis("Mouse Y") * turnSpeed, minTurnAngle, maxTurnAngle);

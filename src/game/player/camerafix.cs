@@ -16,7 +16,7 @@ public class camerafix : GameComponent
     private float textFor;
     private float readBack;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         distanceFromTarget = CameraPull.Distance(this, camera.Transform.Position, -Transform.Forward, maxDistanceToCamera, layers);
         float z = CameraPull.RoundTrip(distanceFromTarget, true, ref textFor, ref distanceFromTargetstr, ref readBack);

@@ -16,7 +16,7 @@ public class camerafixside : GameComponent
     private float textFor;
     private float readBack;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         distanceFromTarget = CameraPull.Distance(this, camera.Transform.Position, Transform.Right, maxDistanceToCamera, layers);
         float x = CameraPull.RoundTrip(distanceFromTarget, false, ref textFor, ref distanceFromTargetstr, ref readBack);

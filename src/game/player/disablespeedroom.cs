@@ -7,7 +7,7 @@ public class disablespeedroom : GameComponent
 {
     public Image speedbtnobj;
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         if (other.gameObject.CompareTag("slasher"))
         {
@@ -16,7 +16,7 @@ public class disablespeedroom : GameComponent
         }
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.gameObject.CompareTag("slasher")) speedbtnobj.raycastTarget = true;
     }

@@ -16,7 +16,7 @@ public class fixedcamera : GameComponent
     public float yfloat;
     public float zfloat;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         var rig = cameratrans.Transform;
         var player = playertrans.Transform;

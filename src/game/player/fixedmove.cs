@@ -13,7 +13,7 @@ public class fixedmove : GameComponent
     public float jumpHeight = 1f;
     public float gravityValue = -9.81f;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         groundedPlayer = controller.isGrounded;
         if (groundedPlayer && playerVelocity.Y < 0f) playerVelocity.Y = 0f;

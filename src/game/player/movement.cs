@@ -30,7 +30,7 @@ public class movement : GameComponent
     public float randomisgrass;
     public bool indoor;
 
-    protected internal override void physicsTick()
+    protected override void physicsTick()
     {
         if (indoor)
         {
@@ -81,7 +81,7 @@ public class movement : GameComponent
         rb.MovePosition(body.Position + offset);
     }
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         var o = other.gameObject;
         if (o.CompareTag("grass")) indoor = false;

@@ -16,7 +16,7 @@ public class scripts2 : GameComponent
     public scripts2 scpts;
     public bool mod;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (mod && !(one1 && scpts.two2))
         {
@@ -26,13 +26,13 @@ public class scripts2 : GameComponent
         }
     }
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         if (one) one1 = true;
         if (two) two2 = true;
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (one) one1 = false;
         if (two) two2 = false;

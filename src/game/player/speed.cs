@@ -9,7 +9,7 @@ public class speed : GameComponent
     public movement mv;
     public TextLabel playermv;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (float.TryParse(playermv.text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
             mv.movementSpeed = v;

@@ -7,12 +7,12 @@ public class speedbtnleveer : GameComponent
 {
     public SceneObject btnspeedobj;
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (other.gameObject.CompareTag("Player")) btnspeedobj.SetActive(true);
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.gameObject.CompareTag("Player"))
         {

@@ -47,7 +47,7 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
     // The drag itself is read from the pointer's position every tick.
     public void drag(PointerEvent e, Vector2 delta) { }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (isfire)
         {

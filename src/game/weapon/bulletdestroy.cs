@@ -9,7 +9,7 @@ public class bulletdestroy : GameComponent
 
     public float timer;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         timer += Time.Delta;
         if (timer > Lifetime) Destroy(Owner);

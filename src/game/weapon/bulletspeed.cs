@@ -22,7 +22,7 @@ public class bulletspeed : GameComponent
     public bool scene1;
     public bool normalbullet;
 
-    protected internal override void physicsTick()
+    protected override void physicsTick()
     {
         float step = Time.Delta;
         if (destroyed) Destroy(Owner);
@@ -35,7 +35,7 @@ public class bulletspeed : GameComponent
         }
     }
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (!normalbullet) return;
         zombie = other.gameObject;

@@ -33,7 +33,7 @@ public class bullettohp : GameComponent
         _ => 0f,
     };
 
-    protected internal override void tick()
+    protected override void tick()
     {
         int r = Random.Range(0, 3);
         randomis = r;
@@ -48,7 +48,7 @@ public class bullettohp : GameComponent
         anim?.SetBool("hitted", hit);
     }
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         float damage = DamageOf(other.gameObject.Tag);
         if (damage == 0f || bh == null) return;

@@ -9,7 +9,7 @@ public class shootinganim : GameComponent
     public Animator animleftbarrel;
     public Animator animrightbarrel;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         animleftbarrel.SetBool("shoot", shooting);
         animrightbarrel.SetBool("shoot", shooting);

@@ -24,12 +24,12 @@ public class shootingbullet : GameComponent
     [FoundAtRuntime] public AudioSource asweapon;
     public string acweapon;
 
-    protected internal override void begin()
+    protected override void begin()
     {
         asweapon = GetComponent<AudioSource>();
     }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         float t = timebetweenbullets + Time.Delta;
         if (t > timebetweenbullets0) t = 0f;

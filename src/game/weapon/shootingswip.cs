@@ -22,7 +22,7 @@ public class shootingswip : GameComponent
     // button and the double tap are not overruled every frame
     private bool holdingTrigger;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (floaty > 0.3f || floaty < -0.3f) outzone = true;
         if (floatx > 0.3f || floatx < -0.3f) outzone = true;

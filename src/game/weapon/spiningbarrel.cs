@@ -22,7 +22,7 @@ public class spiningbarrel : GameComponent
     private bool restRead;
     private Vector2 rest1, rest2, rest3;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (!restRead)
         {

@@ -7,12 +7,12 @@ public abstract class PlayerRoomVolume : GameComponent
 {
     public bool inroom;
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         if (other.tag == "Player") inroom = true;
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag == "Player") inroom = false;
     }

@@ -50,7 +50,7 @@ public class bothealth : GameComponent
     [FoundAtRuntime] public tutomanager tm;
     public AudioSource asource;
 
-    protected internal override void begin()
+    protected override void begin()
     {
         zrounds = Find("zombiespawnpoints")?.GetComponent<zombierounds>();
         mlscore = Find("GameManager")?.GetComponent<menulastscore>();
@@ -58,7 +58,7 @@ public class bothealth : GameComponent
         tm = Find("tutorial")?.GetComponent<tutomanager>();
     }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         float dt = Time.Delta;
 
@@ -142,7 +142,7 @@ public class bothealth : GameComponent
         Destroy(gunmesh);
     }
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         if (!other.gameObject.CompareTag("desactivecube")) return;
         outside = true;
@@ -150,7 +150,7 @@ public class bothealth : GameComponent
         if (bmove != null) bmove.collidedzombie = false;
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (!other.gameObject.CompareTag("desactivecube")) return;
         outside = false;

@@ -28,14 +28,14 @@ public class botmovement : GameComponent
     public string acscream;
     public bothealth bh;
 
-    protected internal override void begin()
+    protected override void begin()
     {
         rmanager = Find("roomsmanager")?.GetComponent<roomsmanager>();
         targetplayer = Find("thirdcameraz (2)");
         asourcescream?.Play();
     }
 
-    protected internal override void physicsTick()
+    protected override void physicsTick()
     {
         float dt = Time.Delta;
 
@@ -97,7 +97,7 @@ public class botmovement : GameComponent
         t.Rotation = Rotations.Slerp(t.Rotation, Rotations.LookRotation(dir), 200f * dt);
     }
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         var tag = other.tag;
         if (tag == "room01") zombieroom = 1f;

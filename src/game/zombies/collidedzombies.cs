@@ -10,12 +10,12 @@ public class collidedzombies : GameComponent
     public bool ar;
     public bothealth bh;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         Transform.LocalRotation = Quaternion.Identity;
     }
 
-    protected internal override void volumeStay(Collider other) { }
+    protected override void volumeStay(Collider other) { }
 
-    protected internal override void volumeExit(Collider other) { }
+    protected override void volumeExit(Collider other) { }
 }

@@ -18,12 +18,12 @@ public class damagezombie : GameComponent
     public bool test;
     public float mainspeed;
 
-    protected internal override void begin()
+    protected override void begin()
     {
         phealth = Find("Player")?.GetComponent<playerhealth>();
     }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (bh.health <= 0f)
         {
@@ -48,7 +48,7 @@ public class damagezombie : GameComponent
         }
     }
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         var tag = other.tag;
         if (tag == "healthmachine") bmvment.enabled = false;
@@ -60,7 +60,7 @@ public class damagezombie : GameComponent
         }
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag == "Player")
         {

@@ -7,7 +7,7 @@ public class destroyzombie : GameComponent
 {
     public SceneObject zombieobj;
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (other.gameObject.CompareTag("catcher")) Destroy(zombieobj);
     }

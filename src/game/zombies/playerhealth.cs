@@ -14,7 +14,7 @@ public class playerhealth : GameComponent
 
     private float shownHealth = float.NaN;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (health != shownHealth)
         {

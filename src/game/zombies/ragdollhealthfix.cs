@@ -11,7 +11,7 @@ public class ragdollhealthfix : GameComponent
     public bothealth bh;
     public SceneObject zombie;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         // once detached it is no part of the zombie: a zombie removed alive would leave it behind
         if (zombie != null && !zombie.Exists)
@@ -28,7 +28,7 @@ public class ragdollhealthfix : GameComponent
         }
     }
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (bh == null) return;
         var o = other.gameObject;

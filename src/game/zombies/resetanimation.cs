@@ -13,7 +13,7 @@ public class resetanimation : GameComponent
     public bool four;
     public bool five;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (timer < 5f) timer += Time.Delta;
         // a long frame may pass several marks; they run in order

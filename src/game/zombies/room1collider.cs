@@ -12,17 +12,17 @@ public class room1collider : GameComponent
     private static readonly Vector3 Lowered = new(0.2738285f, 0.2119999f, 14.79f);
     private static readonly Vector3 Raised = new(0.2738285f, 10f, 14.79f);
 
-    protected internal override void tick()
+    protected override void tick()
     {
         respawnplane.Transform.LocalPosition = entredroom ? Lowered : Raised;
     }
 
-    protected internal override void volumeStay(Collider other)
+    protected override void volumeStay(Collider other)
     {
         if (other.tag == "Player") entredroom = true;
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag == "Player") entredroom = false;
     }

@@ -10,7 +10,7 @@ public class roomsmanager : GameComponent
     public room2 r2;
     public room3 r3;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         // a later room wins when the volumes overlap
         if (r1.inroom) playerroomsnum = 1f;

@@ -14,14 +14,14 @@ public class stopzombiefix : GameComponent
     public bool inzombie;
     public bothealth bh;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (dz.slasherinplayer) incollide = !bh.outside;
         else if (!inzombie) incollide = false;
         bm.collidedzombie = incollide;
     }
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (other.tag == "zombiefrontcollide" && !bh.outside)
         {
@@ -30,7 +30,7 @@ public class stopzombiefix : GameComponent
         }
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag == "zombiefrontcollide")
         {

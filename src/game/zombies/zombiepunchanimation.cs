@@ -8,17 +8,17 @@ public class zombiepunchanimation : GameComponent
     public bool playerinbox;
     public Animator anim;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         anim.SetBool("punch", playerinbox);
     }
 
-    protected internal override void volumeEnter(Collider other)
+    protected override void volumeEnter(Collider other)
     {
         if (other.tag == "Player") playerinbox = true;
     }
 
-    protected internal override void volumeExit(Collider other)
+    protected override void volumeExit(Collider other)
     {
         if (other.tag == "Player") playerinbox = false;
     }

@@ -41,7 +41,7 @@ public class zombierounds : GameComponent
         LoadScene("SampleScene");
     }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (zombieinground != shownCount)
         {

@@ -8,12 +8,12 @@ public class zombiesonground : GameComponent
     [FoundAtRuntime] public zombierounds zmsp;
     public bool clicked;
 
-    protected internal override void begin()
+    protected override void begin()
     {
         zmsp = Find("zombiespawnpoints")?.GetComponent<zombierounds>();
     }
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (!clicked)
         {

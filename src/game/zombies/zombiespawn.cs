@@ -18,7 +18,7 @@ public class zombiespawn : GameComponent
     public bool build;
     public float timer;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         if (zombiespawnfloat > 0f)
         {

@@ -18,7 +18,7 @@ public class zombiespawnrandome : GameComponent
     public float randomx3;
     public float randomz3;
 
-    protected internal override void tick()
+    protected override void tick()
     {
         // all three share the height of the first point
         float y = spawn1.Transform.Position.Y;

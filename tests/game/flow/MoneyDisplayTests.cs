@@ -1,4 +1,4 @@
-namespace Cinderhold.Game.Tests.Waves;
+namespace Cinderhold.Game.Tests.Flow;
 
 public class MoneyDisplayTests : GameTestBase
 {

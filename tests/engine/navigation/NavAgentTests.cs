@@ -249,7 +249,7 @@ public class NavAgentTests
     {
         public NavAgent agent;
         public float pace = 3f;
-        protected internal override void physicsTick()
+        protected override void physicsTick()
         {
             var v = agent.velocity;
             if (v == Vector3.Zero) return;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cinderhold.Game.Tests.Core;
+namespace Cinderhold.Game.Tests.Zombies;
 
 public class RoomTests : CoreTestBase
 {

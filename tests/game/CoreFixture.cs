@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderhold.Engine;
 using Cinderhold.Game.Tests.Zombies;
 
-namespace Cinderhold.Game.Tests.Core;
+namespace Cinderhold.Game.Tests;
 
 /// <summary>
 /// The play scene with the spawner off, and the moves a player makes around the cart and the

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Cinderhold.Engine;
 
-namespace Cinderhold.Game.Tests.Waves;
+namespace Cinderhold.Game.Tests.Zombies;
 
 public class WaveControllerTests : GameTestBase
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Cinderhold.Engine;
-using Cinderhold.Game.Tests.Core;
 
-namespace Cinderhold.Game.Tests.Frames;
+namespace Cinderhold.Game.Tests;
 
 /// <summary>
 /// The frame loop is hot: once a state has settled, the game's components build no strings,

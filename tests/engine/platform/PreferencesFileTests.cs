@@ -136,7 +136,7 @@ public sealed class PreferencesFileTests : IDisposable
     private sealed class Setter : GameComponent
     {
         public float n;
-        protected internal override void tick() => Prefs.SetFloat("slider", ++n);
+        protected override void tick() => Prefs.SetFloat("slider", ++n);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cinderhold.Engine;
 
-namespace Cinderhold.Game.Tests.Core;
+namespace Cinderhold.Game.Tests.Cart;
 
 public class FurnaceTests : CoreTestBase
 {

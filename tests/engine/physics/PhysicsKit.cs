@@ -55,8 +55,8 @@ internal sealed class Recorder : GameComponent
     public new List<string> Log;
     public Action<Collider> OnEnter;
 
-    protected internal override void volumeEnter(Collider other) { Log.Add($"{Owner.Name}:enter:{other.Owner.Name}"); OnEnter?.Invoke(other); }
-    protected internal override void volumeStay(Collider other) => Log.Add($"{Owner.Name}:stay:{other.Owner.Name}");
-    protected internal override void volumeExit(Collider other) => Log.Add($"{Owner.Name}:exit:{other.Owner.Name}");
-    protected internal override void contact(Collider other) => Log.Add($"{Owner.Name}:contact:{other.Owner.Name}");
+    protected override void volumeEnter(Collider other) { Log.Add($"{Owner.Name}:enter:{other.Owner.Name}"); OnEnter?.Invoke(other); }
+    protected override void volumeStay(Collider other) => Log.Add($"{Owner.Name}:stay:{other.Owner.Name}");
+    protected override void volumeExit(Collider other) => Log.Add($"{Owner.Name}:exit:{other.Owner.Name}");
+    protected override void contact(Collider other) => Log.Add($"{Owner.Name}:contact:{other.Owner.Name}");
 }

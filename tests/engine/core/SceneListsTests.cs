@@ -14,14 +14,14 @@ public class SceneListsTests
         public int Ticks, Lates, Physics;
         public bool Throw;
         public Action OnTick;
-        protected internal override void tick()
+        protected override void tick()
         {
             Ticks++;
             OnTick?.Invoke();
             if (Throw) throw new InvalidOperationException("boom");
         }
-        protected internal override void lateTick() { Lates++; if (Throw) throw new InvalidOperationException("late boom"); }
-        protected internal override void physicsTick() { Physics++; if (Throw) throw new InvalidOperationException("physics boom"); }
+        protected override void lateTick() { Lates++; if (Throw) throw new InvalidOperationException("late boom"); }
+        protected override void physicsTick() { Physics++; if (Throw) throw new InvalidOperationException("physics boom"); }
     }
 
     [Fact]

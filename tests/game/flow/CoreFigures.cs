@@ -3,7 +3,7 @@ using System.Numerics;
 using Cinderhold.Engine;
 using Xunit.Abstractions;
 
-namespace Cinderhold.Game.Tests.Core;
+namespace Cinderhold.Game.Tests.Flow;
 
 /// <summary>
 /// How the walking holds up: a door-bound zombie's trip from the spawn rectangle, and the cost of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cinderhold.Engine;
 
-namespace Cinderhold.Game.Tests.Core;
+namespace Cinderhold.Game.Tests.Flow;
 
 /// <summary>
 /// One wave from the menu to the next wave, played: the zombies come, the player shoots them,

@@ -9,30 +9,30 @@ public class HookDispatchTests
     {
         public readonly List<string> Calls = new();
         public bool ThrowInTick;
-        protected internal override void created() => Calls.Add("created");
-        protected internal override void begin() => Calls.Add("begin");
-        protected internal override void tick()
+        protected override void created() => Calls.Add("created");
+        protected override void begin() => Calls.Add("begin");
+        protected override void tick()
         {
             Calls.Add("tick");
             if (ThrowInTick) throw new InvalidOperationException("boom");
         }
-        protected internal override void physicsTick() => Calls.Add("physicsTick:" + Time.Delta);
-        protected internal override void lateTick() => Calls.Add("lateTick");
-        protected internal override void destroyed() => Calls.Add("destroyed");
-        protected internal override void appQuit() => Calls.Add("appQuit");
+        protected override void physicsTick() => Calls.Add("physicsTick:" + Time.Delta);
+        protected override void lateTick() => Calls.Add("lateTick");
+        protected override void destroyed() => Calls.Add("destroyed");
+        protected override void appQuit() => Calls.Add("appQuit");
     }
 
     private sealed class TickOnly : GameComponent
     {
         public int Ticks;
-        protected internal override void tick() => Ticks++;
+        protected override void tick() => Ticks++;
     }
 
     private sealed class Spawner : GameComponent
     {
         public SceneObject Template;
         public SceneObject Last;
-        protected internal override void tick() { if (Last == null) Last = Instantiate(Template, Vector3.Zero, Quaternion.Identity); }
+        protected override void tick() { if (Last == null) Last = Instantiate(Template, Vector3.Zero, Quaternion.Identity); }
     }
 
     [Fact]
