@@ -101,7 +101,7 @@ public sealed class ScriptedRun
             for (int i = 0; i < all.Count; i++)
             {
                 if (all[i] is zombiesonground z && z.Owner.Exists && z.Owner.ActiveInHierarchy) zombies++;
-                if (all[i] is touchfield look && look.isActiveAndEnabled) yaw = look.posX;
+                if (all[i] is touchfield look && look.IsLive) yaw = look.posX;
             }
         }
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +

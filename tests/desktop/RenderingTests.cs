@@ -112,7 +112,7 @@ public class RenderingTests
         scene.Destroy(scene.Find("zombie2"));
         rt.Frame(1f / 60f);
         Assert.Equal(all - 1 - 15, list.Count);
-        for (int i = 0; i < list.Count; i++) Assert.True(list[i].Owner.Exists && list[i].isActiveAndEnabled);
+        for (int i = 0; i < list.Count; i++) Assert.True(list[i].Owner.Exists && list[i].IsLive);
 
         rt.Quit();
         Assert.Equal(0, list.Count);

@@ -282,7 +282,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++)
         {
             var e = roots[i].GetComponent<Environment3D>();
-            if (e != null && e.isActiveAndEnabled) return e;
+            if (e != null && e.IsLive) return e;
         }
         return null;
     }

@@ -83,7 +83,7 @@ public sealed class UiRenderer
         for (int c = 0; c < canvases.Count; c++)
         {
             var uc = canvases[c];
-            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.isActiveAndEnabled) continue;
+            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
             var list = uc.Elements;
             for (int i = 0; i < list.Count; i++) DrawElement(list, i, uc.ScaleFactor, width, height);
         }
@@ -95,12 +95,12 @@ public sealed class UiRenderer
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var uc = canvases[c];
-            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.isActiveAndEnabled) continue;
+            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
             var list = uc.Elements;
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var g = list[i].Graphic;
-                if (g == null || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                if (g == null || !g.raycastTarget || !g.IsLive) continue;
                 if (list[i].ScreenRect.Contains(p)) return list[i].Object;
             }
         }
@@ -334,7 +334,7 @@ public sealed class UiRenderer
         for (int c = 0; c < canvases.Count; c++)
         {
             var uc = canvases[c];
-            if (uc.Canvas.IsScreenSpace || !uc.Canvas.isActiveAndEnabled) continue;
+            if (uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
             if (!any)
             {
                 any = true;

@@ -37,7 +37,7 @@ public abstract class GameComponent
     }
 
     /// <summary>Enabled and on an active object of a scene.</summary>
-    public bool isActiveAndEnabled => live;
+    public bool IsLive => live;
 
     // ---- hooks -------------------------------------------------------------------------
     protected virtual void created() { }
@@ -101,8 +101,6 @@ public abstract class GameComponent
     protected InputState Input => Owner.Scene.Runtime.Input;
     protected PreferencesStore Prefs => Owner.Scene.Runtime.Prefs;
 
-    public SceneObject gameObject => Owner;
-    public string tag => Owner.Tag;
 
     public T GetComponent<T>() where T : class => Owner.GetComponent<T>();
     public T AddComponent<T>() where T : GameComponent, new() => Owner.AddComponent<T>();

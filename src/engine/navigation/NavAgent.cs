@@ -85,7 +85,7 @@ public sealed class NavAgent : GameComponent
     {
         get
         {
-            if (!isActiveAndEnabled || isStopped || !hasPath || arrived || speed <= 0f) return Vector3.Zero;
+            if (!IsLive || isStopped || !hasPath || arrived || speed <= 0f) return Vector3.Zero;
             return acceleration > 0f ? currentVelocity : steer * speed;
         }
     }
@@ -134,7 +134,7 @@ public sealed class NavAgent : GameComponent
 
     private NavMesh MeshOrNull()
     {
-        if (surface == null || !SceneObject.Alive(surface.gameObject) || surface.Scene != Scene)
+        if (surface == null || !SceneObject.Alive(surface.Owner) || surface.Scene != Scene)
         {
             surface = null;
             if (Owner?.Scene == null) return null;

@@ -59,7 +59,7 @@ public static class NavMeshBuilder
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not Collider c) continue;
-            if (!c.isActiveAndEnabled || c.isTrigger) continue;
+            if (!c.IsLive || c.isTrigger) continue;
             if (c.attachedRigidbody != null) continue;
             // an agent's own shape is not ground or an obstacle for anyone
             if (c.Owner.GetComponentInParent<NavAgent>() != null) continue;

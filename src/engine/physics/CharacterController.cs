@@ -36,7 +36,7 @@ public sealed class CharacterController : Collider
     public CollisionFlags Move(Vector3 motion)
     {
         var scene = Scene;
-        if (scene == null || !isActiveAndEnabled) return CollisionFlags.None;
+        if (scene == null || !IsLive) return CollisionFlags.None;
         return scene.Physics.MoveCharacter(this, motion);
     }
 }

@@ -83,7 +83,7 @@ public sealed class Camera : GameComponent
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is Camera c && c.isActiveAndEnabled)
+            if (all[i] is Camera c && c.IsLive)
             {
                 if (c.main) return c;
                 first ??= c;

@@ -7,7 +7,7 @@ public abstract class Graphic : GameComponent
     /// <summary>Receives touches: the topmost such graphic under a pointer takes it.</summary>
     public bool raycastTarget = true;
 
-    public bool ReceivesPointer => raycastTarget && isActiveAndEnabled;
+    public bool ReceivesPointer => raycastTarget && IsLive;
 }
 
 /// <summary>A coloured rectangle, optionally showing a named sprite.</summary>

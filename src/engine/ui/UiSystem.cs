@@ -301,14 +301,14 @@ public sealed class UiSystem
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var uc = canvases[c];
-            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.isActiveAndEnabled) continue;
+            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
             var list = uc.elements;
             // later in the list = drawn later = on top (later siblings, children over parents)
             for (int i = list.Count - 1; i >= 0; i--)
             {
                 var e = list[i];
                 var g = e.Graphic;
-                if (g == null || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+                if (g == null || !g.raycastTarget || !g.IsLive) continue;
                 if (e.ScreenRect.Contains(p)) return e.Object;
             }
         }
@@ -389,7 +389,7 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is not IPointerDownHandler h || !c.isActiveAndEnabled) continue;
+            if (c is not IPointerDownHandler h || !c.IsLive) continue;
             try { h.pointerDown(e); } catch (Exception ex) { scene.Report(c, "pointerDown", ex); }
         }
     }
@@ -400,7 +400,7 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is not IDragHandler h || !c.isActiveAndEnabled) continue;
+            if (c is not IDragHandler h || !c.IsLive) continue;
             try { h.drag(e, delta); } catch (Exception ex) { scene.Report(c, "drag", ex); }
         }
     }
@@ -413,7 +413,7 @@ public sealed class UiSystem
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is not IPointerUpHandler h || !c.isActiveAndEnabled) continue;
+            if (c is not IPointerUpHandler h || !c.IsLive) continue;
             try { h.pointerUp(e); } catch (Exception ex) { scene.Report(c, "pointerUp", ex); }
         }
     }

@@ -15,14 +15,14 @@ public class cartdrivere : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        var tag = other.tag;
+        var tag = other.Owner.Tag;
         if (tag == "Player" && one) playerincart = true;
         if (tag == "flame" && two) playerseecart = true;
     }
 
     protected override void volumeExit(Collider other)
     {
-        var tag = other.tag;
+        var tag = other.Owner.Tag;
         if (tag == "Player" && one) playerincart = false;
         if (tag == "flame" && two) playerseecart = false;
     }

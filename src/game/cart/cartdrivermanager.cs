@@ -58,7 +58,7 @@ public class cartdrivermanager : GameComponent
     protected override void volumeStay(Collider other)
     {
         float dt = Time.Delta;
-        if (other.tag == "slasher") carthealth -= 2f * dt;
+        if (other.Owner.Tag == "slasher") carthealth -= 2f * dt;
         else if (carthealth < 10f) carthealth += 0.3f * dt;
     }
 }

@@ -12,17 +12,17 @@ public class cartinfurnacedetector : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        if (other.tag == "cart") cartinfurnace = true;
+        if (other.Owner.Tag == "cart") cartinfurnace = true;
     }
 
     protected override void volumeStay(Collider other)
     {
-        if (other.tag == "cart" && swp.sticked && ld.zombiesincart == 0f) rotatebtn.SetActive(true);
+        if (other.Owner.Tag == "cart" && swp.sticked && ld.zombiesincart == 0f) rotatebtn.SetActive(true);
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag != "cart") return;
+        if (other.Owner.Tag != "cart") return;
         cartinfurnace = false;
         if (swp.sticked && ld.zombiesincart == 0f) rotatebtn.SetActive(false);
     }

@@ -39,12 +39,12 @@ public class furnaceuprade : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        if (other.tag == "moneyupgrade" && !hidepanel) panel.SetActive(true);
+        if (other.Owner.Tag == "moneyupgrade" && !hidepanel) panel.SetActive(true);
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag != "moneyupgrade") return;
+        if (other.Owner.Tag != "moneyupgrade") return;
         panel.SetActive(false);
         hidepanel = false;
     }

@@ -35,12 +35,12 @@ public class leverdetector : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        if (other.tag == "flame" && cifd.cartinfurnace) leverdetected = true;
+        if (other.Owner.Tag == "flame" && cifd.cartinfurnace) leverdetected = true;
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag == "flame") leverdetected = false;
+        if (other.Owner.Tag == "flame") leverdetected = false;
     }
 
     public void leverbtndown()

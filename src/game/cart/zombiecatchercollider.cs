@@ -9,6 +9,6 @@ public class zombiecatchercollider : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        if (other.tag == "deadenemy1") cscript.zombiesincart += 1f;
+        if (other.Owner.Tag == "deadenemy1") cscript.zombiesincart += 1f;
     }
 }

@@ -28,7 +28,7 @@ public class PhotoMode : GameComponent
         if (mode == 1)
         {
             var from = playcamera.Transform;
-            var fly = flycamera.gameObject;
+            var fly = flycamera.Owner;
             fly.Transform.Position = from.Position;
             fly.Transform.Rotation = Rotations.Euler(0f, from.EulerAngles.Y, 0f);
             fly.SetActive(true);
@@ -40,7 +40,7 @@ public class PhotoMode : GameComponent
         }
         else if (mode == 2)
         {
-            flycamera.gameObject.SetActive(false);
+            flycamera.Owner.SetActive(false);
             walker.Transform.Position = player.Transform.Position + new System.Numerics.Vector3(0f, 0.1f, 0f);
             walker.Transform.Rotation = player.Transform.Rotation;
             walker.SetActive(true);

@@ -9,7 +9,7 @@ public class disablespeedroom : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        if (other.gameObject.CompareTag("slasher"))
+        if (other.Owner.CompareTag("slasher"))
         {
             speedbtnobj.raycastTarget = false;
             Time.TimeScale = 1f;
@@ -18,6 +18,6 @@ public class disablespeedroom : GameComponent
 
     protected override void volumeExit(Collider other)
     {
-        if (other.gameObject.CompareTag("slasher")) speedbtnobj.raycastTarget = true;
+        if (other.Owner.CompareTag("slasher")) speedbtnobj.raycastTarget = true;
     }
 }

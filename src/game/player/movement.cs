@@ -83,7 +83,7 @@ public class movement : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        var o = other.gameObject;
+        var o = other.Owner;
         if (o.CompareTag("grass")) indoor = false;
         if (o.CompareTag("stone")) indoor = true;
     }

@@ -9,12 +9,12 @@ public class speedbtnleveer : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Player")) btnspeedobj.SetActive(true);
+        if (other.Owner.CompareTag("Player")) btnspeedobj.SetActive(true);
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (other.gameObject.CompareTag("Player"))
+        if (other.Owner.CompareTag("Player"))
         {
             btnspeedobj.SetActive(false);
             Time.TimeScale = 1f;

@@ -38,7 +38,7 @@ public class bulletspeed : GameComponent
     protected override void volumeEnter(Collider other)
     {
         if (!normalbullet) return;
-        zombie = other.gameObject;
+        zombie = other.Owner;
         if (!zombie.CompareTag("enemy")) return;
         var target = zombie.GetComponent<bullettohp>();
         if (target == null || target.bh == null) return;

@@ -50,7 +50,7 @@ public class bullettohp : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        float damage = DamageOf(other.gameObject.Tag);
+        float damage = DamageOf(other.Owner.Tag);
         if (damage == 0f || bh == null) return;
         bh.health -= damage;
         bh.hit = true;

@@ -9,11 +9,11 @@ public abstract class PlayerRoomVolume : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        if (other.tag == "Player") inroom = true;
+        if (other.Owner.Tag == "Player") inroom = true;
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag == "Player") inroom = false;
+        if (other.Owner.Tag == "Player") inroom = false;
     }
 }

@@ -144,7 +144,7 @@ public class bothealth : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        if (!other.gameObject.CompareTag("desactivecube")) return;
+        if (!other.Owner.CompareTag("desactivecube")) return;
         outside = true;
         if (SceneObject.Alive(cube)) cube.Transform.Position = CubeParked;
         if (bmove != null) bmove.collidedzombie = false;
@@ -152,7 +152,7 @@ public class bothealth : GameComponent
 
     protected override void volumeExit(Collider other)
     {
-        if (!other.gameObject.CompareTag("desactivecube")) return;
+        if (!other.Owner.CompareTag("desactivecube")) return;
         outside = false;
         // a world position here; the next tick puts the part back as a local one
         if (SceneObject.Alive(cube)) cube.Transform.Position = CubeInside;

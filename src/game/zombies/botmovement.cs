@@ -99,7 +99,7 @@ public class botmovement : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        var tag = other.tag;
+        var tag = other.Owner.Tag;
         if (tag == "room01") zombieroom = 1f;
         if (tag == "room02") zombieroom = 2f;
         if (tag == "room03") zombieroom = 3f;

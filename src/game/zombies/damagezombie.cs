@@ -50,7 +50,7 @@ public class damagezombie : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        var tag = other.tag;
+        var tag = other.Owner.Tag;
         if (tag == "healthmachine") bmvment.enabled = false;
         if (tag == "Player") slasherinplayer = true;
         if (tag == "healthmachine")
@@ -62,7 +62,7 @@ public class damagezombie : GameComponent
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag == "Player")
+        if (other.Owner.Tag == "Player")
         {
             slasherinplayer = false;
             test = false;

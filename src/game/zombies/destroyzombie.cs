@@ -9,6 +9,6 @@ public class destroyzombie : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("catcher")) Destroy(zombieobj);
+        if (other.Owner.CompareTag("catcher")) Destroy(zombieobj);
     }
 }

@@ -31,7 +31,7 @@ public class ragdollhealthfix : GameComponent
     protected override void volumeEnter(Collider other)
     {
         if (bh == null) return;
-        var o = other.gameObject;
+        var o = other.Owner;
         if (o.CompareTag("bullet")) bh.health -= bh.bulletdamage;
         if (o.CompareTag("bullet1")) bh.health -= 20f;
         if (o.CompareTag("bullet2")) bh.health -= 35f;

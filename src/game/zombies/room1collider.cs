@@ -19,11 +19,11 @@ public class room1collider : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        if (other.tag == "Player") entredroom = true;
+        if (other.Owner.Tag == "Player") entredroom = true;
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag == "Player") entredroom = false;
+        if (other.Owner.Tag == "Player") entredroom = false;
     }
 }

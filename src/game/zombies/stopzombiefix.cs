@@ -23,7 +23,7 @@ public class stopzombiefix : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        if (other.tag == "zombiefrontcollide" && !bh.outside)
+        if (other.Owner.Tag == "zombiefrontcollide" && !bh.outside)
         {
             incollide = true;
             inzombie = true;
@@ -32,7 +32,7 @@ public class stopzombiefix : GameComponent
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag == "zombiefrontcollide")
+        if (other.Owner.Tag == "zombiefrontcollide")
         {
             incollide = false;
             inzombie = false;

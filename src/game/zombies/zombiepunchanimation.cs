@@ -15,11 +15,11 @@ public class zombiepunchanimation : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        if (other.tag == "Player") playerinbox = true;
+        if (other.Owner.Tag == "Player") playerinbox = true;
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (other.tag == "Player") playerinbox = false;
+        if (other.Owner.Tag == "Player") playerinbox = false;
     }
 }

@@ -221,7 +221,7 @@ public class NavAgentTests
     {
         var (runtime, agent) = OpenField(new Vector3(5, 4, 5), speed: 1f);
         agent.destination = new Vector3(15, 4, 5);
-        var copy = runtime.CurrentScene.Instantiate(agent.gameObject, new Vector3(5, 4, 20), Quaternion.Identity).GetComponent<NavAgent>();
+        var copy = runtime.CurrentScene.Instantiate(agent.Owner, new Vector3(5, 4, 20), Quaternion.Identity).GetComponent<NavAgent>();
         Assert.False(copy.hasPath);
         copy.destination = new Vector3(5, 4, 25);
         Assert.Equal(new Vector3(15, 4, 5), agent.pathEnd);

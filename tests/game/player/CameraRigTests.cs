@@ -40,8 +40,8 @@ public class CameraRigTests : PlayerTestBase
         // the side volumes count any collider, room volumes included: keep only the test's walls
         var rig = Host.Find("camerarig");
         foreach (var c in Host.All<Collider>())
-            if (c.isTrigger && c.gameObject.GetComponentInParent<scripts2>() == null && !IsUnder(c.gameObject, rig)
-                && c.gameObject.GetComponentInParent<CharacterController>() == null)
+            if (c.isTrigger && c.Owner.GetComponentInParent<scripts2>() == null && !IsUnder(c.Owner, rig)
+                && c.Owner.GetComponentInParent<CharacterController>() == null)
                 c.enabled = false;
         Step();
         Assert.Equal(0.74f, Shoulder.LocalPosition.X, 4);

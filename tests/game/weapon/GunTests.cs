@@ -148,7 +148,7 @@ public class GunTests : PlayerTestBase
     {
         PlayStill();
         Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
-        foreach (var z in Host.All<zombiesonground>()) Host.Scene.Destroy(z.gameObject);
+        foreach (var z in Host.All<zombiesonground>()) Host.Scene.Destroy(z.Owner);
         Step();
         var catalog = (YamlSceneCatalog)Host.Runtime.Scenes;
         var template = catalog.LoadTemplate("zombie", new List<string>());

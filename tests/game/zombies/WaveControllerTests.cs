@@ -13,7 +13,7 @@ public class WaveControllerTests : GameTestBase
     private void BurnAll()
     {
         var zombies = Host.All<zombiesonground>();
-        foreach (var z in zombies) Host.Scene.Destroy(z.gameObject);
+        foreach (var z in zombies) Host.Scene.Destroy(z.Owner);
         Rounds.zombieinground -= zombies.Count;
     }
 

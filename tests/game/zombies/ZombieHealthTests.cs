@@ -318,7 +318,7 @@ public class ZombieHealthTests : ZombieTestBase
         Field();
         var z = SpawnZombie();
         Host.Step(2);
-        var head = Host.All<ragdollhealthfix>()[0].gameObject;
+        var head = Host.All<ragdollhealthfix>()[0].Owner;
         Assert.Null(head.Parent);
         z.Transform.Position = Spot + new Vector3(2f, 0f, 3f);
         Host.Step();
