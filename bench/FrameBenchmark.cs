@@ -70,9 +70,9 @@ public static class FrameBenchmark
         rt.Clock.TimeScale = 0f; // no physics steps: the frame is the tick pass
         // warm for a while, not a few frames: the tick pass must be past tiered compilation
         var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 500) rt.Frame(1f / 60f);
+        while (warm.ElapsedMilliseconds < 500) rt.Frame(Clock.StandardFrameDelta);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+        for (int i = 0; i < frames; i++) rt.Frame(Clock.StandardFrameDelta);
         sw.Stop();
         double ns = sw.Elapsed.TotalMilliseconds * 1e6 / ((double)frames * count);
         Console.WriteLine($"tick dispatch: {ns:F2} ns per tick call ({count} components, {frames} frames, whole frame included)");

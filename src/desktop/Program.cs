@@ -53,7 +53,7 @@ public static class Program
         {
             if (ran == 30) alloc0 = GC.GetAllocatedBytesForCurrentThread();
             script.BeforeFrame(rt, ran + 1);
-            rt.Frame(1f / 60f);
+            rt.Frame(Clock.StandardFrameDelta);
         }
         sw.Stop();
         double allocPerFrame = ran > 30 ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - 30) : 0;

@@ -107,7 +107,7 @@ public sealed class WindowHost
             if (rt.HasQuit) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            float delta = frame == 0 ? 1f / 60f : (float)(now - last);
+            float delta = frame == 0 ? Clock.StandardFrameDelta : (float)(now - last);
             last = now;
 
             HandleHostKeys();

@@ -38,7 +38,7 @@ public class AnimationPoseTests
         }
 
         /// <summary>Runs a game frame and evaluates the poses for it, as a drawn frame does.</summary>
-        public void Frame(float dt = 1f / 60f)
+        public void Frame(float dt = Clock.StandardFrameDelta)
         {
             Rt.Frame(dt);
             Poses.Update(Scene);

@@ -79,7 +79,7 @@ public sealed class UiRenderer
         var input = scene.Runtime.Input;
         var canvases = ui.Canvases;
         hovered = HitTest(canvases, input.MousePosition);
-        pressed = ui.PressedBy(-1);
+        pressed = ui.PressedBy(PointerEvent.MousePointerId);
         for (int c = 0; c < canvases.Count; c++)
         {
             var uc = canvases[c];

@@ -10,7 +10,7 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const float DefaultDelta = 1f / 60f;
+    public const float DefaultDelta = Clock.StandardFrameDelta;
 
     public Runtime Runtime { get; }
     public RecordingAudio Audio { get; } = new();
