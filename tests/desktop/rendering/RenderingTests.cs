@@ -4,7 +4,7 @@ using Cinderhold.Desktop.Rendering;
 using Cinderhold.Engine;
 using Raylib_cs;
 
-namespace Cinderhold.Desktop.Tests;
+namespace Cinderhold.Desktop.Tests.Rendering;
 
 public class RenderingTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderhold.Desktop.Rendering;
 using Cinderhold.Engine;
 
-namespace Cinderhold.Desktop.Tests;
+namespace Cinderhold.Desktop.Tests.Rendering;
 
 /// <summary>Animator poses as the renderer draws them: blended, swinging, frozen, never written back.</summary>
 public class AnimationPoseTests
