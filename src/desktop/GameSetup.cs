@@ -1,3 +1,5 @@
+using Cinderhold.Desktop.Adverts;
+using Cinderhold.Desktop.Platform;
 using Cinderhold.Engine;
 using Cinderhold.Game;
 
@@ -67,7 +69,10 @@ public static class GameSetup
         };
         if (o.Seed.HasValue) rt.Random = new RandomSource(o.Seed.Value);
         rt.Prefs = new PreferencesStore(CreatePrefsStorage(o.PrefsPath ?? DefaultPrefsPath(), rt.Log), rt.Log);
-        rt.Network = new FixedNetworkStatus(!o.Offline);
+        rt.Network = new NetworkInterfaceStatus(o.Offline);
+        // the window shows our own break card; a headless run has no one to close it, so its
+        // adverts end at once
+        if (!o.Headless) rt.Adverts = new BreakScreenAdverts(rt.Network);
         rt.QualityLevel = o.Quality;
         return rt;
     }
