@@ -18,7 +18,6 @@ public sealed class Scene
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<GameComponent> createdQueue = new();
     private int createdHead;
-    private readonly HashSet<(GameComponent, string)> reportedFaults = new();
     private int objectCount;
     private int hierarchyVersion;
     private int uiVersion;
@@ -510,7 +509,10 @@ public sealed class Scene
     /// <summary>Reports a hook's exception once per component and place; the frame goes on.</summary>
     internal void Report(GameComponent c, string place, Exception e)
     {
-        if (!reportedFaults.Add((c, place))) return;
+        // the mark lives on the component: a scene-wide set would keep every destroyed one reachable
+        var marks = c.reportedFaults ??= new List<string>(1);
+        if (marks.Contains(place)) return;
+        marks.Add(place);
         string path = c.Owner?.Path ?? "(detached)";
         Runtime.Log.Error($"{c.GetType().Name}.{place} on '{path}' failed: {e.GetType().Name}: {e.Message}");
     }
