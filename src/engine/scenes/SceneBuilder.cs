@@ -12,7 +12,7 @@ namespace Cinderhold.Engine;
 /// value; then the values, so that references can point anywhere in the finished trees. Errors
 /// are collected rather than thrown, so one run reports everything wrong with a file.
 /// </summary>
-internal sealed class SceneBuilder
+internal sealed partial class SceneBuilder
 {
     /// <summary>Where paths of one file resolve: the file's roots, or a template instance's root.</summary>
     private sealed class Scope
@@ -158,6 +158,7 @@ internal sealed class SceneBuilder
         string name = null;
         if (nameNode == null) Error(scope.File, map, parent, "name", "every object needs a name");
         else name = ReadName(nameNode, scope, parent);
+        CountObject(scope.File, map);
         var o = new SceneObject(name ?? "(unnamed)");
         Attach(o, parent, scope);
 
