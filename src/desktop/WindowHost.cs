@@ -164,9 +164,9 @@ public sealed class WindowHost
         if (options.ExpectScene != null && endScene != options.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{options.ExpectScene}\", ended in \"{endScene ?? "(none)"}\"");
-            return 3;
+            return CommandLine.WrongSceneExitCode;
         }
-        return 0;
+        return script.Finish(frame);
     }
 
     /// <summary>The advert card owns the keys and the mouse: the game lets go of what was held once and then hears nothing.</summary>
@@ -268,11 +268,11 @@ public sealed class WindowHost
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"screenshot \"{path}\" could not be written");
+            if (!Raylib.ExportImage(img, path)) script.Fail($"screenshot \"{path}\" could not be written");
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"screenshot \"{path}\" could not be written: {e.Message}");
+            script.Fail($"screenshot \"{path}\" could not be written: {e.Message}");
         }
         finally
         {
