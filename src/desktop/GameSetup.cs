@@ -1,3 +1,5 @@
+using Cinderhold.Desktop.Adverts;
+using Cinderhold.Desktop.Platform;
 using Cinderhold.Engine;
 using Cinderhold.Game;
 
@@ -20,12 +22,8 @@ public static class GameSetup
         return new DesktopSceneCatalog(files);
     }
 
-    /// <summary>The configuration folder's preferences file (or the one --prefs names).</summary>
-    public static string DefaultPrefsPath()
-    {
-        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        return string.IsNullOrEmpty(baseDir) ? Path.Combine(AppContext.BaseDirectory, "preferences.json") : FilePreferencesStorage.DefaultPath;
-    }
+    /// <summary>The user's configuration folder's preferences file (created with its folder on the first save).</summary>
+    public static string DefaultPrefsPath() => FilePreferencesStorage.DefaultPath;
 
     /// <summary>
     /// The preferences file. A corrupt or unreadable file is reported by the storage and kept
@@ -44,7 +42,10 @@ public static class GameSetup
         };
         if (o.Seed.HasValue) rt.Random = new RandomSource(o.Seed.Value);
         rt.Prefs = new PreferencesStore(CreatePrefsStorage(o.PrefsPath ?? DefaultPrefsPath(), rt.Log), rt.Log);
-        rt.Network = new FixedNetworkStatus(!o.Offline);
+        rt.Network = new NetworkInterfaceStatus(o.Offline);
+        // the window shows our own break card; a headless run has no one to close it, so its
+        // adverts end at once
+        if (!o.Headless) rt.Adverts = new BreakScreenAdverts(rt.Network);
         rt.QualityLevel = o.Quality;
         return rt;
     }

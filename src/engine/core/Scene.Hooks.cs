@@ -10,7 +10,6 @@ public sealed partial class Scene
     private readonly HookList lateTickList = new(HookSlot.LateTick);
     private readonly List<GameComponent> createdQueue = new();
     private int createdHead;
-    private readonly HashSet<(GameComponent, string)> reportedFaults = new();
 
     private void RunCreatedQueue()
     {
@@ -199,7 +198,10 @@ public sealed partial class Scene
     /// <summary>Reports a hook's exception once per component and place; the frame goes on.</summary>
     internal void Report(GameComponent c, string place, Exception e)
     {
-        if (!reportedFaults.Add((c, place))) return;
+        // the mark lives on the component: a scene-wide set would keep every destroyed one reachable
+        var marks = c.reportedFaults ??= new List<string>(1);
+        if (marks.Contains(place)) return;
+        marks.Add(place);
         string path = c.Owner?.Path ?? "(detached)";
         Runtime.Log.Error($"{c.GetType().Name}.{place} on '{path}' failed: {e.GetType().Name}: {e.Message}");
     }

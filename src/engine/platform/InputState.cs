@@ -53,6 +53,15 @@ public sealed class InputState
         if (held.Remove(name)) released.Add(name);
     }
 
+    /// <summary>Lets go of every held key and button and stills the axes (an overlay took the input).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var name in held) released.Add(name);
+        held.Clear();
+        pressed.Clear();
+        foreach (var key in axes.Keys) axes[key] = 0f;
+    }
+
     internal void EndFrame()
     {
         events.Clear();
