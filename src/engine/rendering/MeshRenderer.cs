@@ -17,7 +17,7 @@ public sealed class MeshRenderer : GameComponent
 
     // Position in the scene's live list, so the renderer never scans every component.
     [NotCloned] internal int liveIndex = -1;
-    [NotCloned] internal RenderList liveList;
+    [NotCloned] internal RenderList? liveList;
 
     internal override void OnCloned() { liveIndex = -1; liveList = null; }
 
@@ -77,9 +77,9 @@ public sealed class Camera : GameComponent
     public Color background = new(0.55f, 0.7f, 0.85f);
 
     /// <summary>The active main camera of a scene.</summary>
-    public static Camera MainOf(Scene scene)
+    public static Camera? MainOf(Scene scene)
     {
-        Camera first = null;
+        Camera? first = null;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
