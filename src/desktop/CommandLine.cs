@@ -56,6 +56,8 @@ public readonly record struct ParseResult(DesktopOptions Options, string Error)
 public static class CommandLine
 {
     public const int UsageExitCode = 2;
+    /// <summary>A scene load at start-up failed (1), the run ended in another scene (3), a scripted step failed (4), no display (5).</summary>
+    public const int LoadFailedExitCode = 1, WrongSceneExitCode = 3, ScriptFailedExitCode = 4, NoDisplayExitCode = 5;
 
     public const string Usage =
         "usage: Cinderhold.Desktop [options]\n" +
@@ -79,7 +81,9 @@ public static class CommandLine
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
         "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
         "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
-        "  --help              this text";
+        "  --help              this text\n" +
+        "exit codes: 0 ok, 1 the start scene could not be loaded, 2 bad arguments, 3 ended in another scene\n" +
+        "  than --expect-scene, 4 a --click/--drag named no element or a screenshot was not written, 5 no display";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -99,7 +103,10 @@ public static class CommandLine
                 case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--quality": err = Int(args, ref i, a, 0, 5, out o.Quality); o.QualityGiven = true; break;
-                case "--prefs": err = Text(args, ref i, a, out o.PrefsPath); break;
+                case "--prefs":
+                    err = Text(args, ref i, a, out o.PrefsPath);
+                    if (err == null && o.PrefsPath.Trim().Length == 0) err = "--prefs needs a file path, got an empty one";
+                    break;
                 case "--seed":
                     err = Int(args, ref i, a, int.MinValue, int.MaxValue, out int seed);
                     o.Seed = seed;
@@ -114,7 +121,10 @@ public static class CommandLine
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--fps": err = Int(args, ref i, a, 0, 1000, out o.TargetFps); break;
-                case "--move-joystick": err = Text(args, ref i, a, out o.MoveJoystick); break;
+                case "--move-joystick":
+                    err = Text(args, ref i, a, out o.MoveJoystick);
+                    if (err == null && o.MoveJoystick.Length == 0) err = "--move-joystick needs part of a joystick's name, got an empty one";
+                    break;
                 case "--stats": o.ShowStats = true; break;
                 case "--click":
                     err = Text(args, ref i, a, out var click);
@@ -124,7 +134,10 @@ public static class CommandLine
                     err = Text(args, ref i, a, out var drag);
                     if (err == null) err = ParseDrag(drag, o.Drags);
                     break;
-                case "--expect-scene": err = Text(args, ref i, a, out o.ExpectScene); break;
+                case "--expect-scene":
+                    err = Text(args, ref i, a, out o.ExpectScene);
+                    if (err == null && o.ExpectScene.Trim().Length == 0) err = "--expect-scene needs a scene name, got an empty one";
+                    break;
                 case "--zombies": err = Int(args, ref i, a, 0, 2000, out o.Zombies); break;
                 case "--still-zombies": o.StillZombies = true; break;
                 case "--help": case "-h": case "-?": o.Help = true; break;

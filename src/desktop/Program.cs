@@ -21,6 +21,12 @@ public static class Program
             return 0;
         }
 
+        if (!o.Headless && DisplayCheck.Missing() is string noDisplay)
+        {
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return CommandLine.NoDisplayExitCode;
+        }
+
         var catalog = GameSetup.CreateCatalog();
         string scene = GameSetup.ResolveStartScene(o, catalog, out var error);
         if (scene == null)
@@ -43,7 +49,7 @@ public static class Program
         catch (Exception e)
         {
             Console.Error.WriteLine($"scene \"{scene}\" could not be loaded: {e.Message}");
-            return 1;
+            return CommandLine.LoadFailedExitCode;
         }
         var script = new ScriptedRun(o);
         var sw = Stopwatch.StartNew();
@@ -69,8 +75,8 @@ public static class Program
         if (o.ExpectScene != null && end != o.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{o.ExpectScene}\", ended in \"{end}\"");
-            return 3;
+            return CommandLine.WrongSceneExitCode;
         }
-        return 0;
+        return script.Finish(ran);
     }
 }

@@ -20,6 +20,8 @@ public abstract class GameComponent
     // slots in the scene's lists, so leaving the scene costs O(1) per component
     internal HookSlots hookSlots;
     internal int sceneSlot = -1;
+    /// <summary>Hooks whose fault was reported, kept on the component so the report dies with it.</summary>
+    internal List<string> reportedFaults;
 
     public SceneObject Owner { get; internal set; }
     public Transform Transform => Owner.Transform;

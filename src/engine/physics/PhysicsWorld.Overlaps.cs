@@ -340,16 +340,16 @@ public sealed partial class PhysicsWorld
                 switch (b.Kind)
                 {
                     case SolidKind.Box:
-                        return SolidTests.BoxBox(a.WCentre, a.WAxisX, a.WAxisY, a.WAxisZ, a.Half, b.WCentre, b.WAxisX, b.WAxisY, b.WAxisZ, b.Half);
+                        return ShapeOverlap.BoxBox(a.WCentre, a.WAxisX, a.WAxisY, a.WAxisZ, a.Half, b.WCentre, b.WAxisX, b.WAxisY, b.WAxisZ, b.Half);
                     case SolidKind.Sphere:
-                        return SolidTests.SegmentBoxDistanceSquared(BoxLocal(a, b.WCentre), Vector3.Zero, a.Half) <= b.Radius * b.Radius;
+                        return ShapeOverlap.SegmentBoxDistanceSquared(BoxLocal(a, b.WCentre), Vector3.Zero, a.Half) <= b.Radius * b.Radius;
                     default:
                     {
                         var p0 = b.WCentre - b.WAxisY * b.HalfSegment;
                         var d = b.WAxisY * (2f * b.HalfSegment);
                         var l0 = BoxLocal(a, p0);
                         var ld = new Vector3(Vector3.Dot(d, a.WAxisX), Vector3.Dot(d, a.WAxisY), Vector3.Dot(d, a.WAxisZ));
-                        return SolidTests.SegmentBoxDistanceSquared(l0, ld, a.Half) <= b.Radius * b.Radius;
+                        return ShapeOverlap.SegmentBoxDistanceSquared(l0, ld, a.Half) <= b.Radius * b.Radius;
                     }
                 }
             case SolidKind.Sphere:
@@ -358,7 +358,7 @@ public sealed partial class PhysicsWorld
                 if (b.Kind == SolidKind.Sphere) return Vector3.DistanceSquared(a.WCentre, b.WCentre) <= r * r;
                 var p0 = b.WCentre - b.WAxisY * b.HalfSegment;
                 var d = b.WAxisY * (2f * b.HalfSegment);
-                return SolidTests.PointSegmentDistanceSquared(a.WCentre, p0, d) <= r * r;
+                return ShapeOverlap.PointSegmentDistanceSquared(a.WCentre, p0, d) <= r * r;
             }
             default:
             {
@@ -366,7 +366,7 @@ public sealed partial class PhysicsWorld
                 float r = a.Radius + b.Radius;
                 var pa = a.WCentre - a.WAxisY * a.HalfSegment;
                 var pb = b.WCentre - b.WAxisY * b.HalfSegment;
-                return SolidTests.SegmentSegmentDistanceSquared(pa, a.WAxisY * (2f * a.HalfSegment), pb, b.WAxisY * (2f * b.HalfSegment)) <= r * r;
+                return ShapeOverlap.SegmentSegmentDistanceSquared(pa, a.WAxisY * (2f * a.HalfSegment), pb, b.WAxisY * (2f * b.HalfSegment)) <= r * r;
             }
         }
     }

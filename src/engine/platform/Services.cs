@@ -16,26 +16,46 @@ public sealed class SilentAudio : IAudioOutput
     public bool IsPlaying(object source) => false;
 }
 
-/// <summary>Records every played clip (tests, headless runs).</summary>
+/// <summary>
+/// Records every played clip (tests, headless runs). Sources are held weakly: a long run's
+/// history must not keep the objects of scenes long gone alive.
+/// </summary>
 public sealed class RecordingAudio : IAudioOutput
 {
-    public readonly record struct Played(string Clip, float Volume, object Source, bool OneShot, long Frame);
+    public readonly struct Played
+    {
+        private readonly WeakReference source;
+        public string Clip { get; }
+        public float Volume { get; }
+        public bool OneShot { get; }
+        public long Frame { get; }
+        /// <summary>The source that played it, or null once that source is collected.</summary>
+        public object Source => source?.Target;
+
+        public Played(string clip, float volume, object source, bool oneShot, long frame)
+        {
+            Clip = clip; Volume = volume; OneShot = oneShot; Frame = frame;
+            this.source = source == null ? null : new WeakReference(source);
+        }
+    }
+
+    public const int HistoryCapacity = 100_000;
 
     private readonly List<Played> played = new();
-    private readonly HashSet<object> playing = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> playing = new();
     public Func<long> FrameSource;
 
     public IReadOnlyList<Played> History => played;
 
     public void Play(string clip, float volume, object source, bool oneShot, bool loop)
     {
-        if (played.Count > 100_000) played.RemoveRange(0, 50_000);
+        if (played.Count >= HistoryCapacity) played.RemoveRange(0, HistoryCapacity / 2);
         played.Add(new Played(clip, volume, source, oneShot, FrameSource?.Invoke() ?? 0));
-        if (!oneShot && source != null) playing.Add(source);
+        if (!oneShot && source != null) playing.AddOrUpdate(source, null);
     }
 
-    public void Stop(object source) => playing.Remove(source);
-    public bool IsPlaying(object source) => source != null && playing.Contains(source);
+    public void Stop(object source) { if (source != null) playing.Remove(source); }
+    public bool IsPlaying(object source) => source != null && playing.TryGetValue(source, out _);
 
     public int Count(string clip)
     {
@@ -74,18 +94,24 @@ public interface IAdvertService
     void Poll(Runtime runtime);
 }
 
-/// <summary>Adverts whose outcomes a test chooses; with nothing queued, an advert finishes.</summary>
+/// <summary>
+/// Adverts whose outcomes a test chooses; with nothing queued, an advert finishes. An advert
+/// lasts <see cref="FramesShown"/> frames (0: its outcome arrives at the end of the frame it was
+/// shown on); several shown at once play one after another.
+/// </summary>
 public sealed class ScriptedAdvertService : IAdvertService
 {
     private readonly Queue<AdvertOutcome> outcomes = new();
-    private Action<AdvertOutcome> pending;
-    private AdvertOutcome pendingOutcome;
+    private readonly Queue<(Action<AdvertOutcome> Callback, AdvertOutcome Outcome)> shows = new();
+    private int shownFor;
 
     public bool IsInitialized { get; private set; }
     public string GameId { get; private set; }
-    public bool IsShowing => pending != null;
+    public bool IsShowing => shows.Count > 0;
     public int ShowCount { get; private set; }
     public bool Ready = true;
+    /// <summary>Frames an advert stays on screen before its outcome is delivered.</summary>
+    public int FramesShown;
 
     public void Enqueue(AdvertOutcome o) => outcomes.Enqueue(o);
     public void Initialize(string gameId, bool testMode) { GameId = gameId; IsInitialized = true; }
@@ -94,15 +120,15 @@ public sealed class ScriptedAdvertService : IAdvertService
     public void Show(string placement, Action<AdvertOutcome> onResult)
     {
         ShowCount++;
-        pendingOutcome = outcomes.Count > 0 ? outcomes.Dequeue() : AdvertOutcome.Finished;
-        pending = onResult;
+        shows.Enqueue((onResult, outcomes.Count > 0 ? outcomes.Dequeue() : AdvertOutcome.Finished));
     }
 
     public void Poll(Runtime runtime)
     {
-        if (pending == null) return;
-        var cb = pending;
-        pending = null;
-        cb(pendingOutcome);
+        if (shows.Count == 0) return;
+        if (shownFor < FramesShown) { shownFor++; return; }
+        shownFor = 0;
+        var (cb, outcome) = shows.Dequeue();
+        cb?.Invoke(outcome);
     }
 }
