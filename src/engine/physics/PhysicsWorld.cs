@@ -17,7 +17,7 @@ namespace Cinderhold.Engine;
 /// poses back. Solid collisions and contacts come from Jitter; trigger volumes come from our own
 /// overlap pass, because Jitter has no trigger flag and skips pairs without a dynamic body.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scene scene;
     public Vector3 Gravity = new(0, -9.81f, 0);
@@ -350,6 +350,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private JBody NewJitterBody(BodyEntry be, Vector3 pos, Quaternion rot, MotionType type)
     {
+        SafeNewPose(be, ref pos, ref rot);
         var j = world.CreateRigidBody();
         j.Tag = be;
         j.MotionType = type;
@@ -391,6 +392,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void BuildShape(ColliderEntry e)
     {
+        if (!UsableShape(e)) return;
         RemoveShape(e);
         ShapeParams(e, out e.RelPos, out e.RelRot, out e.Scale, out e.Dims);
         e.Trigger = e.C is not CharacterController && e.C.isTrigger;
@@ -587,6 +589,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed || dt <= 0f) return;
         Compact();
+        heldThisStep.Clear();
         world.Gravity = Gravity;
 
         // what moved from here on stamps above this
@@ -615,7 +618,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (be.Dead) continue;
+            if (be.Dead || HoldBadPose(be, i)) continue;
             switch (be.Kind)
             {
                 case BodyKind.Static:
@@ -634,7 +637,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (!be.Dead && be.Kind == BodyKind.Rigid) WriteBack(be);
+            if (!be.Dead && be.Kind == BodyKind.Rigid && !HeldThisStep(be)) WriteBack(be);
         }
 
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -1161,7 +1164,7 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        if (disposed) return false;
+        if (disposed || !UsableRay(origin, direction, maxDistance)) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
         var dir = direction / len;
@@ -1196,6 +1199,7 @@ public sealed class PhysicsWorld : IDisposable
             t.Position += motion;
             return CollisionFlags.None;
         }
+        if (RejectMove(cc, t.Position, ref motion)) return CollisionFlags.None;
         var scale = t.LossyScale;
         float r = MathF.Max(cc.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), MinExtent);
         float half = MathF.Max(0f, cc.height * MathF.Abs(scale.Y) * 0.5f - r);
