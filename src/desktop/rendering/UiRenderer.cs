@@ -78,7 +78,7 @@ public sealed class UiRenderer
         var ui = scene.Ui;
         var input = scene.Runtime.Input;
         var canvases = ui.Canvases;
-        hovered = HitTest(canvases, input.MousePosition);
+        hovered = ui.HitTest(input.MousePosition);
         pressed = ui.PressedBy(-1);
         for (int c = 0; c < canvases.Count; c++)
         {
@@ -87,24 +87,6 @@ public sealed class UiRenderer
             var list = uc.Elements;
             for (int i = 0; i < list.Count; i++) DrawElement(list, i, uc.ScaleFactor, width, height);
         }
-    }
-
-    /// <summary>The element the mouse is over, from the layout already made this frame (as the UiSystem picks it).</summary>
-    private static SceneObject HitTest(IReadOnlyList<UiCanvas> canvases, Vector2 p)
-    {
-        for (int c = canvases.Count - 1; c >= 0; c--)
-        {
-            var uc = canvases[c];
-            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
-            var list = uc.Elements;
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                var g = list[i].Graphic;
-                if (g == null || !g.raycastTarget || !g.IsLive) continue;
-                if (list[i].ScreenRect.Contains(p)) return list[i].Object;
-            }
-        }
-        return null;
     }
 
     private void DrawElement(IReadOnlyList<UiElement> list, int index, float canvasScale, int screenW, int screenH)

@@ -1,7 +1,5 @@
 namespace Cinderhold.Engine;
 
-public enum LogLevel { Debug, Warning, Error }
-
 /// <summary>
 /// The game's debug channel. A line repeated back to back is folded into a count, so a line
 /// written every frame does not flood the sink; every line is still counted for tests.

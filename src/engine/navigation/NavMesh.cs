@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace Cinderhold.Engine;
 
-/// <summary>An axis-aligned walkable rectangle of the mesh at one floor height (world units).</summary>
-public readonly record struct NavRegion(float MinX, float MinZ, float MaxX, float MaxZ, float Y)
-{
-    public Vector3 Center => new((MinX + MaxX) * 0.5f, Y, (MinZ + MaxZ) * 0.5f);
-}
-
-/// <summary>Result of a point or ray query on the mesh.</summary>
-public struct NavHit
-{
-    /// <summary>The point on the mesh (nearest point, or where a ray left the walkable area).</summary>
-    public Vector3 position;
-    public float distance;
-    public bool hit;
-}
-
-public enum NavPathStatus
-{
-    /// <summary>The path ends at the destination (or its nearest walkable point).</summary>
-    Complete,
-    /// <summary>The destination lies in a part the start cannot reach; the path ends at the closest reachable point.</summary>
-    Partial,
-    /// <summary>No path: no mesh, or the start is nowhere near walkable ground.</summary>
-    Invalid,
-}
-
 /// <summary>
 /// The walkable mesh of a scene: a height grid eroded by the agent radius, merged into
 /// axis-aligned rectangles joined by portals. Queries are allocation-free once the mesh is built;

@@ -1,25 +1,5 @@
 namespace Cinderhold.Engine;
 
-/// <summary>Where preference values live between runs.</summary>
-public interface IPreferencesStorage
-{
-    /// <summary>Reads the stored values; a damaged store is reported to the log and read as empty.</summary>
-    Dictionary<string, float> Load(DebugLog log);
-    void Save(IReadOnlyDictionary<string, float> values);
-}
-
-public sealed class MemoryPreferencesStorage : IPreferencesStorage
-{
-    public Dictionary<string, float> Stored = new(StringComparer.Ordinal);
-    public int Saves { get; private set; }
-    public Dictionary<string, float> Load(DebugLog log) => new(Stored, StringComparer.Ordinal);
-    public void Save(IReadOnlyDictionary<string, float> values)
-    {
-        Saves++;
-        Stored = new Dictionary<string, float>(values, StringComparer.Ordinal);
-    }
-}
-
 /// <summary>
 /// Float preferences (get: 0 when absent; set; clear all). Writes are coalesced: a value set
 /// every frame reaches the storage at most once per <see cref="CoalesceSeconds"/>, and always on

@@ -74,18 +74,24 @@ public interface IAdvertService
     void Poll(Runtime runtime);
 }
 
-/// <summary>Adverts whose outcomes a test chooses; with nothing queued, an advert finishes.</summary>
+/// <summary>
+/// Adverts whose outcomes a test chooses; with nothing queued, an advert finishes. An advert
+/// lasts <see cref="FramesShown"/> frames (0: its outcome arrives at the end of the frame it was
+/// shown on); several shown at once play one after another.
+/// </summary>
 public sealed class ScriptedAdvertService : IAdvertService
 {
     private readonly Queue<AdvertOutcome> outcomes = new();
-    private Action<AdvertOutcome> pending;
-    private AdvertOutcome pendingOutcome;
+    private readonly Queue<(Action<AdvertOutcome> Callback, AdvertOutcome Outcome)> shows = new();
+    private int shownFor;
 
     public bool IsInitialized { get; private set; }
     public string GameId { get; private set; }
-    public bool IsShowing => pending != null;
+    public bool IsShowing => shows.Count > 0;
     public int ShowCount { get; private set; }
     public bool Ready = true;
+    /// <summary>Frames an advert stays on screen before its outcome is delivered.</summary>
+    public int FramesShown;
 
     public void Enqueue(AdvertOutcome o) => outcomes.Enqueue(o);
     public void Initialize(string gameId, bool testMode) { GameId = gameId; IsInitialized = true; }
@@ -94,15 +100,15 @@ public sealed class ScriptedAdvertService : IAdvertService
     public void Show(string placement, Action<AdvertOutcome> onResult)
     {
         ShowCount++;
-        pendingOutcome = outcomes.Count > 0 ? outcomes.Dequeue() : AdvertOutcome.Finished;
-        pending = onResult;
+        shows.Enqueue((onResult, outcomes.Count > 0 ? outcomes.Dequeue() : AdvertOutcome.Finished));
     }
 
     public void Poll(Runtime runtime)
     {
-        if (pending == null) return;
-        var cb = pending;
-        pending = null;
-        cb(pendingOutcome);
+        if (shows.Count == 0) return;
+        if (shownFor < FramesShown) { shownFor++; return; }
+        shownFor = 0;
+        var (cb, outcome) = shows.Dequeue();
+        cb?.Invoke(outcome);
     }
 }

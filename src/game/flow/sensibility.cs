@@ -20,7 +20,10 @@ public class sensibility : GameComponent
     public RawImage parametrebtn;
     public bool ifparametrepanelvisible;
     public bool firstgame;
+    // kept with the record and carried across scene loads; nothing in the panel uses it
+#pragma warning disable CS0649
     private static float sliderfloat;
+#pragma warning restore CS0649
     public bool ar;
     public float height;
     public float width;
