@@ -136,6 +136,13 @@ public class ShopTests : ShopTestBase
         for (int i = 0; i < 30; i++) { Assert.False(Shown("canplantui")); Step(); }
         GoTo(Yard);
         Assert.True(Shown("canplantui"));
+        // the marker covers the plant button: a press (or its key) there plants nothing
+        Plant();
+        Assert.True(Shown("canplantui"));
+        Assert.True(Shown("plantbtn"));
+        Assert.Equal(4000f, Wallet.score);
+        GoTo(Yard + new Vector3(2.5f, 0f, 0f));
+        Step(3);
         Plant();
         Assert.False(Shown("canplantui"));
         Assert.Equal(3000f, Wallet.score);
