@@ -49,9 +49,9 @@ public static class CommandLine
                     if (err == null && o.Scene.Trim().Length == 0) err = "--scene needs a scene name, got an empty one";
                     o.SceneGiven = true;
                     break;
-                case "--width": err = Int(args, ref i, a, 64, 16384, out o.Width); break;
-                case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--width": err = Int(args, ref i, a, 64, 16384, out o.Width); o.SizeGiven = true; break;
+                case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.FullscreenGiven = true; break;
                 case "--quality": err = Int(args, ref i, a, 0, 5, out o.Quality); o.QualityGiven = true; break;
                 case "--prefs":
                     err = Text(args, ref i, a, out o.PrefsPath);

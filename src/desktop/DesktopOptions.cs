@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     public int Width = 1280;
     public int Height = 720;
     public bool Fullscreen;
+    /// <summary>The window's size or full-screen state came from the command line, not the preferences.</summary>
+    public bool SizeGiven, FullscreenGiven;
     public int Quality = 2;
     public bool QualityGiven;
     public string? PrefsPath;

@@ -26,6 +26,7 @@ public sealed class WindowHost
     private Font font;
     private bool ownFont;
     private bool showStats, showControls;
+    private bool hadFocus;
     private bool drewScene;
     private readonly ScriptedRun script;
     private AdvertBreakView? breakView;
@@ -118,6 +119,7 @@ public sealed class WindowHost
             last = now;
 
             HandleHostKeys();
+            FollowWindow();
             rt.ScreenWidth = Raylib.GetScreenWidth();
             rt.ScreenHeight = Raylib.GetScreenHeight();
             // keys and pointer events reach the runtime's input before its frame runs
@@ -200,6 +202,20 @@ public sealed class WindowHost
         Rlgl.DrawRenderBatchActive();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// The window's focus for the game (which pauses while it is away), and the quality, size and
+    /// full-screen state for the preferences. A window that never had the focus (a display with
+    /// no window manager) counts as focused, so only a real loss pauses.
+    /// </summary>
+    private void FollowWindow()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused) hadFocus = true;
+        rt.Input.AppFocused = focused || !hadFocus;
+        WindowPreferences.Track(rt.Prefs, rt.QualityLevel, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void HandleHostKeys()

@@ -31,6 +31,8 @@ public abstract class GameComponent
     /// </summary>
     public SceneObject Owner { get => owner!; internal set => owner = value; }
     internal bool HasOwner => owner != null;
+    /// <summary>The component leaves its object (removed on its own).</summary>
+    internal void ClearOwner() => owner = null;
     public Transform Transform => Owner.Transform;
     /// <summary>The scene the component's object is in; null for a template's component.</summary>
     public Scene? Scene => owner?.Scene;
