@@ -22,12 +22,8 @@ public static class GameSetup
         return new DesktopSceneCatalog(files);
     }
 
-    /// <summary>The configuration folder's preferences file (or the one --prefs names).</summary>
-    public static string DefaultPrefsPath()
-    {
-        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        return string.IsNullOrEmpty(baseDir) ? Path.Combine(AppContext.BaseDirectory, "preferences.json") : FilePreferencesStorage.DefaultPath;
-    }
+    /// <summary>The user's configuration folder's preferences file (created with its folder on the first save).</summary>
+    public static string DefaultPrefsPath() => FilePreferencesStorage.DefaultPath;
 
     /// <summary>
     /// The preferences file. A corrupt or unreadable file is reported by the storage and kept

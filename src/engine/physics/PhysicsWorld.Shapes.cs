@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
 
     private void BuildShape(ColliderEntry e)
     {
+        if (!UsableShape(e)) return;
         RemoveShape(e);
         ShapeParams(e, out e.RelPos, out e.RelRot, out e.Scale, out e.Dims);
         e.Trigger = e.C is not CharacterController && e.C.isTrigger;

@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
     {
         if (disposed || dt <= 0f) return;
         Compact();
+        heldThisStep.Clear();
         world.Gravity = Gravity;
 
         // what moved from here on stamps above this
@@ -74,7 +75,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (be.Dead) continue;
+            if (be.Dead || HoldBadPose(be, i)) continue;
             switch (be.Kind)
             {
                 case BodyKind.Static:
@@ -93,7 +94,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (!be.Dead && be.Kind == BodyKind.Rigid) WriteBack(be);
+            if (!be.Dead && be.Kind == BodyKind.Rigid && !HeldThisStep(be)) WriteBack(be);
         }
 
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();

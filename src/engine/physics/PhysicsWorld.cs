@@ -263,6 +263,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private JBody NewJitterBody(BodyEntry be, Vector3 pos, Quaternion rot, MotionType type)
     {
+        SafeNewPose(be, ref pos, ref rot);
         var j = world.CreateRigidBody();
         j.Tag = be;
         j.MotionType = type;
@@ -306,7 +307,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        if (disposed) return false;
+        if (disposed || !UsableRay(origin, direction, maxDistance)) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
         var dir = direction / len;

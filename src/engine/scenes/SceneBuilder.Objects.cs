@@ -21,6 +21,7 @@ internal sealed partial class SceneBuilder
         string name = null;
         if (nameNode == null) Error(scope.File, map, parent, "name", "every object needs a name");
         else name = ReadName(nameNode, scope, parent);
+        CountObject(scope.File, map);
         var o = new SceneObject(name ?? "(unnamed)");
         Attach(o, parent, scope);
 
