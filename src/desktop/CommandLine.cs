@@ -12,10 +12,10 @@ public static class CommandLine
     public const string Usage =
         "usage: Cinderhold.Desktop [options]\n" +
         "  --scene NAME        scene to start (default \"SampleScene 1\", the menu; \"SampleScene\" is play)\n" +
-        "  --width N           window width in pixels (default 1280)\n" +
-        "  --height N          window height in pixels (default 720)\n" +
-        "  --fullscreen        start full screen (F11 toggles)\n" +
-        "  --quality 0-5       graphics quality (default 2)\n" +
+        "  --width N           window width in pixels (default: as last left, else 1280)\n" +
+        "  --height N          window height in pixels (default: as last left, else 720)\n" +
+        "  --fullscreen        start full screen (F11 toggles; default: as last left)\n" +
+        "  --quality 0-5       graphics quality (default: as last chosen, else 2)\n" +
         "  --prefs PATH        preferences file to use instead of the default one\n" +
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
