@@ -41,7 +41,7 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string err = null;
+            string? err = null;
             switch (a)
             {
                 case "--scene":
@@ -102,7 +102,7 @@ public static class CommandLine
         return new ParseResult(o, null);
     }
 
-    private static string ParseClick(string value, List<ScriptedClick> into)
+    private static string? ParseClick(string value, List<ScriptedClick> into)
     {
         int at = value.LastIndexOf('@');
         if (at <= 0 || at == value.Length - 1)
@@ -114,13 +114,13 @@ public static class CommandLine
         return null;
     }
 
-    private static string ParseDrag(string value, List<ScriptedDrag> into)
+    private static string? ParseDrag(string value, List<ScriptedDrag> into)
     {
         int colon = value.LastIndexOf(':');
         string bad = $"--drag needs NAME@FRAME:DX,DY (an element, a frame and an offset in pixels), got \"{value}\"";
         if (colon <= 0) return bad;
         var clicks = new List<ScriptedClick>();
-        string err = ParseClick(value[..colon], clicks);
+        string? err = ParseClick(value[..colon], clicks);
         if (err != null) return err.Replace("--click", "--drag");
         var parts = value[(colon + 1)..].Split(',');
         if (parts.Length != 2
@@ -132,16 +132,16 @@ public static class CommandLine
         return null;
     }
 
-    private static string Text(IReadOnlyList<string> args, ref int i, string name, out string value)
+    private static string? Text(IReadOnlyList<string> args, ref int i, string name, out string value)
     {
-        value = null;
+        value = "";
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             return $"{name} needs a value";
         value = args[++i];
         return null;
     }
 
-    private static string Int(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value)
+    private static string? Int(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value)
     {
         value = 0;
         if (i + 1 >= args.Count) return $"{name} needs a number";

@@ -14,13 +14,13 @@ public sealed class DesktopOptions
     public bool SizeGiven, FullscreenGiven;
     public int Quality = 2;
     public bool QualityGiven;
-    public string PrefsPath;
+    public string? PrefsPath;
     public int? Seed;
     public bool Offline;
     public bool Mute;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames;
-    public string Screenshot;
+    public string? Screenshot;
     public bool Headless;
     public bool Help;
     /// <summary>Frame-rate cap; 0 draws as fast as it can (benchmarks).</summary>
@@ -33,7 +33,7 @@ public sealed class DesktopOptions
     /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
     public List<ScriptedDrag> Drags = new();
     /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
-    public string ExpectScene;
+    public string? ExpectScene;
     /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
     public int Zombies;
     /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>

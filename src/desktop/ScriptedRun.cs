@@ -20,7 +20,7 @@ public sealed class ScriptedRun
 
     private readonly List<(Vector2 At, int Frame)> ups = new();
     private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
-    private Scene zombiesPlacedIn;
+    private Scene? zombiesPlacedIn;
     private readonly List<string> failures = new();
 
     /// <summary>Scripted steps that could not be done: the run must not end as a success.</summary>
@@ -137,7 +137,7 @@ public sealed class ScriptedRun
     /// </summary>
     private static void PlaceZombies(Runtime rt, Scene scene, int count, bool still)
     {
-        zombiespawn spawner = null;
+        zombiespawn? spawner = null;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count && spawner == null; i++) if (all[i] is zombiespawn s && s.zombieobj != null) spawner = s;
         if (spawner == null)

@@ -16,8 +16,8 @@ public sealed class DesktopInput
 
     private readonly (KeyboardKey Key, string Name)[] keys;
     private readonly string moveJoystickPart;
-    private Scene joystickScene;
-    private Joystick moveJoystick;
+    private Scene? joystickScene;
+    private Joystick? moveJoystick;
     private bool drivingJoystick;
     private bool mouseDown;
     private Vector2 lastMouse;
@@ -47,7 +47,7 @@ public sealed class DesktopInput
     }
 
     /// <summary>The joystick WASD drives: the first one whose object name contains the configured part.</summary>
-    public Joystick MoveJoystick => moveJoystick;
+    public Joystick? MoveJoystick => moveJoystick;
 
     private readonly bool[] tapped = new bool[512];
 
@@ -146,7 +146,7 @@ public sealed class DesktopInput
         }
     }
 
-    public static Joystick FindJoystick(Scene scene, string namePart)
+    public static Joystick? FindJoystick(Scene scene, string namePart)
     {
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)

@@ -26,16 +26,16 @@ public sealed class UiRenderer
     private readonly float[] advance = new float[256];
     private readonly Dictionary<TextLabel, TextLayout> layouts = new();
     private readonly Dictionary<string, string> badgeTexts = new(StringComparer.Ordinal);
-    private Scene layoutScene;
-    private SceneObject hovered;
-    private SceneObject pressed;
+    private Scene? layoutScene;
+    private SceneObject? hovered;
+    private SceneObject? pressed;
 
     /// <summary>Shapes and text runs issued last frame (raylib batches them into a few GL draws).</summary>
     public int DrawCalls;
 
     private sealed class TextLayout
     {
-        public string Text;
+        public string? Text;
         public float MaxWidth = -1, Size = -1;
         public int Lines;
         public int[] Start = new int[4], End = new int[4];
@@ -98,7 +98,7 @@ public sealed class UiRenderer
         var parent = e.ParentIndex >= 0 ? list[e.ParentIndex].Object : null;
         var comps = o.Components;
 
-        Slider slider = null; Joystick stick = null; Button button = null;
+        Slider? slider = null; Joystick? stick = null; Button? button = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -153,7 +153,7 @@ public sealed class UiRenderer
         return c;
     }
 
-    private static bool IsSelfOrDescendant(SceneObject o, SceneObject ancestor)
+    private static bool IsSelfOrDescendant(SceneObject? o, SceneObject ancestor)
     {
         for (; o != null; o = o.Parent) if (o == ancestor) return true;
         return false;
