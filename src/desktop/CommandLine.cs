@@ -26,6 +26,7 @@ public static class CommandLine
         "  --fps N             frame-rate cap (default 60; 0 = uncapped, for measuring)\n" +
         "  --move-joystick S   the on-screen joystick whose name contains S follows WASD (default \"move\")\n" +
         "  --stats             show the frame statistics (F3) from the start\n" +
+        "  --controls          show the controls overlay (F1) from the start\n" +
         "  --click NAME@FRAME  press the interface element NAME with the mouse pointer at that frame (repeatable)\n" +
         "  --drag NAME@FRAME:DX,DY  drag the mouse from the element's centre by DX,DY pixels, starting at that frame\n" +
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
@@ -76,6 +77,7 @@ public static class CommandLine
                     if (err == null && o.MoveJoystick.Length == 0) err = "--move-joystick needs part of a joystick's name, got an empty one";
                     break;
                 case "--stats": o.ShowStats = true; break;
+                case "--controls": o.ShowControls = true; break;
                 case "--click":
                     err = Text(args, ref i, a, out var click);
                     if (err == null) err = ParseClick(click, o.Clicks);

@@ -28,6 +28,7 @@ public sealed class DesktopOptions
     /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
     public string MoveJoystick = "move";
     public bool ShowStats;
+    public bool ShowControls;
     /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
     public List<ScriptedClick> Clicks = new();
     /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>

@@ -127,8 +127,10 @@ public sealed class ScriptedRun
                 if (all[i] is touchfield look && look.IsLive) yaw = look.posX;
             }
         }
+        var player = scene?.Find("Player")?.Transform.Position;
+        string at = player is { } p ? $", player at {p.X.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} {p.Z.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}" : "";
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
-               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}";
+               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}{at}";
     }
 
     /// <summary>
