@@ -111,7 +111,7 @@ public sealed class WindowHost
             if (rt.HasQuit) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            float delta = frame == 0 ? 1f / 60f : (float)(now - last);
+            float delta = frame == 0 ? Clock.StandardFrameDelta : (float)(now - last);
             last = now;
 
             HandleHostKeys();
@@ -164,9 +164,9 @@ public sealed class WindowHost
         if (options.ExpectScene != null && endScene != options.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{options.ExpectScene}\", ended in \"{endScene ?? "(none)"}\"");
-            return 3;
+            return CommandLine.WrongSceneExitCode;
         }
-        return 0;
+        return script.Finish(frame);
     }
 
     /// <summary>The advert card owns the keys and the mouse: the game lets go of what was held once and then hears nothing.</summary>
@@ -178,7 +178,7 @@ public sealed class WindowHost
         breakHadInput = true;
         bool mouseHeld = rt.Input.GetKey("Mouse0");
         rt.Input.ReleaseAll();
-        if (mouseHeld) rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, rt.Input.MousePosition));
+        if (mouseHeld) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, rt.Input.MousePosition));
         input.MoveJoystick?.SetExternal(Vector2.Zero);
     }
 
@@ -268,29 +268,15 @@ public sealed class WindowHost
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"screenshot \"{path}\" could not be written");
+            if (!Raylib.ExportImage(img, path)) script.Fail($"screenshot \"{path}\" could not be written");
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"screenshot \"{path}\" could not be written: {e.Message}");
+            script.Fail($"screenshot \"{path}\" could not be written: {e.Message}");
         }
         finally
         {
             Raylib.UnloadImage(img);
         }
     }
-}
-
-/// <summary>The controls overlay (F1).</summary>
-public static class Controls
-{
-    public const string Text =
-        "CONTROLS\n" +
-        "W A S D / arrows   move (drives the on-screen joystick)\n" +
-        "mouse drag          look, press on-screen buttons\n" +
-        "Space               jump\n" +
-        "button hotkeys      shown on the buttons\n" +
-        "Escape              pause / settings\n" +
-        "F1  this help     F3  frame statistics\n" +
-        "F4  quality 0-5   F11 full screen";
 }
