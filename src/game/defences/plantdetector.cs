@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// The cannot-plant detector at the carry point: notices planted turrets ("turretobj") and
 /// barriers ("spikesobj") under the carried copy and shows the marker over the plant button.
 /// </summary>
+[VolumeTags("turretobj", "spikesobj")]
 public class plantdetector : GameComponent
 {
     public buyobjects bo;

@@ -52,6 +52,12 @@ public class CapTests : ShopTestBase
             Assert.False(Shown(k.NoMoney));
             Step();
         }
+        // the covered advert option takes no press
+        Host.Click(k.AdButton);
+        Step(2);
+        Assert.Equal(3f, Cap(k));
+        Assert.Equal(0, Host.Adverts.ShowCount);
+
         float paid = Stats.moneypayed;
         Host.Click(k.PayButton);
         Step();
@@ -102,8 +108,19 @@ public class CapTests : ShopTestBase
         GoTo(k.Spot);
         Assert.True(Shown(k.Panel));
         for (int i = 0; i < 20; i++) { Assert.Equal(marked, Shown(k.NoMoney)); Step(); }
-        Assert.True(Host.Find(k.NoMoney).GetComponent<Image>().blocksPointer);
+        // a marked raise cannot be pressed, by pointer or key; an unmarked one raises the cap
+        float cap = Cap(k);
+        Host.Click(k.PayButton);
+        Host.Runtime.Input.Press("C");
+        Step(2);
+        Host.Runtime.Input.Release("C");
+        Step(2);
+        Assert.Equal(marked ? cap : cap + 1f, Cap(k));
+        Assert.Equal(marked ? money : money - k.RaisePrice, Wallet.score);
         // leaving the offer zone closes its panel
+        if (k == Turret) Caps.numofturrets = Caps.maxturrets; else Caps.numofspikes = Caps.maxspikes;
+        Step(3);
+        Assert.True(Shown(k.Panel));
         GoTo(Yard);
         Assert.False(Shown(k.Panel));
     }

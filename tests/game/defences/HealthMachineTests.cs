@@ -111,6 +111,24 @@ public class HealthMachineTests : ShopTestBase
     }
 
     [Fact]
+    public void With_500_the_marker_covers_the_refill_and_takes_its_press()
+    {
+        Base();
+        Wallet.score = 500f;
+        Machine.machinehealth = 30f;
+        GoTo(MachineZone);
+        Assert.True(Shown("refillbtn"));
+        for (int i = 0; i < 30; i++) { Assert.True(Shown("nomoneyrefill")); Step(); }
+        Host.Click("refillbtn");
+        Host.Runtime.Input.Press("H");
+        Step(2);
+        Host.Runtime.Input.Release("H");
+        Step(2);
+        Assert.Equal(30f, Machine.machinehealth);
+        Assert.Equal(500f, Wallet.score);
+    }
+
+    [Fact]
     public void Draining_a_full_machine_fails_it_in_about_a_minute()
     {
         Base();

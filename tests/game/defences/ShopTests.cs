@@ -136,7 +136,21 @@ public class ShopTests : ShopTestBase
         for (int i = 0; i < 30; i++) { Assert.False(Shown("canplantui")); Step(); }
         GoTo(Yard);
         Assert.True(Shown("canplantui"));
+
+        // the marker takes the press, by pointer and by key alike
+        var carried = Shop.recentspawnedobj;
+        Host.Click("plantbtn");
+        Host.Runtime.Input.Press("B");
+        Step(2);
+        Host.Runtime.Input.Release("B");
+        Step(2);
+        Assert.True(Shop.handled);
+        Assert.NotNull(carried.Parent);
+        Assert.Equal(4000f, Wallet.score);
+
+        GoTo(Yard + new Vector3(2.5f, 0f, 0f));
         Plant();
+        Assert.Null(carried.Parent);
         Assert.False(Shown("canplantui"));
         Assert.Equal(3000f, Wallet.score);
     }
