@@ -21,7 +21,9 @@ public class CapTests : ShopTestBase
     private void GetAndPlant(Kind k)
     {
         Get(k.Spot);
-        GoTo(Yard + new Vector3(Planted(k) * 2f - 2f, 0f, 0f));
+        // apart from one another, so no earlier one stands under the next (a barrier is 3.2 m wide)
+        int n = (int)Planted(k);
+        GoTo(new Vector3(7.5f + (n % 3) * 5f, 4f, 103f + (n / 3) * 4f));
         Plant();
     }
 

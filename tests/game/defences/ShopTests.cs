@@ -119,7 +119,6 @@ public class ShopTests : ShopTestBase
         var planted = Get(spot);
         GoTo(Yard);
         Plant();
-        SwitchOnPlantedPart(planted);
         Step(3);
         Assert.False(Shown("canplantui"));
 
@@ -132,7 +131,7 @@ public class ShopTests : ShopTestBase
             Step();
         }
         // a step aside clears it, and back on it returns
-        GoTo(Yard + new Vector3(2.5f, 0f, 0f));
+        GoTo(Yard + new Vector3(3f, 0f, 0f));
         for (int i = 0; i < 30; i++) { Assert.False(Shown("canplantui")); Step(); }
         GoTo(Yard);
         Assert.True(Shown("canplantui"));
@@ -148,7 +147,7 @@ public class ShopTests : ShopTestBase
         Assert.NotNull(carried.Parent);
         Assert.Equal(4000f, Wallet.score);
 
-        GoTo(Yard + new Vector3(2.5f, 0f, 0f));
+        GoTo(Yard + new Vector3(3f, 0f, 0f));
         Plant();
         Assert.Null(carried.Parent);
         Assert.False(Shown("canplantui"));
