@@ -5,8 +5,16 @@ namespace Cinderhold.Game.Tests.Defences;
 
 public class ShopTests : ShopTestBase
 {
-    /// <summary>Stands in for the turret's own component: the shop sets its planted flag by name.</summary>
+    /// <summary>Stands in for the turret's own component where the template has none: the shop sets its planted flag by name.</summary>
     private sealed class shooting : GameComponent { public bool planted; }
+
+    /// <summary>The planted flag of the copy's turret component (the template's own, or the stand-in).</summary>
+    private static bool Planted(SceneObject copy)
+    {
+        foreach (var c in copy.Components)
+            if (c.GetType().Name == "shooting") return (bool)c.GetType().GetField("planted")!.GetValue(c)!;
+        throw new InvalidOperationException("no turret component on the copy");
+    }
 
     [Fact]
     public void With_exactly_1000_a_turret_is_got_carried_with_the_player_and_planted_for_1000()
@@ -16,7 +24,8 @@ public class ShopTests : ShopTestBase
         Assert.NotNull(copy);
         Assert.True(Shop.handled);
         Assert.Equal(Host.Find("spawnturret"), copy.Parent);
-        var marker = copy.AddComponent<shooting>();
+        if (copy.Components.All(c => c.GetType().Name != "shooting")) copy.AddComponent<shooting>();
+        Assert.False(Planted(copy));
         Assert.Equal(1000f, Wallet.score); // nothing is charged before planting
 
         // carried: it keeps to the carry point while the player walks off
@@ -31,7 +40,7 @@ public class ShopTests : ShopTestBase
         Assert.Equal(0f, Wallet.score);
         Assert.Equal(paid + 1000f, Stats.moneypayed);
         Assert.Equal(1f, Caps.numofturrets);
-        Assert.True(marker.planted);
+        Assert.True(Planted(copy));
         Assert.False(Shown("plantbtn"));
         Assert.Equal(1, Host.Audio.Count("drop"));
 
