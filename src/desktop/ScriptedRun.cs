@@ -55,6 +55,14 @@ public sealed class ScriptedRun
             zombiesPlacedIn = scene;
             PlaceZombies(rt, scene, options.Zombies, options.StillZombies);
         }
+        var places = options.Places;
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (places[i].Frame != frame) continue;
+            var o = scene.Find(places[i].Object);
+            if (o == null) rt.Log.Error($"--place {places[i].Object}@{frame}: no active object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else o.Transform.Position = places[i].Position;
+        }
         for (int i = ups.Count - 1; i >= 0; i--)
         {
             if (ups[i].Frame != frame) continue;
