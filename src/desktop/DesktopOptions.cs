@@ -28,10 +28,13 @@ public sealed class DesktopOptions
     /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
     public string MoveJoystick = "move";
     public bool ShowStats;
+    public bool ShowControls;
     /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
     public List<ScriptedClick> Clicks = new();
     /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
     public List<ScriptedDrag> Drags = new();
+    /// <summary>Scripted moves: the named object is put at a world position before that frame runs.</summary>
+    public List<ScriptedPlace> Places = new();
     /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
     public string? ExpectScene;
     /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>

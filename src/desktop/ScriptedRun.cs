@@ -55,6 +55,14 @@ public sealed class ScriptedRun
             zombiesPlacedIn = scene;
             PlaceZombies(rt, scene, options.Zombies, options.StillZombies);
         }
+        var places = options.Places;
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (places[i].Frame != frame) continue;
+            var o = scene.Find(places[i].Object);
+            if (o == null) rt.Log.Error($"--place {places[i].Object}@{frame}: no active object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else o.Transform.Position = places[i].Position;
+        }
         for (int i = ups.Count - 1; i >= 0; i--)
         {
             if (ups[i].Frame != frame) continue;
@@ -127,8 +135,10 @@ public sealed class ScriptedRun
                 if (all[i] is touchfield look && look.IsLive) yaw = look.posX;
             }
         }
+        var player = scene?.Find("Player")?.Transform.Position;
+        string at = player is { } p ? $", player at {p.X.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} {p.Z.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}" : "";
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
-               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}";
+               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}{at}";
     }
 
     /// <summary>

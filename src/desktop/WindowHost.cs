@@ -45,6 +45,7 @@ public sealed class WindowHost
         this.options = options;
         rt = runtime;
         showStats = options.ShowStats;
+        showControls = options.ShowControls;
         script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
     }
@@ -198,6 +199,8 @@ public sealed class WindowHost
         Renderer.Draw(scene, rt.QualityLevel, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = Stopwatch.GetTimestamp();
+        Ui.PadBadges = input.PadLastUsed;
+        Ui.Focused = input.PadFocus;
         Ui.Draw(scene, w, h);
         Rlgl.DrawRenderBatchActive();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
@@ -243,14 +246,18 @@ public sealed class WindowHost
                 $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
         }
         if (statsTimer >= 0.5) { statsTimer = 0; statsFrames = 0; statsSeconds = 0; statsWorst = 0; }
-        if (showStats) Panel(statsText, new Vector2(10, 10), 18);
-        if (showControls) Panel(Controls.Text, new Vector2(10, showStats ? 110 : 10), 20);
+        // both overlays keep off the screen's edges, where the money, wave and health labels, the
+        // aim slider and the context buttons live: statistics at the top centre, help in the middle
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (showStats) Panel(statsText, Overlays.StatsSize(w, h), false, w, h);
+        if (showControls) Panel(Controls.Text, Overlays.ControlsSize(w, h), true, w, h);
     }
 
-    private void Panel(string text, Vector2 at, float size)
+    private void Panel(string text, float size, bool centred, int w, int h)
     {
-        var extent = Raylib.MeasureTextEx(font, text, size, 1);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X + 20, extent.Y + 16), 0.15f, 6, new RColor(0, 0, 0, 170));
+        var extent = Raylib.MeasureTextEx(font, text, size, 1) + new Vector2(20, 16);
+        var at = centred ? Overlays.Centre(w, h, extent) : Overlays.TopCentre(w, extent);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X, extent.Y), 0.15f, 6, new RColor(0, 0, 0, 170));
         Raylib.DrawTextEx(font, text, at + new Vector2(10, 8), size, 1, new RColor(240, 240, 230, 255));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cinderhold.Desktop.Input;
 using Cinderhold.Engine;
 using Raylib_cs;
 using EColor = Cinderhold.Engine.Color;
@@ -32,6 +33,10 @@ public sealed class UiRenderer
 
     /// <summary>Shapes and text runs issued last frame (raylib batches them into a few GL draws).</summary>
     public int DrawCalls;
+    /// <summary>Hotkey badges name the pad's buttons (the pad was the last device used).</summary>
+    public bool PadBadges;
+    /// <summary>The button the pad's d-pad points at, drawn with a ring; or null.</summary>
+    public SceneObject? Focused;
 
     private sealed class TextLayout
     {
@@ -131,7 +136,15 @@ public sealed class UiRenderer
             if (button != null && pressed == o && !full)
                 RoundedRect(new UiRect(r.X, r.Bottom - 4 * canvasScale, r.Width, 4 * canvasScale), 0f, new EColor(0, 0, 0, 0.25f));
         }
-        if (button != null && !string.IsNullOrEmpty(button.hotkey)) DrawBadge(button.hotkey, r, canvasScale);
+        if (button != null && Focused == o)
+        {
+            float grow = 4f * canvasScale;
+            var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            float roundness = Math.Clamp(2f * (CornerRadius * canvasScale + grow) / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 3f * canvasScale), ToRaylib(new EColor(1f, 0.85f, 0.35f)));
+            DrawCalls++;
+        }
+        if (button != null && (!string.IsNullOrEmpty(button.hotkey) || Focused == o)) DrawBadge(button.hotkey, r, canvasScale, Focused == o);
     }
 
     private static bool IsPartOf(SceneObject parent, SceneObject o)
@@ -159,9 +172,16 @@ public sealed class UiRenderer
         return false;
     }
 
-    private void DrawBadge(string hotkey, UiRect r, float k)
+    private void DrawBadge(string hotkey, UiRect r, float k, bool focused)
     {
-        if (!badgeTexts.TryGetValue(hotkey, out var text))
+        string? text;
+        if (PadBadges || focused)
+        {
+            // South presses the focused button whatever its key; keys no pad button holds show none
+            text = focused ? PadInput.FocusBadge : PadInput.BadgeFor(hotkey);
+            if (text == null) return;
+        }
+        else if (!badgeTexts.TryGetValue(hotkey, out text))
         {
             text = hotkey switch { "Escape" => "Esc", "Return" => "Enter", "LeftShift" or "RightShift" => "Shift", _ => hotkey };
             badgeTexts[hotkey] = text;

@@ -246,6 +246,21 @@ public sealed partial class UiSystem
         DeliverDown(target, new PointerEvent(HostPointerId, PointerPhase.Down, at));
     }
 
+    /// <summary>
+    /// A host device's own pointer goes down on this element at a screen position, without a hit
+    /// test (the desktop's right-button look presses the look area wherever the mouse is over the
+    /// view). Its later Move and Up events arrive as a finger's would. False for a hidden element.
+    /// </summary>
+    public bool PressWith(SceneObject element, int pointerId, Vector2 at)
+    {
+        if (element == null || element.removed || !element.activeInHierarchy) return false;
+        if (pointers.Remove(pointerId, out var stale)) DeliverUp(stale.Target, new PointerEvent(pointerId, PointerPhase.Up, stale.Last));
+        var target = HandlerFor(element);
+        pointers[pointerId] = new PointerPress { Target = target, Last = at };
+        DeliverDown(target, new PointerEvent(pointerId, PointerPhase.Down, at));
+        return true;
+    }
+
     /// <summary>The pointer of an earlier <see cref="Press"/> comes up; nothing if the element was not pressed.</summary>
     public void Release(SceneObject element)
     {
