@@ -6,7 +6,7 @@ namespace Cinderhold.Game.Tests.Defences;
 public class ShopTests : ShopTestBase
 {
     /// <summary>Stands in for the turret's own component where the template has none: the shop sets its planted flag by name.</summary>
-    private sealed class shooting : GameComponent { public bool planted; }
+    private sealed class shooting : GameComponent { public bool planted = false; }
 
     /// <summary>The planted flag of the copy's turret component (the template's own, or the stand-in).</summary>
     private static bool Planted(SceneObject copy)
