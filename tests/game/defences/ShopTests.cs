@@ -89,7 +89,11 @@ public class ShopTests : ShopTestBase
         Assert.Equal(Host.Find("spawnspikes"), second.Parent);
         GoTo(TurretSpot);
         GoTo(Yard);
-        Plant();
+        // planted by its key this time
+        Host.Runtime.Input.Press("3");
+        Step();
+        Host.Runtime.Input.Release("3");
+        Step();
         Assert.Null(second.Parent);
         Assert.Equal(Host.Find("spawnspikes"), first.Parent);
         Assert.Equal(4000f, Wallet.score);
@@ -148,9 +152,9 @@ public class ShopTests : ShopTestBase
         // the marker takes the press, by pointer and by key alike
         var carried = Shop.recentspawnedobj;
         Host.Click("plantbtn");
-        Host.Runtime.Input.Press("B");
+        Host.Runtime.Input.Press("3");
         Step(2);
-        Host.Runtime.Input.Release("B");
+        Host.Runtime.Input.Release("3");
         Step(2);
         Assert.True(Shop.handled);
         Assert.NotNull(carried.Parent);
