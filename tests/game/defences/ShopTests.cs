@@ -50,6 +50,35 @@ public class ShopTests : ShopTestBase
         Assert.Equal(at, copy.Transform.Position);
     }
 
+    [Fact]
+    public void Planting_charges_1000_whatever_the_wallet_holds_by_then()
+    {
+        Shop0(1000f);
+        Get(TurretSpot);
+        GoTo(Yard);
+        Wallet.score = 400f; // spent elsewhere while carrying
+        float paid = Stats.moneypayed;
+        Plant();
+        Assert.Equal(-600f, Wallet.score);
+        Assert.Equal(paid + 1000f, Stats.moneypayed);
+        Assert.Equal(1f, Caps.numofturrets);
+    }
+
+    [Fact]
+    public void Holding_the_furnace_upgrade_after_a_purchase_plays_the_drop_every_frame_until_let_go()
+    {
+        Shop0(5000f);
+        GoTo(new Vector3(13.6f, 4f, 90.4f));
+        Assert.True(Shown("furnacepanel"));
+        Host.Press("furnaceupgradebtn");
+        Step(20);
+        int held = Host.Audio.Count("drop");
+        Assert.InRange(held, 18, 20);
+        Host.Release("furnaceupgradebtn");
+        Step(20);
+        Assert.InRange(Host.Audio.Count("drop") - held, 0, 1);
+    }
+
     [Theory]
     [InlineData(999f)]
     [InlineData(999.5f)]
