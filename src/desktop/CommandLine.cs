@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int Quality = 2;
     public bool QualityGiven;
     public string PrefsPath;
+    /// <summary>A scenes folder in place of the game's own (modding, tests).</summary>
+    public string ScenesFolder;
     public int? Seed;
     public bool Offline;
     public bool Mute;
@@ -67,6 +69,7 @@ public static class CommandLine
         "  --fullscreen        start full screen (F11 toggles)\n" +
         "  --quality 0-5       graphics quality (default 2)\n" +
         "  --prefs PATH        preferences file to use instead of the default one\n" +
+        "  --scenes DIR        scenes folder to use instead of the game's own\n" +
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
         "  --mute              no sound\n" +
@@ -106,6 +109,10 @@ public static class CommandLine
                 case "--prefs":
                     err = Text(args, ref i, a, out o.PrefsPath);
                     if (err == null && o.PrefsPath.Trim().Length == 0) err = "--prefs needs a file path, got an empty one";
+                    break;
+                case "--scenes":
+                    err = Text(args, ref i, a, out o.ScenesFolder);
+                    if (err == null && o.ScenesFolder.Trim().Length == 0) err = "--scenes needs a folder, got an empty one";
                     break;
                 case "--seed":
                     err = Int(args, ref i, a, int.MinValue, int.MaxValue, out int seed);

@@ -76,3 +76,35 @@ public class StartupTests
         Assert.Contains(GameScenes.Menu, r.Stdout);
     }
 }
+
+/// <summary>A broken scene asked for from the menu: told in the window, and the menu goes on.</summary>
+public class LoadFailureWindowTests
+{
+    [WindowFact]
+    public void ABrokenPlaySceneShowsAMessagePanelOverTheMenu()
+    {
+        var scenes = Path.Combine(Path.GetTempPath(), "cinderhold-broken-scenes-" + Guid.NewGuid().ToString("N"));
+        var source = Path.Combine(Path.GetDirectoryName(DesktopProcess.Dll)!, "scenes");
+        foreach (var f in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(scenes, Path.GetRelativePath(source, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllText(Path.Combine(scenes, GameScenes.Play + ".scene.yaml"), "objects:\n  - name: broken\n    components:\n      - type: NoSuchThing\n");
+        try
+        {
+            var png = DesktopProcess.TempPng("loadfail");
+            var r = DesktopProcess.Run("--mute", "--prefs", DesktopProcess.TempPrefs("loadfail"), "--scenes", scenes, "--frames", "60",
+                "--click", "startbtn@3", "--click", "mode1btn@10", "--expect-scene", GameScenes.Menu, "--screenshot", png);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.Contains($"message panel \"{LoadFailurePanel.Title}\" shown 1 times, still open", r.Stdout);
+            Assert.Contains("NoSuchThing", r.Stderr);
+            // the panel's red title bar in the middle of the screen, over the menu that still draws
+            var shot = new Png(png);
+            var bar = shot[shot.Width / 2, shot.Height * 290 / 720];
+            Assert.True(bar.R > 120 && bar.G < 80 && bar.B < 70, $"no title bar at the centre: {bar.R},{bar.G},{bar.B}");
+        }
+        finally { Directory.Delete(scenes, true); }
+    }
+}
