@@ -2,58 +2,6 @@ using System.Globalization;
 
 namespace Cinderhold.Desktop;
 
-/// <summary>What the command line asked for. Defaults are the plain "double-click" start.</summary>
-public sealed class DesktopOptions
-{
-    public const string DefaultScene = "SampleScene 1";
-
-    public string Scene = DefaultScene;
-    public bool SceneGiven;
-    public int Width = 1280;
-    public int Height = 720;
-    public bool Fullscreen;
-    public int Quality = 2;
-    public bool QualityGiven;
-    public string PrefsPath;
-    /// <summary>A scenes folder in place of the game's own (modding, tests).</summary>
-    public string ScenesFolder;
-    public int? Seed;
-    public bool Offline;
-    public bool Mute;
-    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
-    public int Frames;
-    public string Screenshot;
-    public bool Headless;
-    public bool Help;
-    /// <summary>Frame-rate cap; 0 draws as fast as it can (benchmarks).</summary>
-    public int TargetFps = 60;
-    /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
-    public string MoveJoystick = "move";
-    public bool ShowStats;
-    /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
-    public List<ScriptedClick> Clicks = new();
-    /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
-    public List<ScriptedDrag> Drags = new();
-    /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
-    public string ExpectScene;
-    /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
-    public int Zombies;
-    /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>
-    public bool StillZombies;
-}
-
-/// <summary>A scripted press of an interface element by name at a frame (1-based).</summary>
-public readonly record struct ScriptedClick(string Element, int Frame);
-
-/// <summary>A scripted mouse drag from an element's centre by an offset in screen pixels (y down).</summary>
-public readonly record struct ScriptedDrag(string Element, int Frame, System.Numerics.Vector2 Offset);
-
-/// <summary>The outcome of parsing: options, or the message that names what is wrong.</summary>
-public readonly record struct ParseResult(DesktopOptions Options, string Error)
-{
-    public bool Ok => Error == null;
-}
-
 /// <summary>Parses the desktop command line. Pure: no window, no files, no console.</summary>
 public static class CommandLine
 {
@@ -102,9 +50,9 @@ public static class CommandLine
                     if (err == null && o.Scene.Trim().Length == 0) err = "--scene needs a scene name, got an empty one";
                     o.SceneGiven = true;
                     break;
-                case "--width": err = Int(args, ref i, a, 64, 16384, out o.Width); break;
-                case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--width": err = Int(args, ref i, a, 64, 16384, out o.Width); o.SizeGiven = true; break;
+                case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.FullscreenGiven = true; break;
                 case "--quality": err = Int(args, ref i, a, 0, 5, out o.Quality); o.QualityGiven = true; break;
                 case "--prefs":
                     err = Text(args, ref i, a, out o.PrefsPath);

@@ -48,6 +48,7 @@ public static class GameSetup
         // the window shows our own break card; a headless run has no one to close it, so its
         // adverts end at once
         if (!o.Headless) rt.Adverts = new BreakScreenAdverts(rt.Network);
+        WindowPreferences.Restore(o, rt.Prefs);
         rt.QualityLevel = o.Quality;
         return rt;
     }

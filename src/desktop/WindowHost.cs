@@ -25,6 +25,7 @@ public sealed class WindowHost
     private Font font;
     private bool ownFont;
     private bool showStats, showControls;
+    private bool hadFocus;
     private bool drewScene;
     private ScriptedRun script;
     private AdvertBreakView breakView;
@@ -113,10 +114,11 @@ public sealed class WindowHost
             if (rt.HasQuit) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            float delta = frame == 0 ? 1f / 60f : (float)(now - last);
+            float delta = frame == 0 ? Clock.StandardFrameDelta : (float)(now - last);
             last = now;
 
             HandleHostKeys();
+            FollowWindow();
             rt.ScreenWidth = Raylib.GetScreenWidth();
             rt.ScreenHeight = Raylib.GetScreenHeight();
             // keys and pointer events reach the runtime's input before its frame runs
@@ -190,7 +192,7 @@ public sealed class WindowHost
         breakHadInput = true;
         bool mouseHeld = rt.Input.GetKey("Mouse0");
         rt.Input.ReleaseAll();
-        if (mouseHeld) rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, rt.Input.MousePosition));
+        if (mouseHeld) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, rt.Input.MousePosition));
         input.MoveJoystick?.SetExternal(Vector2.Zero);
     }
 
@@ -209,6 +211,20 @@ public sealed class WindowHost
         Rlgl.DrawRenderBatchActive();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// The window's focus for the game (which pauses while it is away), and the quality, size and
+    /// full-screen state for the preferences. A window that never had the focus (a display with
+    /// no window manager) counts as focused, so only a real loss pauses.
+    /// </summary>
+    private void FollowWindow()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused) hadFocus = true;
+        rt.Input.AppFocused = focused || !hadFocus;
+        WindowPreferences.Track(rt.Prefs, rt.QualityLevel, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void HandleHostKeys()

@@ -80,7 +80,7 @@ public abstract class GameComponent
         var c = (GameComponent)MemberwiseClone();
         c.Owner = null; c.createdDone = false; c.begun = false; c.live = false; c.registered = false;
         c.ticking = false; c.sceneSlot = -1;
-        for (int i = 0; i < 4; i++) c.hookSlots[i] = -1;
+        for (int i = 0; i < HookSlots.Count; i++) c.hookSlots[i] = -1;
         return c;
     }
 

@@ -4,10 +4,10 @@ namespace Cinderhold.Engine;
 // appQuit, volume and contact delivery, and the one-report-per-fault rule.
 public sealed partial class Scene
 {
-    private readonly HookList beginList = new(0);
-    private readonly HookList tickList = new(1);
-    private readonly HookList physicsTickList = new(2);
-    private readonly HookList lateTickList = new(3);
+    private readonly HookList beginList = new(HookSlot.Begin);
+    private readonly HookList tickList = new(HookSlot.Tick);
+    private readonly HookList physicsTickList = new(HookSlot.PhysicsTick);
+    private readonly HookList lateTickList = new(HookSlot.LateTick);
     private readonly List<GameComponent> createdQueue = new();
     private int createdHead;
 
@@ -88,7 +88,7 @@ public sealed partial class Scene
         bool Wants(GameComponent c);
         void Call(GameComponent c);
         string Name { get; }
-        int Kind { get; }
+        HookSlot Slot { get; }
     }
 
     private struct PhysicsTickCall : IHookCall
@@ -96,7 +96,7 @@ public sealed partial class Scene
         public bool Wants(GameComponent c) => c.live;   // physicsTick does not wait for begin
         public void Call(GameComponent c) => c.RunPhysicsTick();
         public string Name => "physicsTick";
-        public int Kind => 2;
+        public HookSlot Slot => HookSlot.PhysicsTick;
     }
 
     private struct TickCall : IHookCall
@@ -104,7 +104,7 @@ public sealed partial class Scene
         public bool Wants(GameComponent c) => c.ticking;
         public void Call(GameComponent c) => c.RunTick();
         public string Name => "tick";
-        public int Kind => 1;
+        public HookSlot Slot => HookSlot.Tick;
     }
 
     private struct LateTickCall : IHookCall
@@ -112,7 +112,7 @@ public sealed partial class Scene
         public bool Wants(GameComponent c) => c.ticking;
         public void Call(GameComponent c) => c.RunLateTick();
         public string Name => "lateTick";
-        public int Kind => 3;
+        public HookSlot Slot => HookSlot.LateTick;
     }
 
     private void RunPass<THook>(HookList list) where THook : struct, IHookCall
@@ -136,16 +136,16 @@ public sealed partial class Scene
             catch (Exception e)
             {
                 Report(c, hook.Name, e);
-                start = ResumeAfter(c, hook.Kind, n);
+                start = ResumeAfter(c, hook.Slot, n);
             }
         }
         list.Compact();
     }
 
     /// <summary>Where a pass goes on after a component's fault: the next slot, or the end once a teardown emptied the lists.</summary>
-    private static int ResumeAfter(GameComponent c, int kind, int n)
+    private static int ResumeAfter(GameComponent c, HookSlot slot, int n)
     {
-        int at = c == null ? -1 : c.hookSlots[kind];
+        int at = c == null ? -1 : c.hookSlots[slot];
         return at < 0 ? n : at + 1;
     }
 

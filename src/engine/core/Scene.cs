@@ -12,6 +12,7 @@ public sealed partial class Scene
     private readonly Dictionary<string, SlotList<SceneObject, NameSlotOfObject>> byName = new(StringComparer.Ordinal);
     private readonly SlotList<GameComponent, SceneSlotOfComponent> allComponents = new(256);
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<GameComponent> removeQueue = new();
     private readonly List<SceneObject> staged = new();
     private int objectCount;
     private int hierarchyVersion;
@@ -249,8 +250,30 @@ public sealed partial class Scene
         destroyQueue.Add(o);
     }
 
+    /// <summary>
+    /// Removes one component from its object at the end of the frame (a one-off effect that
+    /// ends); it is disabled at once, so it gets no further ticks. Its object stays.
+    /// </summary>
+    public void RemoveComponent(GameComponent c)
+    {
+        if (c == null || c.Owner == null || c.Owner.Scene != this || removeQueue.Contains(c)) return;
+        c.enabled = false;
+        removeQueue.Add(c);
+    }
+
     internal void FlushDestroyed()
     {
+        for (int i = 0; i < removeQueue.Count; i++)
+        {
+            var c = removeQueue[i];
+            var o = c.Owner;
+            if (o == null || o.removed) continue;
+            ReleaseComponent(c);
+            o.components.Remove(c);
+            c.Owner = null;
+            hierarchyVersion++;
+        }
+        removeQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var o = destroyQueue[i];
@@ -290,19 +313,20 @@ public sealed partial class Scene
 
     private void ReleaseTree(SceneObject o)
     {
-        for (int i = 0; i < o.components.Count; i++)
-        {
-            var c = o.components[i];
-            c.RefreshLive();
-            c.OnRemoved();
-            if ((c.hooks & HookMask.Begin) != 0 && !c.begun) beginList.Remove(c);
-            if ((c.hooks & HookMask.Tick) != 0) tickList.Remove(c);
-            if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Remove(c);
-            if ((c.hooks & HookMask.LateTick) != 0) lateTickList.Remove(c);
-            allComponents.Remove(c);
-            if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasLeft(cv); }
-        }
+        for (int i = 0; i < o.components.Count; i++) ReleaseComponent(o.components[i]);
         for (int i = 0; i < o.children.Count; i++) ReleaseTree(o.children[i]);
+    }
+
+    private void ReleaseComponent(GameComponent c)
+    {
+        c.RefreshLive();
+        c.OnRemoved();
+        if ((c.hooks & HookMask.Begin) != 0 && !c.begun) beginList.Remove(c);
+        if ((c.hooks & HookMask.Tick) != 0) tickList.Remove(c);
+        if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Remove(c);
+        if ((c.hooks & HookMask.LateTick) != 0) lateTickList.Remove(c);
+        allComponents.Remove(c);
+        if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasLeft(cv); }
     }
 
     /// <summary>Tears the scene down: `destroyed` on every component, then everything is removed.</summary>

@@ -2,8 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Cinderhold.Engine;
 
-public enum PathKind { Missing, Regular, Directory, Other }
-
 /// <summary>
 /// What .NET's file API does not tell: whether a path is a regular file (a FIFO blocks on open,
 /// /dev/zero never ends), and a folder sync after a rename. Unix uses the runtime's own native

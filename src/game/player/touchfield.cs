@@ -42,6 +42,16 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
     public void pointerUp(PointerEvent e)
     {
         Pressed = false;
+        // hidden while held (the speed-up hides the fire controls): no tick comes to end the
+        // double tap, so let go of the trigger now rather than fire on behind the hidden controls
+        if (!IsLive && holdingTrigger)
+        {
+            sbtn.shootingkey = false;
+            holdingTrigger = false;
+            isfire = false;
+            timer = 0f;
+            timer0 = 0f;
+        }
     }
 
     // The drag itself is read from the pointer's position every tick.
