@@ -117,9 +117,19 @@ public sealed partial class GameSoak
         frames++;
     }
 
+    /// <summary>How play sessions ended other than by a death: the last button the monkey pressed, and how often.</summary>
+    public readonly Dictionary<string, int> LeftPlayBy = new(StringComparer.Ordinal);
+
     private void Notice(Scene scene)
     {
         if (scene == seenScene) return;
+        if (rounds != null && health != null && !health.dead)
+        {
+            string by = monkey.LastButton ?? "(nothing pressed)";
+            LeftPlayBy[by] = LeftPlayBy.GetValueOrDefault(by) + 1;
+            // sessions must last long enough for waves; deaths still bring the round trips
+            monkey.MakeRarer(monkey.LastButtonPath);
+        }
         seenScene = scene;
         SceneLoads++;
         rounds = null;

@@ -30,6 +30,42 @@ public sealed class Monkey
     public int Hotkeys { get; private set; }
     public int Drags { get; private set; }
     public int StickMoves { get; private set; }
+    /// <summary>The path of the last button pressed or whose key was held (reports: what led where).</summary>
+    public string LastButton { get; private set; }
+    /// <summary>The object path of that button.</summary>
+    public string LastButtonPath { get; private set; }
+
+    // how often a button (by path) is chosen, relative to the others; 1 unless made rarer
+    private readonly Dictionary<string, float> weights = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes a button (by object path) chosen a fifth as often as before, down to a hundredth: a
+    /// run that keeps ending its play sessions by one button learns to press it less.
+    /// </summary>
+    public void MakeRarer(string path)
+    {
+        if (path == null) return;
+        weights[path] = MathF.Max(0.01f, Weight(path) * 0.2f);
+    }
+
+    private float Weight(string path) => weights.TryGetValue(path, out var w) ? w : 1f;
+
+    private Button Choose(bool withKey)
+    {
+        float total = 0;
+        foreach (var b in buttons) if (!withKey || !string.IsNullOrEmpty(b.hotkey)) total += Weight(b.Owner.Path);
+        if (total <= 0) return null;
+        float x = (float)rng.NextDouble() * total;
+        Button last = null;
+        foreach (var b in buttons)
+        {
+            if (withKey && string.IsNullOrEmpty(b.hotkey)) continue;
+            last = b;
+            x -= Weight(b.Owner.Path);
+            if (x < 0) return b;
+        }
+        return last;
+    }
 
     public Monkey(int seed) { rng = new Random(seed); }
 
@@ -127,23 +163,20 @@ public sealed class Monkey
         Gather(scene, screen);
         if (hotkey)
         {
-            int withKeys = 0;
-            foreach (var b in buttons) if (!string.IsNullOrEmpty(b.hotkey)) withKeys++;
-            if (withKeys == 0 || heldKey != null) return;
-            int n = rng.Next(withKeys);
-            foreach (var b in buttons)
-            {
-                if (string.IsNullOrEmpty(b.hotkey) || n-- > 0) continue;
-                heldKey = b.hotkey;
-                keyUntil = frame + rng.Next(1, 20);
-                input.Press(heldKey);
-                Hotkeys++;
-                return;
-            }
+            if (heldKey != null) return;
+            var k = Choose(withKey: true);
+            if (k == null) return;
+            heldKey = k.hotkey;
+            LastButtonPath = k.Owner.Path;
+            LastButton = LastButtonPath + " (key " + k.hotkey + ")";
+            keyUntil = frame + rng.Next(1, 20);
+            input.Press(heldKey);
+            Hotkeys++;
             return;
         }
         if (buttons.Count == 0 || dragging) return;
-        var target = buttons[rng.Next(buttons.Count)];
+        var target = Choose(withKey: false);
+        LastButton = LastButtonPath = target.Owner.Path;
         var c = UiSystem.ScreenRectOf(target.Owner).Center;
         // a short press, now and then a long hold (fire, speed-up)
         Drag(input, c, c, rng.Next(10) == 0 ? rng.Next(30, 240) : rng.Next(1, 6), tap: true);
