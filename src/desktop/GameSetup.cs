@@ -9,9 +9,9 @@ namespace Cinderhold.Desktop;
 public static class GameSetup
 {
     /// <summary>The game's scenes (or those of <paramref name="folder"/>) and the desktop's demo scenes.</summary>
-    public static ISceneCatalog CreateCatalog(string folder = null)
+    public static ISceneCatalog CreateCatalog(string? folder = null)
     {
-        ISceneCatalog files = null;
+        ISceneCatalog? files = null;
         folder ??= GameScenes.DefaultFolder;
         try
         {
@@ -57,9 +57,9 @@ public static class GameSetup
     /// The scene to start: the one asked for, or the menu. With no scene files at all (a build
     /// without the game's data) the plain start falls back to the demo so the window still shows.
     /// </summary>
-    public static string ResolveStartScene(DesktopOptions o, ISceneCatalog catalog, out string error)
+    public static string? ResolveStartScene(DesktopOptions o, ISceneCatalog catalog, out string error)
     {
-        error = null;
+        error = "";
         if (catalog.Has(o.Scene)) return o.Scene;
         if (!o.SceneGiven && catalog.Has(DemoScenes.Yard))
         {

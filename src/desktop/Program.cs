@@ -33,7 +33,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         var catalog = GameSetup.CreateCatalog(o.ScenesFolder);
-        string scene = GameSetup.ResolveStartScene(o, catalog, out var error);
+        string? scene = GameSetup.ResolveStartScene(o, catalog, out var error);
         if (scene == null)
         {
             Console.Error.WriteLine($"error: {error}");

@@ -20,9 +20,9 @@ public sealed class Monkey
     private bool dragging;
     private Vector2 from, to;
     private int gestureFrame, gestureLength;
-    private string heldKey;
+    private string? heldKey;
     private int keyUntil;
-    private Joystick steered;
+    private Joystick? steered;
     private int steerUntil;
     private int frame, nextAction;
 
@@ -31,9 +31,9 @@ public sealed class Monkey
     public int Drags { get; private set; }
     public int StickMoves { get; private set; }
     /// <summary>The path of the last button pressed or whose key was held (reports: what led where).</summary>
-    public string LastButton { get; private set; }
+    public string? LastButton { get; private set; }
     /// <summary>The object path of that button.</summary>
-    public string LastButtonPath { get; private set; }
+    public string? LastButtonPath { get; private set; }
 
     // how often a button (by path) is chosen, relative to the others; 1 unless made rarer
     private readonly Dictionary<string, float> weights = new(StringComparer.Ordinal);
@@ -42,7 +42,7 @@ public sealed class Monkey
     /// Makes a button (by object path) chosen a fifth as often as before, down to a hundredth: a
     /// run that keeps ending its play sessions by one button learns to press it less.
     /// </summary>
-    public void MakeRarer(string path)
+    public void MakeRarer(string? path)
     {
         if (path == null) return;
         weights[path] = MathF.Max(0.01f, Weight(path) * 0.2f);
@@ -50,13 +50,13 @@ public sealed class Monkey
 
     private float Weight(string path) => weights.TryGetValue(path, out var w) ? w : 1f;
 
-    private Button Choose(bool withKey)
+    private Button? Choose(bool withKey)
     {
         float total = 0;
         foreach (var b in buttons) if (!withKey || !string.IsNullOrEmpty(b.hotkey)) total += Weight(b.Owner.Path);
         if (total <= 0) return null;
         float x = (float)rng.NextDouble() * total;
-        Button last = null;
+        Button? last = null;
         foreach (var b in buttons)
         {
             if (withKey && string.IsNullOrEmpty(b.hotkey)) continue;
@@ -150,7 +150,7 @@ public sealed class Monkey
         }
     }
 
-    private static bool OnScreen(SceneObject o, Vector2 screen)
+    private static bool OnScreen(SceneObject? o, Vector2 screen)
     {
         if (o == null || !o.ActiveInHierarchy) return false;
         var r = UiSystem.ScreenRectOf(o);
@@ -176,6 +176,7 @@ public sealed class Monkey
         }
         if (buttons.Count == 0 || dragging) return;
         var target = Choose(withKey: false);
+        if (target == null) return;
         LastButton = LastButtonPath = target.Owner.Path;
         var c = UiSystem.ScreenRectOf(target.Owner).Center;
         // a short press, now and then a long hold (fire, speed-up)
