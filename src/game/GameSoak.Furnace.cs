@@ -68,7 +68,7 @@ public sealed partial class GameSoak
         if (!stick.sticked)
         {
             Aborted++;
-            LastAbort = $"could not board: use button {(scene.Find("cartusebtn") != null ? "shown" : "hidden")}, cart at {cart.Transform.Position} turned {cart.Transform.EulerAngles}, player at {player.Transform.Position}";
+            LastAbort = $"could not board (time scale {rt.Clock.TimeScale}): use button {(scene.Find("cartusebtn") != null ? "shown" : "hidden")}, cart at {cart.Transform.Position} turned {cart.Transform.EulerAngles}, player at {player.Transform.Position}";
             yield break;
         }
 

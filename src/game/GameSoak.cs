@@ -98,6 +98,7 @@ public sealed partial class GameSoak
         if (rt.HasQuit)
         {
             monkey.LetGo(rt);
+            monkey.MakeRarer(monkey.LastButtonPath); // most likely the quit button
             Restarts++;
             Start();
             rt = Host.Runtime;
@@ -148,7 +149,7 @@ public sealed partial class GameSoak
         double now = GameMinutes * 60;
         nextShot = now + 2;
         nextFurnace = now + 10;
-        nextDeath = now + 45 + rng.NextDouble() * 120;
+        nextDeath = now + 20 + rng.NextDouble() * 60;
     }
 
     private void Play(Runtime rt)
@@ -166,7 +167,8 @@ public sealed partial class GameSoak
             nextShot = now + 0.5 + rng.NextDouble() * 3;
             Shoot(rt.CurrentScene);
         }
-        if (furnaceRun == null && health != null && !health.dead && now >= nextFurnace)
+        // not while the game is paused (the monkey opened a panel): it is the monkey's to close
+        if (furnaceRun == null && health != null && !health.dead && now >= nextFurnace && rt.Clock.TimeScale > 0f)
         {
             nextFurnace = now + 8 + rng.NextDouble() * 20;
             furnaceRun = FurnaceRun(rt).GetEnumerator();
