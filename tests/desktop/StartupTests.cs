@@ -46,6 +46,8 @@ public class StartupTests
     [InlineData("--prefs|", "--prefs")]
     [InlineData("--prefs| ", "--prefs")]
     [InlineData("--expect-scene|", "--expect-scene")]
+    [InlineData("--scenes|", "--scenes")]
+    [InlineData("--scenes|/no/such/folder", "--scenes")]
     public void AnEmptyValueIsABadArgument(string line, string named)
     {
         var r = DesktopProcess.Run(line.Split('|').Concat(new[] { "--headless", "--frames", "1" }).ToArray());
