@@ -48,7 +48,7 @@ public class StartupTests
     [InlineData("--expect-scene|", "--expect-scene")]
     [InlineData("--scenes|", "--scenes")]
     [InlineData("--scenes|/no/such/folder", "--scenes")]
-    public void AnEmptyValueIsABadArgument(string line, string named)
+    public void AnEmptyOrMissingValueIsABadArgument(string line, string named)
     {
         var r = DesktopProcess.Run(line.Split('|').Concat(new[] { "--headless", "--frames", "1" }).ToArray());
         Assert.Equal(CommandLine.UsageExitCode, r.ExitCode);
