@@ -30,6 +30,7 @@ public static class CommandLine
         "  --controls          show the controls overlay (F1) from the start\n" +
         "  --click NAME@FRAME  press the interface element NAME with the mouse pointer at that frame (repeatable)\n" +
         "  --drag NAME@FRAME:DX,DY  drag the mouse from the element's centre by DX,DY pixels, starting at that frame\n" +
+        "  --place NAME@FRAME:X,Y,Z  put the scene object NAME at that world position at that frame (repeatable)\n" +
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
         "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
         "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
@@ -91,6 +92,10 @@ public static class CommandLine
                     err = Text(args, ref i, a, out var drag);
                     if (err == null) err = ParseDrag(drag, o.Drags);
                     break;
+                case "--place":
+                    err = Text(args, ref i, a, out var place);
+                    if (err == null) err = ParsePlace(place, o.Places);
+                    break;
                 case "--expect-scene":
                     err = Text(args, ref i, a, out o.ExpectScene);
                     if (err == null && o.ExpectScene.Trim().Length == 0) err = "--expect-scene needs a scene name, got an empty one";
@@ -136,6 +141,24 @@ public static class CommandLine
             || !float.IsFinite(dx) || !float.IsFinite(dy))
             return bad;
         into.Add(new ScriptedDrag(clicks[0].Element, clicks[0].Frame, new System.Numerics.Vector2(dx, dy)));
+        return null;
+    }
+
+    private static string? ParsePlace(string value, List<ScriptedPlace> into)
+    {
+        int colon = value.LastIndexOf(':');
+        string bad = $"--place needs NAME@FRAME:X,Y,Z (an object, a frame and a world position), got \"{value}\"";
+        if (colon <= 0) return bad;
+        var clicks = new List<ScriptedClick>();
+        string? err = ParseClick(value[..colon], clicks);
+        if (err != null) return err.Replace("--click", "--place");
+        var parts = value[(colon + 1)..].Split(',');
+        var p = new float[3];
+        if (parts.Length != 3) return bad;
+        for (int k = 0; k < 3; k++)
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out p[k]) || !float.IsFinite(p[k]) || MathF.Abs(p[k]) > 100000f)
+                return bad;
+        into.Add(new ScriptedPlace(clicks[0].Element, clicks[0].Frame, new System.Numerics.Vector3(p[0], p[1], p[2])));
         return null;
     }
 

@@ -58,9 +58,11 @@ public class StartupTests
     [Theory]
     [InlineData("nosuchbutton@3", "no element named \"nosuchbutton\"")]
     [InlineData("startbtn@500", "ended after 20 frames")]
+    [InlineData("--place|nosuchthing@3:0,0,0", "no object named \"nosuchthing\"")]
     public void AScriptedPressThatCannotHappenFailsTheRun(string click, string message)
     {
-        var r = DesktopProcess.Run("--headless", "--prefs", DesktopProcess.TempPrefs("badclick"), "--frames", "20", "--click", click);
+        var step = click.StartsWith("--") ? click.Split('|') : new[] { "--click", click };
+        var r = DesktopProcess.Run(new[] { "--headless", "--prefs", DesktopProcess.TempPrefs("badclick"), "--frames", "20" }.Concat(step).ToArray());
         Assert.Equal(CommandLine.ScriptFailedExitCode, r.ExitCode);
         Assert.Contains(message, r.Stderr);
     }
