@@ -6,7 +6,7 @@ namespace Cinderhold.Game.Tests.Defences;
 public class ShopTests : ShopTestBase
 {
     /// <summary>Stands in for the turret's own component where the template has none: the shop sets its planted flag by name.</summary>
-    private sealed class shooting : GameComponent { public bool planted; }
+    private sealed class shooting : GameComponent { public bool planted = false; }
 
     /// <summary>The planted flag of the copy's turret component (the template's own, or the stand-in).</summary>
     private static bool Planted(SceneObject copy)
@@ -50,6 +50,35 @@ public class ShopTests : ShopTestBase
         Assert.Equal(at, copy.Transform.Position);
     }
 
+    [Fact]
+    public void Planting_charges_1000_whatever_the_wallet_holds_by_then()
+    {
+        Shop0(1000f);
+        Get(TurretSpot);
+        GoTo(Yard);
+        Wallet.score = 400f; // spent elsewhere while carrying
+        float paid = Stats.moneypayed;
+        Plant();
+        Assert.Equal(-600f, Wallet.score);
+        Assert.Equal(paid + 1000f, Stats.moneypayed);
+        Assert.Equal(1f, Caps.numofturrets);
+    }
+
+    [Fact]
+    public void Holding_the_furnace_upgrade_after_a_purchase_plays_the_drop_every_frame_until_let_go()
+    {
+        Shop0(5000f);
+        GoTo(new Vector3(13.6f, 4f, 90.4f));
+        Assert.True(Shown("furnacepanel"));
+        Host.Press("furnaceupgradebtn");
+        Step(20);
+        int held = Host.Audio.Count("drop");
+        Assert.InRange(held, 18, 20);
+        Host.Release("furnaceupgradebtn");
+        Step(20);
+        Assert.InRange(Host.Audio.Count("drop") - held, 0, 1);
+    }
+
     [Theory]
     [InlineData(999f)]
     [InlineData(999.5f)]
@@ -89,7 +118,11 @@ public class ShopTests : ShopTestBase
         Assert.Equal(Host.Find("spawnspikes"), second.Parent);
         GoTo(TurretSpot);
         GoTo(Yard);
-        Plant();
+        // planted by its key this time
+        Host.Runtime.Input.Press("3");
+        Step();
+        Host.Runtime.Input.Release("3");
+        Step();
         Assert.Null(second.Parent);
         Assert.Equal(Host.Find("spawnspikes"), first.Parent);
         Assert.Equal(4000f, Wallet.score);
@@ -148,9 +181,9 @@ public class ShopTests : ShopTestBase
         // the marker takes the press, by pointer and by key alike
         var carried = Shop.recentspawnedobj;
         Host.Click("plantbtn");
-        Host.Runtime.Input.Press("B");
+        Host.Runtime.Input.Press("3");
         Step(2);
-        Host.Runtime.Input.Release("B");
+        Host.Runtime.Input.Release("3");
         Step(2);
         Assert.True(Shop.handled);
         Assert.NotNull(carried.Parent);
