@@ -17,6 +17,7 @@ public static class CommandLine
         "  --fullscreen        start full screen (F11 toggles; default: as last left)\n" +
         "  --quality 0-5       graphics quality (default: as last chosen, else 2)\n" +
         "  --prefs PATH        preferences file to use instead of the default one\n" +
+        "  --scenes DIR        scenes folder to use instead of the game's own\n" +
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
         "  --mute              no sound\n" +
@@ -58,6 +59,10 @@ public static class CommandLine
                 case "--prefs":
                     err = Text(args, ref i, a, out o.PrefsPath);
                     if (err == null && o.PrefsPath.Trim().Length == 0) err = "--prefs needs a file path, got an empty one";
+                    break;
+                case "--scenes":
+                    err = Text(args, ref i, a, out o.ScenesFolder);
+                    if (err == null && o.ScenesFolder.Trim().Length == 0) err = "--scenes needs a folder, got an empty one";
                     break;
                 case "--seed":
                     err = Int(args, ref i, a, int.MinValue, int.MaxValue, out int seed);

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int Quality = 2;
     public bool QualityGiven;
     public string? PrefsPath;
+    /// <summary>A scenes folder in place of the game's own (modding, tests).</summary>
+    public string? ScenesFolder;
     public int? Seed;
     public bool Offline;
     public bool Mute;
