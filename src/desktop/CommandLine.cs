@@ -2,57 +2,6 @@ using System.Globalization;
 
 namespace Cinderhold.Desktop;
 
-/// <summary>What the command line asked for. Defaults are the plain "double-click" start.</summary>
-public sealed class DesktopOptions
-{
-    public const string DefaultScene = "SampleScene 1";
-
-    public string Scene = DefaultScene;
-    public bool SceneGiven;
-    public int Width = 1280;
-    public int Height = 720;
-    public bool Fullscreen;
-    public int Quality = 2;
-    public bool QualityGiven;
-    public string PrefsPath;
-    public int? Seed;
-    public bool Offline;
-    public bool Mute;
-    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
-    public int Frames;
-    public string Screenshot;
-    public bool Headless;
-    public bool Help;
-    /// <summary>Frame-rate cap; 0 draws as fast as it can (benchmarks).</summary>
-    public int TargetFps = 60;
-    /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
-    public string MoveJoystick = "move";
-    public bool ShowStats;
-    public bool ShowControls;
-    /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
-    public List<ScriptedClick> Clicks = new();
-    /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
-    public List<ScriptedDrag> Drags = new();
-    /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
-    public string ExpectScene;
-    /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
-    public int Zombies;
-    /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>
-    public bool StillZombies;
-}
-
-/// <summary>A scripted press of an interface element by name at a frame (1-based).</summary>
-public readonly record struct ScriptedClick(string Element, int Frame);
-
-/// <summary>A scripted mouse drag from an element's centre by an offset in screen pixels (y down).</summary>
-public readonly record struct ScriptedDrag(string Element, int Frame, System.Numerics.Vector2 Offset);
-
-/// <summary>The outcome of parsing: options, or the message that names what is wrong.</summary>
-public readonly record struct ParseResult(DesktopOptions Options, string Error)
-{
-    public bool Ok => Error == null;
-}
-
 /// <summary>Parses the desktop command line. Pure: no window, no files, no console.</summary>
 public static class CommandLine
 {
@@ -63,10 +12,10 @@ public static class CommandLine
     public const string Usage =
         "usage: Cinderhold.Desktop [options]\n" +
         "  --scene NAME        scene to start (default \"SampleScene 1\", the menu; \"SampleScene\" is play)\n" +
-        "  --width N           window width in pixels (default 1280)\n" +
-        "  --height N          window height in pixels (default 720)\n" +
-        "  --fullscreen        start full screen (F11 toggles)\n" +
-        "  --quality 0-5       graphics quality (default 2)\n" +
+        "  --width N           window width in pixels (default: as last left, else 1280)\n" +
+        "  --height N          window height in pixels (default: as last left, else 720)\n" +
+        "  --fullscreen        start full screen (F11 toggles; default: as last left)\n" +
+        "  --quality 0-5       graphics quality (default: as last chosen, else 2)\n" +
         "  --prefs PATH        preferences file to use instead of the default one\n" +
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
@@ -93,7 +42,7 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string err = null;
+            string? err = null;
             switch (a)
             {
                 case "--scene":
@@ -101,9 +50,9 @@ public static class CommandLine
                     if (err == null && o.Scene.Trim().Length == 0) err = "--scene needs a scene name, got an empty one";
                     o.SceneGiven = true;
                     break;
-                case "--width": err = Int(args, ref i, a, 64, 16384, out o.Width); break;
-                case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); break;
-                case "--fullscreen": o.Fullscreen = true; break;
+                case "--width": err = Int(args, ref i, a, 64, 16384, out o.Width); o.SizeGiven = true; break;
+                case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); o.SizeGiven = true; break;
+                case "--fullscreen": o.Fullscreen = true; o.FullscreenGiven = true; break;
                 case "--quality": err = Int(args, ref i, a, 0, 5, out o.Quality); o.QualityGiven = true; break;
                 case "--prefs":
                     err = Text(args, ref i, a, out o.PrefsPath);
@@ -155,7 +104,7 @@ public static class CommandLine
         return new ParseResult(o, null);
     }
 
-    private static string ParseClick(string value, List<ScriptedClick> into)
+    private static string? ParseClick(string value, List<ScriptedClick> into)
     {
         int at = value.LastIndexOf('@');
         if (at <= 0 || at == value.Length - 1)
@@ -167,13 +116,13 @@ public static class CommandLine
         return null;
     }
 
-    private static string ParseDrag(string value, List<ScriptedDrag> into)
+    private static string? ParseDrag(string value, List<ScriptedDrag> into)
     {
         int colon = value.LastIndexOf(':');
         string bad = $"--drag needs NAME@FRAME:DX,DY (an element, a frame and an offset in pixels), got \"{value}\"";
         if (colon <= 0) return bad;
         var clicks = new List<ScriptedClick>();
-        string err = ParseClick(value[..colon], clicks);
+        string? err = ParseClick(value[..colon], clicks);
         if (err != null) return err.Replace("--click", "--drag");
         var parts = value[(colon + 1)..].Split(',');
         if (parts.Length != 2
@@ -185,16 +134,16 @@ public static class CommandLine
         return null;
     }
 
-    private static string Text(IReadOnlyList<string> args, ref int i, string name, out string value)
+    private static string? Text(IReadOnlyList<string> args, ref int i, string name, out string value)
     {
-        value = null;
+        value = "";
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             return $"{name} needs a value";
         value = args[++i];
         return null;
     }
 
-    private static string Int(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value)
+    private static string? Int(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value)
     {
         value = 0;
         if (i + 1 >= args.Count) return $"{name} needs a number";

@@ -20,7 +20,7 @@ public sealed class ScriptedRun
 
     private readonly List<(Vector2 At, int Frame)> ups = new();
     private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
-    private Scene zombiesPlacedIn;
+    private Scene? zombiesPlacedIn;
     private readonly List<string> failures = new();
 
     /// <summary>Scripted steps that could not be done: the run must not end as a success.</summary>
@@ -58,7 +58,7 @@ public sealed class ScriptedRun
         for (int i = ups.Count - 1; i >= 0; i--)
         {
             if (ups[i].Frame != frame) continue;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, ups[i].At));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, ups[i].At));
             ups.RemoveAt(i);
         }
         for (int i = drags.Count - 1; i >= 0; i--)
@@ -68,7 +68,7 @@ public sealed class ScriptedRun
             // the look area follows the mouse position, the routing follows the events: move both
             var at = from + offset * Math.Min(1f, k / (float)DragFrames);
             rt.Input.MousePosition = at;
-            rt.Input.AddPointer(new PointerEvent(-1, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
             if (k > DragFrames) drags.RemoveAt(i);
         }
         var dragList = options.Drags;
@@ -76,7 +76,7 @@ public sealed class ScriptedRun
         {
             if (dragList[i].Frame != frame || !TryCentre(dragList[i].Element, frame, "--drag", rt, scene, out var c)) continue;
             rt.Input.MousePosition = c;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, c));
             drags.Add((c, dragList[i].Offset, frame));
         }
         var clicks = options.Clicks;
@@ -85,7 +85,7 @@ public sealed class ScriptedRun
             if (clicks[i].Frame != frame) continue;
             if (!TryCentre(clicks[i].Element, frame, "--click", rt, scene, out var c)) continue;
             rt.Input.MousePosition = c;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, c));
             ups.Add((c, frame + HoldFrames));
         }
     }
@@ -139,7 +139,7 @@ public sealed class ScriptedRun
     /// </summary>
     private static void PlaceZombies(Runtime rt, Scene scene, int count, bool still)
     {
-        zombiespawn spawner = null;
+        zombiespawn? spawner = null;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count && spawner == null; i++) if (all[i] is zombiespawn s && s.zombieobj != null) spawner = s;
         if (spawner == null)

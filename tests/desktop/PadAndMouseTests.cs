@@ -21,6 +21,7 @@ public class PadAndMouseTests
     }
 
     private const float Dt = 1f / 60f;
+    private const float StickDead = PadInput.StickDeadZone;
     private readonly TestPad pad = new();
     private readonly PadInput padInput = new();
     private HeadlessHost host;
@@ -66,17 +67,18 @@ public class PadAndMouseTests
         Assert.True(player.Position.Z - from.Z > 1f, $"walked {player.Position - from}");
         Assert.Equal(Vector2.Zero, host.Get<Joystick>("movejoystick").Value);
 
-        // half a second hard right at sensitivity 0.25: 900 px/s × 0.5 s × 0.25 = 112.5 degrees
-        float yaw = Look.posX;
+        // half a second hard right turns as a 450-pixel drag would at the look sensitivity
+        // (900 px/s); half a second at half left deflection turns half as far back
+        float yaw = Look.posX, sens = Look.sensitivity;
+        Assert.True(sens > 0f);
         pad.Axes[PadAxis.RightX] = 1f;
         Frames(30);
-        pad.Axes[PadAxis.RightX] = 0f;
-        Assert.Equal(yaw + 112.5f, Look.posX, 2);
-        Look.sensitivity = 0.5f;
-        pad.Axes[PadAxis.RightX] = -1f;
+        Assert.Equal(yaw + 450f * sens, Look.posX, 2);
+        pad.Axes[PadAxis.RightX] = -(StickDead + 0.5f * (1f - StickDead));
         Frames(30);
         pad.Axes[PadAxis.RightX] = 0f;
-        Assert.Equal(yaw - 112.5f, Look.posX, 2);
+        Frames(2);
+        Assert.Equal(yaw + 225f * sens, Look.posX, 2);
 
         pad.Axes[PadAxis.RightTrigger] = 1f;
         Frames(20);
@@ -120,7 +122,11 @@ public class PadAndMouseTests
         Assert.Same(host.Find("mode1btn"), padInput.Focused);
         Tap(PadButton.DpadDown);
         Assert.Same(host.Find("mode2btn"), padInput.Focused);
+        Tap(PadButton.DpadDown);
+        Assert.Same(host.Find("modebackbtn"), padInput.Focused);
         Tap(PadButton.DpadDown);     // nothing further down: the focus stays
+        Assert.Same(host.Find("modebackbtn"), padInput.Focused);
+        Tap(PadButton.DpadUp);
         Assert.Same(host.Find("mode2btn"), padInput.Focused);
         Tap(PadButton.South);
         Frames(3);
@@ -149,7 +155,7 @@ public class PadAndMouseTests
         Assert.True(Look.Pressed);
         for (int i = 1; i <= 10; i++) Frame(true, false, at + new Vector2(20 * i, 0));
         Frame(true, false, at + new Vector2(200, 0));
-        Assert.Equal(yaw + 50f, Look.posX, 3);   // 200 px at sensitivity 0.25, as a finger's drag
+        Assert.Equal(yaw + 200f * Look.sensitivity, Look.posX, 3);   // as a finger's 200-pixel drag
 
         Frame(true, true, at + new Vector2(200, 0));
         Frame(true, true, at + new Vector2(200, 0));

@@ -146,9 +146,10 @@ public class WindowTests
             Assert.True(r.ExitCode == 0, r.Stderr);
             return r.Stdout;
         }
-        // 200 pixels to the right at the scene's look sensitivity of 0.25
-        Assert.Contains("look yaw 50,", Run("lookarea@10:200,0"));
-        Assert.Contains("look yaw -25,", Run("lookarea@10:-100,30"));
+        // 200 pixels to the right at the default look sensitivity of a fresh preferences file
+        // (0.1441246 degrees per pixel, which the settings panel then keeps in the file)
+        Assert.Contains("look yaw 28.82,", Run("lookarea@10:200,0"));
+        Assert.Contains("look yaw -14.41,", Run("lookarea@10:-100,30"));
         // the movement stick takes its own drag: dragged up it walks the player north from the
         // start (12.5, 106), and the view does not turn
         var walked = Run("movejoystick@10:0,-150");
@@ -156,9 +157,9 @@ public class WindowTests
         float z = float.Parse(walked.Split("player at ")[1].Split(' ', '\n')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(z > 106.2f, walked);
         // the aim stick lies over the look area but takes its drag too: it turns the view at its
-        // own rate (90 degrees a second at most), not by the 50 degrees a look drag would make
+        // own rate, well short of the 28.82 degrees a look drag would make
         var aimed = Run("aimjoystick@10:200,0");
         float yaw = float.Parse(aimed.Split("look yaw ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(yaw, 0.5f, 40f);
+        Assert.InRange(yaw, 0.5f, 25f);
     }
 }

@@ -17,8 +17,8 @@ public sealed class DesktopInput
 
     private readonly (KeyboardKey Key, string Name)[] keys;
     private readonly string moveJoystickPart;
-    private Scene joystickScene;
-    private Joystick moveJoystick;
+    private Scene? joystickScene;
+    private Joystick? moveJoystick;
     private bool drivingJoystick;
     private bool mouseDown;
     private Vector2 lastMouse;
@@ -59,7 +59,7 @@ public sealed class DesktopInput
     }
 
     /// <summary>The joystick WASD drives: the first one whose object name contains the configured part.</summary>
-    public Joystick MoveJoystick => moveJoystick;
+    public Joystick? MoveJoystick => moveJoystick;
 
     private readonly bool[] tapped = new bool[512];
 
@@ -115,9 +115,9 @@ public sealed class DesktopInput
 
         // while the right button looks, the left one fires instead of pressing under the hidden cursor
         bool down = left && !mouseLook.Active;
-        if (down && !mouseDown) input.AddPointer(new PointerEvent(-1, PointerPhase.Down, mouse));
-        else if (down && mouse != lastMouse) input.AddPointer(new PointerEvent(-1, PointerPhase.Move, mouse));
-        else if (!down && mouseDown) input.AddPointer(new PointerEvent(-1, PointerPhase.Up, mouse));
+        if (down && !mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, mouse));
+        else if (down && mouse != lastMouse) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Move, mouse));
+        else if (!down && mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, mouse));
         if (down) input.Press("Mouse0"); else input.Release("Mouse0");
         mouseDown = down;
         lastMouse = mouse;
@@ -138,6 +138,16 @@ public sealed class DesktopInput
             Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
             input.MousePosition = lastMouse = lookStart;
         }
+    }
+
+    /// <summary>The game stops taking input for a while (an advert break): the look ends, the pad lets go.</summary>
+    public void LetGo(Runtime rt)
+    {
+        bool looked = mouseLook.Active;
+        mouseLook.End(rt, lookStart);
+        pad.LetGo(rt.Input);
+        ApplyCursor(rt.Input);
+        if (looked) Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
     }
 
     // the pad's buttons and the fire of the mouse look hold key names the keyboard does not
@@ -189,7 +199,7 @@ public sealed class DesktopInput
         }
     }
 
-    public static Joystick FindJoystick(Scene scene, string namePart)
+    public static Joystick? FindJoystick(Scene scene, string namePart)
     {
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)

@@ -27,9 +27,9 @@ public sealed class UiRenderer
     private readonly float[] advance = new float[256];
     private readonly Dictionary<TextLabel, TextLayout> layouts = new();
     private readonly Dictionary<string, string> badgeTexts = new(StringComparer.Ordinal);
-    private Scene layoutScene;
-    private SceneObject hovered;
-    private SceneObject pressed;
+    private Scene? layoutScene;
+    private SceneObject? hovered;
+    private SceneObject? pressed;
 
     /// <summary>Shapes and text runs issued last frame (raylib batches them into a few GL draws).</summary>
     public int DrawCalls;
@@ -40,7 +40,7 @@ public sealed class UiRenderer
 
     private sealed class TextLayout
     {
-        public string Text;
+        public string? Text;
         public float MaxWidth = -1, Size = -1;
         public int Lines;
         public int[] Start = new int[4], End = new int[4];
@@ -84,7 +84,7 @@ public sealed class UiRenderer
         var input = scene.Runtime.Input;
         var canvases = ui.Canvases;
         hovered = ui.HitTest(input.MousePosition);
-        pressed = ui.PressedBy(-1);
+        pressed = ui.PressedBy(PointerEvent.MousePointerId);
         for (int c = 0; c < canvases.Count; c++)
         {
             var uc = canvases[c];
@@ -98,12 +98,12 @@ public sealed class UiRenderer
     {
         var e = list[index];
         var o = e.Object;
-        if (o.removed || !o.activeInHierarchy) return;
+        if (!o.Exists || !o.ActiveInHierarchy) return;
         var r = e.ScreenRect;
         var parent = e.ParentIndex >= 0 ? list[e.ParentIndex].Object : null;
-        var comps = o.components;
+        var comps = o.Components;
 
-        Slider slider = null; Joystick stick = null; Button button = null;
+        Slider? slider = null; Joystick? stick = null; Button? button = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -160,13 +160,13 @@ public sealed class UiRenderer
             float grey = (c.r + c.g + c.b) / 3f;
             return new EColor(grey, grey, grey, c.a * 0.6f);
         }
-        if (pressed == o || b.hotkeyHeld) return new EColor(c.r * 0.72f, c.g * 0.72f, c.b * 0.72f, c.a);
+        if (pressed == o || b.HotkeyHeld) return new EColor(c.r * 0.72f, c.g * 0.72f, c.b * 0.72f, c.a);
         if (hovered != null && IsSelfOrDescendant(hovered, o))
             return new EColor(c.r + (1 - c.r) * 0.18f, c.g + (1 - c.g) * 0.18f, c.b + (1 - c.b) * 0.18f, c.a);
         return c;
     }
 
-    private static bool IsSelfOrDescendant(SceneObject o, SceneObject ancestor)
+    private static bool IsSelfOrDescendant(SceneObject? o, SceneObject ancestor)
     {
         for (; o != null; o = o.Parent) if (o == ancestor) return true;
         return false;
@@ -359,7 +359,7 @@ public sealed class UiRenderer
     {
         var e = list[index];
         var o = e.Object;
-        if (o.removed || !o.activeInHierarchy) return;
+        if (!o.Exists || !o.ActiveInHierarchy) return;
         var parent = e.ParentIndex >= 0 ? list[e.ParentIndex].Object : null;
         if (parent != null && IsPartOf(parent, o)) return;
         var r = e.CanvasRect;

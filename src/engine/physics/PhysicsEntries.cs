@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -132,6 +135,13 @@ internal sealed class ColliderEntry
     public Vector3 WCentre, WAxisX, WAxisY, WAxisZ;
     // world bounds of the shape at that pose
     public Vector3 BMin, BMax;
+
+    // the event filter: the bit of the object's tag, the tags its receivers listen for, and
+    // what they were worked out from (a change means work them out again)
+    public ulong TagBit, Listen;
+    public string FilterTag;
+    public int FilterCountA = -1, FilterCountB, FilterEpoch;
+    public BodyEntry FilterBody;
 
     /// <summary>First node of its list of overlap pairs (-1: none), so leaving drops just those.</summary>
     public int FirstPair = -1;

@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -46,6 +49,7 @@ public sealed partial class PhysicsWorld
     {
         if (disposed || dt <= 0f) return;
         Compact();
+        heldThisStep.Clear();
         world.Gravity = Gravity;
 
         // what moved from here on stamps above this
@@ -74,7 +78,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (be.Dead) continue;
+            if (be.Dead || HoldBadPose(be, i)) continue;
             switch (be.Kind)
             {
                 case BodyKind.Static:
@@ -93,7 +97,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (!be.Dead && be.Kind == BodyKind.Rigid) WriteBack(be);
+            if (!be.Dead && be.Kind == BodyKind.Rigid && !HeldThisStep(be)) WriteBack(be);
         }
 
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();

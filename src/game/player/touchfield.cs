@@ -105,7 +105,7 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
 
         hundrefloat = posY * 10f / 100f + 7f;
         newnewposy = Math.Clamp(posY, -70f, 30f);
-        posX += TouchDist.X * sensitivity;
+        posX = WrapYaw(posX + (double)TouchDist.X * sensitivity, posX);
         posY = Math.Clamp(posY, -70f, 30f);
 
         float roll = camera.EulerAngles.Z;
@@ -124,5 +124,13 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
         {
             TouchDist = Vector2.Zero;
         }
+    }
+
+    // the sum stays in (-180, 180]: no drag, however long or wild, makes it lose precision or go infinite
+    private static float WrapYaw(double yaw, float previous)
+    {
+        if (!double.IsFinite(yaw)) yaw = float.IsFinite(previous) ? previous : 0.0;
+        yaw = Math.IEEERemainder(yaw, 360.0);
+        return yaw <= -180.0 ? (float)(yaw + 360.0) : (float)yaw;
     }
 }
