@@ -14,7 +14,9 @@ public static class Controls
         "  E: cart in/out   F: lever   U: furnace upgrade\n" +
         "  R: turn around   Q (hold, on the pad): fast-forward\n" +
         "  N: no thanks   Enter: play again   M: menu\n" +
-        "  Esc: quit from the menu, skip an advert\n" +
+        "  Esc or O: pause and settings (Esc resumes; R restarts)\n" +
+        "  Menu: Enter start, 1 / 2 mode, C credits, Esc back / quit\n" +
+        "  Advert break: Esc skips, Enter closes\n" +
         "  P: photo mode (fly, then on foot: Space jumps)\n" +
         "Game pad\n" +
         "  Left stick: walk   Right stick: look   RT: fire\n" +
