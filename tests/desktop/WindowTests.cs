@@ -146,9 +146,10 @@ public class WindowTests
             Assert.True(r.ExitCode == 0, r.Stderr);
             return r.Stdout;
         }
-        // 200 pixels to the right at the scene's look sensitivity of 0.25
-        Assert.Contains("look yaw 50,", Run("lookarea@10:200,0"));
-        Assert.Contains("look yaw -25,", Run("lookarea@10:-100,30"));
+        // 200 pixels to the right at the default look sensitivity of a fresh preferences file
+        // (0.1441246 degrees per pixel, which the settings panel then keeps in the file)
+        Assert.Contains("look yaw 28.82,", Run("lookarea@10:200,0"));
+        Assert.Contains("look yaw -14.41,", Run("lookarea@10:-100,30"));
         // the movement joystick sits over the look area's left neighbour and takes its pointer
         Assert.Contains("look yaw 0,", Run("movejoystick@10:200,0"));
     }

@@ -45,7 +45,7 @@ public class spikesbarriermanger : GameComponent
     private static readonly float[] DamageTaken = { 10f, 9.5f, 9f, 8.5f, 8f, 7.5f, 7f, 6.5f, 6f, 5f };
 
     // the planted part's overlap helper, switched off for good once the barrier stands
-    private GameComponent cantplant;
+    private cantplantfix cantplant;
     private bool cantplantLooked;
 
     protected override void tick()
@@ -56,7 +56,7 @@ public class spikesbarriermanger : GameComponent
         {
             if (!cantplantLooked)
             {
-                cantplant = FindByName(spikecantplantobj, "cantplantfix");
+                cantplant = spikecantplantobj.GetComponent<cantplantfix>();
                 cantplantLooked = true;
             }
             if (cantplant != null) cantplant.enabled = false;
@@ -101,13 +101,4 @@ public class spikesbarriermanger : GameComponent
         1 => barrierlvl1, 2 => barrierlvl2, 3 => barrierlvl3, 4 => barrierlvl4, 5 => barrierlvl5,
         6 => barrierlvl6, 7 => barrierlvl7, 8 => barrierlvl8, 9 => barrierlvl9, _ => barrierlvl10,
     };
-
-    // looked up by name once, so the barrier does not depend on the shop's classes being built
-    private static GameComponent FindByName(SceneObject o, string typeName)
-    {
-        var list = o.Components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].GetType().Name == typeName) return list[i];
-        return null;
-    }
 }

@@ -8,6 +8,7 @@ namespace Cinderhold.Game;
 /// lines 1 to 3 at a price that depends only on the line's level. The markers over the plus
 /// buttons (too expensive, max level) are the only guards; the operations charge regardless.
 /// </summary>
+[VolumeTags("turretobj", "spikesobj")]
 public class upgradesmanager : GameComponent
 {
     public bool inobject;
@@ -147,9 +148,10 @@ public class upgradesmanager : GameComponent
     {
         if (objecttarget == lookedUp) return;
         lookedUp = objecttarget;
-        turret = objecttarget?.GetComponent<turretupgrades>();
-        barrier = objecttarget?.GetComponent<spikesbarriermanger>();
-        barrierLevels = objecttarget?.GetComponent<spikesbarrlvls>();
+        // the volume is the defence's planted part; its levels may sit on the defence's root
+        turret = objecttarget?.GetComponentInParent<turretupgrades>();
+        barrier = objecttarget?.GetComponentInParent<spikesbarriermanger>();
+        barrierLevels = objecttarget?.GetComponentInParent<spikesbarrlvls>();
     }
 
     private void ShowBarrier()

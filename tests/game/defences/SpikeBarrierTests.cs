@@ -121,12 +121,12 @@ public class SpikeBarrierTests : DefenceTestBase
             Step();
             Assert.True(Manager(copy).Model(1).ActiveSelf);
             Assert.False(Manager(copy).Model(4).ActiveSelf);
-            Assert.False(copy.FindChild("anchors").ActiveSelf);
+            Assert.False(copy.FindChild("spikecantplantobj").ActiveSelf);
         }
         Plant(copy);
         Step(2);
         Assert.True(Manager(copy).Model(4).ActiveSelf);
-        Assert.True(copy.FindChild("anchors").ActiveSelf);
+        Assert.True(copy.FindChild("spikecantplantobj").ActiveSelf);
 
         var z = StandingZombie(copy.Transform.Position);
         Step(60);

@@ -94,18 +94,17 @@ public class TurretTests : DefenceTestBase
         }
         Assert.True(ShotFrames(turret).Count >= 2);
 
-        // the player walks into the range as well: the last object reported becomes the target,
-        // while the zombie alone keeps the gun firing
-        var playerAt = Yard + new Vector3(4f, 0f, -4f);
-        Host.Move("Player", playerAt);
-        Step(10);
-        int towardPlayer = 0;
-        for (int i = 0; i < 30; i++)
+        // the player walks through the range as well: the head turns to whatever the volume
+        // reported last, while the zombie alone keeps the gun firing
+        var range = turret.FindChild("range1").GetComponent<planedetector>();
+        for (int i = 0; i < 40; i++)
         {
+            Host.Move("Player", Yard + new Vector3(4f - i * 0.2f, 0f, -4f));
             Step();
-            if (Vector3.Dot(head.Forward, Vector3.Normalize(new Vector3(4f, 0f, -4f))) > 0.99f) towardPlayer++;
+            var d = range.personwhoentered.Transform.Position - head.Position;
+            d.Y = 0f;
+            if (d.LengthSquared() > 0.01f) Assert.True(Vector3.Dot(head.Forward, Vector3.Normalize(d)) > 0.999f, $"frame {i}: facing {head.Forward}, target {range.personwhoentered.Path}");
         }
-        Assert.True(towardPlayer > 0, "the player, reported after the zombie, draws the aim");
         Host.Move("Player", new Vector3(18.5f, 4f, 92f));
 
         // the zombie leaves the range: the head goes back to its rest pose and no shot follows
@@ -147,8 +146,8 @@ public class TurretTests : DefenceTestBase
         var turret = Planted("turret", Yard);
         var levels = Levels(turret);
         levels.lvlspeedrate = 10f;
-        // 11 m away: outside range 1 (8 m), inside range 3 (12 m)
-        StandingZombie(Yard + new Vector3(0f, 0f, 11f));
+        // 11 m away: outside range 1 (8 m), inside range 3 (12 m); clear of the health machine's zone
+        StandingZombie(Yard + new Vector3(6f, 0f, 9.2f));
 
         void OnlyActive(int n)
         {
@@ -186,7 +185,7 @@ public class TurretTests : DefenceTestBase
         {
             Step();
             for (int k = 1; k <= 10; k++) Assert.False(copy.FindChild("range" + k).ActiveSelf);
-            Assert.False(copy.FindChild("footing").ActiveSelf);
+            Assert.False(copy.FindChild("turretcantplantobj").ActiveSelf);
         }
         Assert.Empty(ShotFrames(copy));
         // the levels are fed all the same
@@ -194,7 +193,7 @@ public class TurretTests : DefenceTestBase
 
         Plant(copy);
         Step(3);
-        Assert.True(copy.FindChild("footing").ActiveSelf);
+        Assert.True(copy.FindChild("turretcantplantobj").ActiveSelf);
         Assert.True(copy.FindChild("range1").ActiveSelf);
         Assert.True(Host.StepUntil(() => ShotFrames(copy).Count > 0, 2f, 0.02f));
     }
