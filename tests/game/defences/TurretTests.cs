@@ -196,6 +196,12 @@ public class TurretTests : DefenceTestBase
         Assert.True(copy.FindChild("turretcantplantobj").ActiveSelf);
         Assert.True(copy.FindChild("range1").ActiveSelf);
         Assert.True(Host.StepUntil(() => ShotFrames(copy).Count > 0, 2f, 0.02f));
+        // each shot shows the muzzle flash for a moment, and the bullet of level 1 leaves the muzzle
+        var flash = copy.FindChild("head").FindChild("flash");
+        Assert.True(flash.ActiveSelf);
+        Assert.Contains(Host.All<bulletspeed>(), b => b.Owner.Name == "bullet1");
+        Step(5);
+        Assert.False(flash.ActiveSelf);
     }
 
     [Fact]

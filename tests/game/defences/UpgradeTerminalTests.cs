@@ -21,13 +21,7 @@ public class UpgradeTerminalTests : DefenceTestBase
         Step(2);
     }
 
-    private void Key(string key)
-    {
-        Host.Runtime.Input.Press(key);
-        Step();
-        Host.Runtime.Input.Release(key);
-        Step();
-    }
+    private void Key(string key) => Host.TapKey(key);
 
     private void Open(SceneObject defence)
     {
