@@ -10,7 +10,7 @@ public static class GameSetup
 {
     public static ISceneCatalog CreateCatalog()
     {
-        ISceneCatalog files = null;
+        ISceneCatalog? files = null;
         try
         {
             if (Directory.Exists(GameScenes.DefaultFolder)) files = GameScenes.CreateCatalog();
@@ -55,9 +55,9 @@ public static class GameSetup
     /// The scene to start: the one asked for, or the menu. With no scene files at all (a build
     /// without the game's data) the plain start falls back to the demo so the window still shows.
     /// </summary>
-    public static string ResolveStartScene(DesktopOptions o, ISceneCatalog catalog, out string error)
+    public static string? ResolveStartScene(DesktopOptions o, ISceneCatalog catalog, out string error)
     {
-        error = null;
+        error = "";
         if (catalog.Has(o.Scene)) return o.Scene;
         if (!o.SceneGiven && catalog.Has(DemoScenes.Yard))
         {

@@ -28,7 +28,7 @@ public static class Program
         }
 
         var catalog = GameSetup.CreateCatalog();
-        string scene = GameSetup.ResolveStartScene(o, catalog, out var error);
+        string? scene = GameSetup.ResolveStartScene(o, catalog, out var error);
         if (scene == null)
         {
             Console.Error.WriteLine($"error: {error}");

@@ -20,7 +20,7 @@ public sealed class ScriptedRun
 
     private readonly List<(Vector2 At, int Frame)> ups = new();
     private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
-    private Scene zombiesPlacedIn;
+    private Scene? zombiesPlacedIn;
     private readonly List<string> failures = new();
 
     /// <summary>Scripted steps that could not be done: the run must not end as a success.</summary>
@@ -54,6 +54,14 @@ public sealed class ScriptedRun
         {
             zombiesPlacedIn = scene;
             PlaceZombies(rt, scene, options.Zombies, options.StillZombies);
+        }
+        var places = options.Places;
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (places[i].Frame != frame) continue;
+            var o = scene.Find(places[i].Object);
+            if (o == null) rt.Log.Error($"--place {places[i].Object}@{frame}: no active object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else o.Transform.Position = places[i].Position;
         }
         for (int i = ups.Count - 1; i >= 0; i--)
         {
@@ -127,8 +135,10 @@ public sealed class ScriptedRun
                 if (all[i] is touchfield look && look.IsLive) yaw = look.posX;
             }
         }
+        var player = scene?.Find("Player")?.Transform.Position;
+        string at = player is { } p ? $", player at {p.X.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} {p.Z.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}" : "";
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
-               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}";
+               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}{at}";
     }
 
     /// <summary>
@@ -137,7 +147,7 @@ public sealed class ScriptedRun
     /// </summary>
     private static void PlaceZombies(Runtime rt, Scene scene, int count, bool still)
     {
-        zombiespawn spawner = null;
+        zombiespawn? spawner = null;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count && spawner == null; i++) if (all[i] is zombiespawn s && s.zombieobj != null) spawner = s;
         if (spawner == null)

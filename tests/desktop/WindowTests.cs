@@ -137,7 +137,7 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void AMouseDragOnTheLookAreaTurnsTheViewAndAJoystickKeepsItsOwnDrag()
+    public void AMouseDragOnTheLookAreaTurnsTheViewAndBothSticksTakeTheirOwnDrag()
     {
         string Run(string drag)
         {
@@ -150,7 +150,16 @@ public class WindowTests
         // (0.1441246 degrees per pixel, which the settings panel then keeps in the file)
         Assert.Contains("look yaw 28.82,", Run("lookarea@10:200,0"));
         Assert.Contains("look yaw -14.41,", Run("lookarea@10:-100,30"));
-        // the movement joystick sits over the look area's left neighbour and takes its pointer
-        Assert.Contains("look yaw 0,", Run("movejoystick@10:200,0"));
+        // the movement stick takes its own drag: dragged up it walks the player north from the
+        // start (12.5, 106), and the view does not turn
+        var walked = Run("movejoystick@10:0,-150");
+        Assert.Contains("look yaw 0,", walked);
+        float z = float.Parse(walked.Split("player at ")[1].Split(' ', '\n')[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(z > 106.2f, walked);
+        // the aim stick lies over the look area but takes its drag too: it turns the view at its
+        // own rate (90 degrees a second at most), not by the degrees a look drag would make
+        var aimed = Run("aimjoystick@10:200,0");
+        float yaw = float.Parse(aimed.Split("look yaw ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(yaw, 0.5f, 40f);
     }
 }

@@ -10,7 +10,7 @@ public sealed class DebugLog
 
     private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
     private readonly List<Entry> recent = new();
-    private string lastText;
+    private string? lastText;
     private int errors;
     private int lastRepeats;
     private readonly object gate = new();
@@ -20,7 +20,7 @@ public sealed class DebugLog
     public const int CountedTextsCapacity = 10_000;
 
     /// <summary>Where folded lines go (console, file). Null: kept in memory only.</summary>
-    public Action<LogLevel, string> Sink;
+    public Action<LogLevel, string>? Sink;
 
     public IReadOnlyList<Entry> Recent => recent;
 
