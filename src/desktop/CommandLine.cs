@@ -2,60 +2,12 @@ using System.Globalization;
 
 namespace Cinderhold.Desktop;
 
-/// <summary>What the command line asked for. Defaults are the plain "double-click" start.</summary>
-public sealed class DesktopOptions
-{
-    public const string DefaultScene = "SampleScene 1";
-
-    public string Scene = DefaultScene;
-    public bool SceneGiven;
-    public int Width = 1280;
-    public int Height = 720;
-    public bool Fullscreen;
-    public int Quality = 2;
-    public bool QualityGiven;
-    public string PrefsPath;
-    public int? Seed;
-    public bool Offline;
-    public bool Mute;
-    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
-    public int Frames;
-    public string Screenshot;
-    public bool Headless;
-    public bool Help;
-    /// <summary>Frame-rate cap; 0 draws as fast as it can (benchmarks).</summary>
-    public int TargetFps = 60;
-    /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
-    public string MoveJoystick = "move";
-    public bool ShowStats;
-    /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
-    public List<ScriptedClick> Clicks = new();
-    /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
-    public List<ScriptedDrag> Drags = new();
-    /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
-    public string ExpectScene;
-    /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
-    public int Zombies;
-    /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>
-    public bool StillZombies;
-}
-
-/// <summary>A scripted press of an interface element by name at a frame (1-based).</summary>
-public readonly record struct ScriptedClick(string Element, int Frame);
-
-/// <summary>A scripted mouse drag from an element's centre by an offset in screen pixels (y down).</summary>
-public readonly record struct ScriptedDrag(string Element, int Frame, System.Numerics.Vector2 Offset);
-
-/// <summary>The outcome of parsing: options, or the message that names what is wrong.</summary>
-public readonly record struct ParseResult(DesktopOptions Options, string Error)
-{
-    public bool Ok => Error == null;
-}
-
 /// <summary>Parses the desktop command line. Pure: no window, no files, no console.</summary>
 public static class CommandLine
 {
     public const int UsageExitCode = 2;
+    /// <summary>A scene load at start-up failed (1), the run ended in another scene (3), a scripted step failed (4), no display (5).</summary>
+    public const int LoadFailedExitCode = 1, WrongSceneExitCode = 3, ScriptFailedExitCode = 4, NoDisplayExitCode = 5;
 
     public const string Usage =
         "usage: Cinderhold.Desktop [options]\n" +
@@ -79,7 +31,9 @@ public static class CommandLine
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
         "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
         "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
-        "  --help              this text";
+        "  --help              this text\n" +
+        "exit codes: 0 ok, 1 the start scene could not be loaded, 2 bad arguments, 3 ended in another scene\n" +
+        "  than --expect-scene, 4 a --click/--drag named no element or a screenshot was not written, 5 no display";
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -99,7 +53,10 @@ public static class CommandLine
                 case "--height": err = Int(args, ref i, a, 64, 16384, out o.Height); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--quality": err = Int(args, ref i, a, 0, 5, out o.Quality); o.QualityGiven = true; break;
-                case "--prefs": err = Text(args, ref i, a, out o.PrefsPath); break;
+                case "--prefs":
+                    err = Text(args, ref i, a, out o.PrefsPath);
+                    if (err == null && o.PrefsPath.Trim().Length == 0) err = "--prefs needs a file path, got an empty one";
+                    break;
                 case "--seed":
                     err = Int(args, ref i, a, int.MinValue, int.MaxValue, out int seed);
                     o.Seed = seed;
@@ -114,7 +71,10 @@ public static class CommandLine
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--fps": err = Int(args, ref i, a, 0, 1000, out o.TargetFps); break;
-                case "--move-joystick": err = Text(args, ref i, a, out o.MoveJoystick); break;
+                case "--move-joystick":
+                    err = Text(args, ref i, a, out o.MoveJoystick);
+                    if (err == null && o.MoveJoystick.Length == 0) err = "--move-joystick needs part of a joystick's name, got an empty one";
+                    break;
                 case "--stats": o.ShowStats = true; break;
                 case "--click":
                     err = Text(args, ref i, a, out var click);
@@ -124,7 +84,10 @@ public static class CommandLine
                     err = Text(args, ref i, a, out var drag);
                     if (err == null) err = ParseDrag(drag, o.Drags);
                     break;
-                case "--expect-scene": err = Text(args, ref i, a, out o.ExpectScene); break;
+                case "--expect-scene":
+                    err = Text(args, ref i, a, out o.ExpectScene);
+                    if (err == null && o.ExpectScene.Trim().Length == 0) err = "--expect-scene needs a scene name, got an empty one";
+                    break;
                 case "--zombies": err = Int(args, ref i, a, 0, 2000, out o.Zombies); break;
                 case "--still-zombies": o.StillZombies = true; break;
                 case "--help": case "-h": case "-?": o.Help = true; break;

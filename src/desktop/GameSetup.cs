@@ -1,30 +1,9 @@
+using Cinderhold.Desktop.Adverts;
+using Cinderhold.Desktop.Platform;
 using Cinderhold.Engine;
 using Cinderhold.Game;
 
 namespace Cinderhold.Desktop;
-
-/// <summary>Scenes from the game's YAML folder, plus the desktop's own demo scenes built in code.</summary>
-public sealed class DesktopSceneCatalog : ISceneCatalog
-{
-    private readonly ISceneCatalog files;
-
-    public DesktopSceneCatalog(ISceneCatalog files) { this.files = files; }
-
-    public bool Has(string name) => DemoScenes.Has(name) || (files != null && SafeHas(name));
-
-    public void Build(string name, Scene scene)
-    {
-        if (DemoScenes.Has(name)) DemoScenes.Build(name, scene);
-        else if (files != null) files.Build(name, scene);
-        else throw new InvalidOperationException($"no scene named \"{name}\"");
-    }
-
-    private bool SafeHas(string name)
-    {
-        try { return files.Has(name); }
-        catch { return false; }
-    }
-}
 
 /// <summary>Builds the runtime the window and the headless run share.</summary>
 public static class GameSetup
@@ -43,12 +22,8 @@ public static class GameSetup
         return new DesktopSceneCatalog(files);
     }
 
-    /// <summary>The configuration folder's preferences file (or the one --prefs names).</summary>
-    public static string DefaultPrefsPath()
-    {
-        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        return string.IsNullOrEmpty(baseDir) ? Path.Combine(AppContext.BaseDirectory, "preferences.json") : FilePreferencesStorage.DefaultPath;
-    }
+    /// <summary>The user's configuration folder's preferences file (created with its folder on the first save).</summary>
+    public static string DefaultPrefsPath() => FilePreferencesStorage.DefaultPath;
 
     /// <summary>
     /// The preferences file. A corrupt or unreadable file is reported by the storage and kept
@@ -67,7 +42,10 @@ public static class GameSetup
         };
         if (o.Seed.HasValue) rt.Random = new RandomSource(o.Seed.Value);
         rt.Prefs = new PreferencesStore(CreatePrefsStorage(o.PrefsPath ?? DefaultPrefsPath(), rt.Log), rt.Log);
-        rt.Network = new FixedNetworkStatus(!o.Offline);
+        rt.Network = new NetworkInterfaceStatus(o.Offline);
+        // the window shows our own break card; a headless run has no one to close it, so its
+        // adverts end at once
+        if (!o.Headless) rt.Adverts = new BreakScreenAdverts(rt.Network);
         rt.QualityLevel = o.Quality;
         return rt;
     }

@@ -21,6 +21,12 @@ public static class Program
             return 0;
         }
 
+        if (!o.Headless && DisplayCheck.Missing() is string noDisplay)
+        {
+            Console.Error.WriteLine($"error: {noDisplay}");
+            return CommandLine.NoDisplayExitCode;
+        }
+
         var catalog = GameSetup.CreateCatalog();
         string scene = GameSetup.ResolveStartScene(o, catalog, out var error);
         if (scene == null)
@@ -32,45 +38,43 @@ public static class Program
         return o.Headless ? RunHeadless(o, rt, scene) : new WindowHost(o, rt).Run(scene);
     }
 
-    /// <summary>No window: frames of 1/60 s, then a short summary.</summary>
+    /// <summary>No window: the headless host steps frames of 1/60 s, then a short summary.</summary>
     private static int RunHeadless(DesktopOptions o, Runtime rt, string scene)
     {
+        const int warmFrames = 30;
         int frames = o.Frames > 0 ? o.Frames : 600;
+        var script = new ScriptedRun(o);
+        var host = new HeadlessHost(rt) { BeforeFrame = frame => script.BeforeFrame(rt, frame) };
         try
         {
-            rt.LoadSceneNow(scene);
+            host.Load(scene);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"scene \"{scene}\" could not be loaded: {e.Message}");
-            return 1;
+            return CommandLine.LoadFailedExitCode;
         }
-        var script = new ScriptedRun(o);
         var sw = Stopwatch.StartNew();
-        long alloc0 = 0;
-        int ran = 0;
-        for (; ran < frames && !rt.HasQuit; ran++)
-        {
-            if (ran == 30) alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            script.BeforeFrame(rt, ran + 1);
-            rt.Frame(1f / 60f);
-        }
+        // the first frames warm caches; leave them out of the allocation figure
+        int ran = host.Step(Math.Min(warmFrames, frames), Clock.StandardFrameDelta);
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        ran += host.Step(frames - ran, Clock.StandardFrameDelta);
         sw.Stop();
-        double allocPerFrame = ran > 30 ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - 30) : 0;
+        double allocPerFrame = ran > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - warmFrames) : 0;
         string summary = ScriptedRun.Summary(rt, ran);
         string end = rt.CurrentScene?.Name ?? "(none)";
         int objects = rt.CurrentScene?.ObjectCount ?? 0;
         rt.Quit();
         Console.WriteLine(
-            $"headless: scene \"{scene}\", {ran} frames ({ran / 60f:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
+            $"headless: scene \"{scene}\", {ran} frames ({ran * Clock.StandardFrameDelta:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
             $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30");
         Console.WriteLine(summary);
         if (o.ExpectScene != null && end != o.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{o.ExpectScene}\", ended in \"{end}\"");
-            return 3;
+            return CommandLine.WrongSceneExitCode;
         }
-        return 0;
+        return script.Finish(ran);
     }
 }

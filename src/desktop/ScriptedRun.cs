@@ -21,6 +21,27 @@ public sealed class ScriptedRun
     private readonly List<(Vector2 At, int Frame)> ups = new();
     private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
     private Scene zombiesPlacedIn;
+    private readonly List<string> failures = new();
+
+    /// <summary>Scripted steps that could not be done: the run must not end as a success.</summary>
+    public IReadOnlyList<string> Failures => failures;
+
+    public void Fail(string message) => failures.Add(message);
+
+    /// <summary>
+    /// The run's exit code from its script: 0, or <see cref="CommandLine.ScriptFailedExitCode"/>
+    /// after printing each failed step (and each press whose frame the run never reached).
+    /// </summary>
+    public int Finish(int framesRan)
+    {
+        foreach (var c in options.Clicks)
+            if (c.Frame > framesRan) failures.Add($"--click {c.Element}@{c.Frame}: the run ended after {framesRan} frames");
+        foreach (var d in options.Drags)
+            if (d.Frame > framesRan) failures.Add($"--drag {d.Element}@{d.Frame}: the run ended after {framesRan} frames");
+        if (failures.Count == 0) return 0;
+        foreach (var f in failures) Console.Error.WriteLine($"error: {f}");
+        return CommandLine.ScriptFailedExitCode;
+    }
 
     public ScriptedRun(DesktopOptions options) { this.options = options; }
 
@@ -37,7 +58,7 @@ public sealed class ScriptedRun
         for (int i = ups.Count - 1; i >= 0; i--)
         {
             if (ups[i].Frame != frame) continue;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, ups[i].At));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, ups[i].At));
             ups.RemoveAt(i);
         }
         for (int i = drags.Count - 1; i >= 0; i--)
@@ -47,42 +68,44 @@ public sealed class ScriptedRun
             // the look area follows the mouse position, the routing follows the events: move both
             var at = from + offset * Math.Min(1f, k / (float)DragFrames);
             rt.Input.MousePosition = at;
-            rt.Input.AddPointer(new PointerEvent(-1, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
             if (k > DragFrames) drags.RemoveAt(i);
         }
         var dragList = options.Drags;
         for (int i = 0; i < dragList.Count; i++)
         {
-            if (dragList[i].Frame != frame || !TryCentre(rt, scene, dragList[i].Element, frame, "--drag", out var c)) continue;
+            if (dragList[i].Frame != frame || !TryCentre(dragList[i].Element, frame, "--drag", rt, scene, out var c)) continue;
             rt.Input.MousePosition = c;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, c));
             drags.Add((c, dragList[i].Offset, frame));
         }
         var clicks = options.Clicks;
         for (int i = 0; i < clicks.Count; i++)
         {
             if (clicks[i].Frame != frame) continue;
-            if (!TryCentre(rt, scene, clicks[i].Element, frame, "--click", out var c)) continue;
+            if (!TryCentre(clicks[i].Element, frame, "--click", rt, scene, out var c)) continue;
             rt.Input.MousePosition = c;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, c));
             ups.Add((c, frame + HoldFrames));
         }
     }
 
-    private static bool TryCentre(Runtime rt, Scene scene, string name, int frame, string option, out Vector2 centre)
+    private bool TryCentre(string name, int frame, string option, Runtime rt, Scene scene, out Vector2 centre)
     {
         centre = default;
         var o = scene.Find(name);
         if (o == null)
         {
-            rt.Log.Error($"{option} {name}@{frame}: no active object named \"{name}\" in scene \"{scene.Name}\"");
+            // a hidden element is a press that does nothing (as a player's would); no element at all is a broken script
+            if (scene.FindAny(name) == null) failures.Add($"{option} {name}@{frame}: no element named \"{name}\" in scene \"{scene.Name}\"");
+            else rt.Log.Error($"{option} {name}@{frame}: no active object named \"{name}\" in scene \"{scene.Name}\"");
             return false;
         }
         scene.Ui.UpdateLayout();
         var r = UiSystem.ScreenRectOf(o);
         if (r.Width <= 0 || r.Height <= 0)
         {
-            rt.Log.Error($"{option} {name}@{frame}: \"{o.Path}\" has no rectangle on a screen canvas");
+            failures.Add($"{option} {name}@{frame}: \"{o.Path}\" has no rectangle on a screen canvas");
             return false;
         }
         centre = r.Center;

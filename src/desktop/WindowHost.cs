@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Cinderhold.Desktop.Adverts;
 using Cinderhold.Desktop.Audio;
 using Cinderhold.Desktop.Input;
 using Cinderhold.Desktop.Rendering;
@@ -26,6 +27,8 @@ public sealed class WindowHost
     private bool showStats, showControls;
     private bool drewScene;
     private ScriptedRun script;
+    private AdvertBreakView breakView;
+    private bool breakHadInput;
     // CPU time of the last frame's parts, milliseconds (the figures of a measured run)
     private double sceneMs, uiMs;
 
@@ -71,6 +74,7 @@ public sealed class WindowHost
             if (audio.Ready) rt.Audio = audio;
         }
         rt.Draw = DrawScene;
+        if (rt.Adverts is BreakScreenAdverts breaks) breakView = new AdvertBreakView(breaks);
 
         int exit = 0;
         try
@@ -107,14 +111,15 @@ public sealed class WindowHost
             if (rt.HasQuit) break;
 
             double now = clock.Elapsed.TotalSeconds;
-            float delta = frame == 0 ? 1f / 60f : (float)(now - last);
+            float delta = frame == 0 ? Clock.StandardFrameDelta : (float)(now - last);
             last = now;
 
             HandleHostKeys();
             rt.ScreenWidth = Raylib.GetScreenWidth();
             rt.ScreenHeight = Raylib.GetScreenHeight();
             // keys and pointer events reach the runtime's input before its frame runs
-            input.Update(rt);
+            if (breakView != null && breakView.Showing) TakeInputForBreak();
+            else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
 
             Raylib.BeginDrawing();
@@ -124,6 +129,7 @@ public sealed class WindowHost
             double frameMs = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
             if (!drewScene) Raylib.ClearBackground(new RColor(20, 16, 14, 255));
             DrawOverlays(delta);
+            breakView?.Draw(font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             bool lastFrame = options.Frames > 0 && frame >= options.Frames;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
@@ -158,9 +164,22 @@ public sealed class WindowHost
         if (options.ExpectScene != null && endScene != options.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{options.ExpectScene}\", ended in \"{endScene ?? "(none)"}\"");
-            return 3;
+            return CommandLine.WrongSceneExitCode;
         }
-        return 0;
+        return script.Finish(frame);
+    }
+
+    /// <summary>The advert card owns the keys and the mouse: the game lets go of what was held once and then hears nothing.</summary>
+    private void TakeInputForBreak()
+    {
+        breakView.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        while (Raylib.GetKeyPressed() != 0) { } // no key of the card reaches the game afterwards
+        if (breakHadInput) return;
+        breakHadInput = true;
+        bool mouseHeld = rt.Input.GetKey("Mouse0");
+        rt.Input.ReleaseAll();
+        if (mouseHeld) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, rt.Input.MousePosition));
+        input.MoveJoystick?.SetExternal(Vector2.Zero);
     }
 
     private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;
@@ -249,29 +268,15 @@ public sealed class WindowHost
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"screenshot \"{path}\" could not be written");
+            if (!Raylib.ExportImage(img, path)) script.Fail($"screenshot \"{path}\" could not be written");
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"screenshot \"{path}\" could not be written: {e.Message}");
+            script.Fail($"screenshot \"{path}\" could not be written: {e.Message}");
         }
         finally
         {
             Raylib.UnloadImage(img);
         }
     }
-}
-
-/// <summary>The controls overlay (F1).</summary>
-public static class Controls
-{
-    public const string Text =
-        "CONTROLS\n" +
-        "W A S D / arrows   move (drives the on-screen joystick)\n" +
-        "mouse drag          look, press on-screen buttons\n" +
-        "Space               jump\n" +
-        "button hotkeys      shown on the buttons\n" +
-        "Escape              pause / settings\n" +
-        "F1  this help     F3  frame statistics\n" +
-        "F4  quality 0-5   F11 full screen";
 }

@@ -85,9 +85,9 @@ public sealed class DesktopInput
         input.MousePosition = mouse;
 
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !mouseDown) input.AddPointer(new PointerEvent(-1, PointerPhase.Down, mouse));
-        else if (down && mouse != lastMouse) input.AddPointer(new PointerEvent(-1, PointerPhase.Move, mouse));
-        else if (!down && mouseDown) input.AddPointer(new PointerEvent(-1, PointerPhase.Up, mouse));
+        if (down && !mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, mouse));
+        else if (down && mouse != lastMouse) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Move, mouse));
+        else if (!down && mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, mouse));
         if (down) input.Press("Mouse0"); else input.Release("Mouse0");
         mouseDown = down;
         lastMouse = mouse;

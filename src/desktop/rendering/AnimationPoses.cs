@@ -61,7 +61,7 @@ public sealed class AnimationPoses
         var all = s.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Animator a || a.Owner == null || a.Owner.removed || !a.Owner.activeInHierarchy) continue;
+            if (all[i] is not Animator a || a.Owner == null || !a.Owner.Exists || !a.Owner.ActiveInHierarchy) continue;
             if (!states.TryGetValue(a, out var st))
             {
                 st = new PoseState { Animator = a };
@@ -92,7 +92,7 @@ public sealed class AnimationPoses
             var clip = clips[i];
             var cs = st.Clips[i];
             if (clip == null) continue;
-            if (!cs.Resolved || (cs.Part != null && cs.Part.removed)) Resolve(a, clip, cs);
+            if (!cs.Resolved || (cs.Part != null && !cs.Part.Exists)) Resolve(a, clip, cs);
             if (cs.Part == null) continue;
             if (dt > 0f)
             {
@@ -103,7 +103,7 @@ public sealed class AnimationPoses
                 float rate = clip.blendSeconds > 0f ? dt / clip.blendSeconds : 1f;
                 cs.Weight = cs.Weight < target ? MathF.Min(target, cs.Weight + rate) : MathF.Max(target, cs.Weight - rate);
             }
-            if (cs.Weight <= 0f || !cs.Part.activeInHierarchy) continue;
+            if (cs.Weight <= 0f || !cs.Part.ActiveInHierarchy) continue;
             float k = cs.Weight;
             if (clip.period > 0f) k *= MathF.Sin(MathF.Tau * st.Time / clip.period);
             Add(cs.Part, Rotations.Euler(clip.rotation * k), clip.offset * cs.Weight);
@@ -140,9 +140,9 @@ public sealed class AnimationPoses
         var part = p.Part;
         var t = part.Transform;
         var parent = part.Parent?.Transform;
-        var localPos = t.localPositionValue + p.Offset;
+        var localPos = t.LocalPosition + p.Offset;
         var pos = parent == null ? localPos : parent.TransformPoint(localPos);
-        var rot = (parent == null ? Quaternion.Identity : parent.Rotation) * (t.localRotationValue * p.Rotation);
+        var rot = (parent == null ? Quaternion.Identity : parent.Rotation) * (t.LocalRotation * p.Rotation);
         var posed = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
         if (!Matrix4x4.Invert(t.WorldMatrix, out var inv)) return;
         p.Correction = inv * posed;

@@ -3,8 +3,6 @@ using Raylib_cs;
 
 namespace Cinderhold.Desktop.Rendering;
 
-public enum MeshKind { Box, Sphere, Capsule, Cylinder, Plane, Cone }
-
 /// <summary>
 /// The primitive meshes, built here as flat-shaded triangle lists (one normal per face) for the
 /// low-poly look. Sizes match MeshRenderer's documented unscaled sizes. Vertices are in raylib's

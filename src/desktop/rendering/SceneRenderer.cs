@@ -6,17 +6,6 @@ using RColor = Raylib_cs.Color;
 
 namespace Cinderhold.Desktop.Rendering;
 
-/// <summary>Counts of the last drawn frame (F3 overlay, benchmarks).</summary>
-public struct FrameStats
-{
-    public int DrawCalls;
-    public int Instances;
-    public int Culled;
-    public int Renderers;
-    /// <summary>CPU time spent collecting and culling the parts, milliseconds.</summary>
-    public double GatherMs;
-}
-
 /// <summary>
 /// Draws every live MeshRenderer of a scene with the instanced lit shader: one DrawMeshInstanced
 /// per mesh kind (and one more per kind for shadows), so draw calls do not grow with the horde.

@@ -78,8 +78,8 @@ public sealed class UiRenderer
         var ui = scene.Ui;
         var input = scene.Runtime.Input;
         var canvases = ui.Canvases;
-        hovered = HitTest(canvases, input.MousePosition);
-        pressed = ui.PressedBy(-1);
+        hovered = ui.HitTest(input.MousePosition);
+        pressed = ui.PressedBy(PointerEvent.MousePointerId);
         for (int c = 0; c < canvases.Count; c++)
         {
             var uc = canvases[c];
@@ -89,32 +89,14 @@ public sealed class UiRenderer
         }
     }
 
-    /// <summary>The element the mouse is over, from the layout already made this frame (as the UiSystem picks it).</summary>
-    private static SceneObject HitTest(IReadOnlyList<UiCanvas> canvases, Vector2 p)
-    {
-        for (int c = canvases.Count - 1; c >= 0; c--)
-        {
-            var uc = canvases[c];
-            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
-            var list = uc.Elements;
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                var g = list[i].Graphic;
-                if (g == null || !g.raycastTarget || !g.IsLive) continue;
-                if (list[i].ScreenRect.Contains(p)) return list[i].Object;
-            }
-        }
-        return null;
-    }
-
     private void DrawElement(IReadOnlyList<UiElement> list, int index, float canvasScale, int screenW, int screenH)
     {
         var e = list[index];
         var o = e.Object;
-        if (o.removed || !o.activeInHierarchy) return;
+        if (!o.Exists || !o.ActiveInHierarchy) return;
         var r = e.ScreenRect;
         var parent = e.ParentIndex >= 0 ? list[e.ParentIndex].Object : null;
-        var comps = o.components;
+        var comps = o.Components;
 
         Slider slider = null; Joystick stick = null; Button button = null;
         for (int i = 0; i < comps.Count; i++)
@@ -165,7 +147,7 @@ public sealed class UiRenderer
             float grey = (c.r + c.g + c.b) / 3f;
             return new EColor(grey, grey, grey, c.a * 0.6f);
         }
-        if (pressed == o || b.hotkeyHeld) return new EColor(c.r * 0.72f, c.g * 0.72f, c.b * 0.72f, c.a);
+        if (pressed == o || b.HotkeyHeld) return new EColor(c.r * 0.72f, c.g * 0.72f, c.b * 0.72f, c.a);
         if (hovered != null && IsSelfOrDescendant(hovered, o))
             return new EColor(c.r + (1 - c.r) * 0.18f, c.g + (1 - c.g) * 0.18f, c.b + (1 - c.b) * 0.18f, c.a);
         return c;
@@ -357,7 +339,7 @@ public sealed class UiRenderer
     {
         var e = list[index];
         var o = e.Object;
-        if (o.removed || !o.activeInHierarchy) return;
+        if (!o.Exists || !o.ActiveInHierarchy) return;
         var parent = e.ParentIndex >= 0 ? list[e.ParentIndex].Object : null;
         if (parent != null && IsPartOf(parent, o)) return;
         var r = e.CanvasRect;

@@ -4,6 +4,8 @@ namespace Cinderhold.Engine;
 public sealed class Clock
 {
     public const float DefaultFixedDelta = 0.02f;
+    /// <summary>One frame at 60 frames a second: the headless runs' step and a window's first frame.</summary>
+    public const float StandardFrameDelta = 1f / 60f;
 
     internal float frameDelta;
     internal float unscaledDelta;

@@ -1,7 +1,5 @@
 namespace Cinderhold.Engine;
 
-public enum LogLevel { Debug, Warning, Error }
-
 /// <summary>
 /// The game's debug channel. A line repeated back to back is folded into a count, so a line
 /// written every frame does not flood the sink; every line is still counted for tests.
@@ -13,10 +11,13 @@ public sealed class DebugLog
     private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
     private readonly List<Entry> recent = new();
     private string lastText;
+    private int errors;
     private int lastRepeats;
     private readonly object gate = new();
 
     public const int RecentCapacity = 2000;
+    /// <summary>Distinct lines counted one by one; past this, new lines are only counted in total.</summary>
+    public const int CountedTextsCapacity = 10_000;
 
     /// <summary>Where folded lines go (console, file). Null: kept in memory only.</summary>
     public Action<LogLevel, string> Sink;
@@ -32,7 +33,9 @@ public sealed class DebugLog
         text ??= "";
         lock (gate)
         {
-            counts[text] = counts.TryGetValue(text, out var n) ? n + 1 : 1;
+            if (level == LogLevel.Error) errors++;
+            if (counts.TryGetValue(text, out var n)) counts[text] = n + 1;
+            else if (counts.Count < CountedTextsCapacity) counts[text] = 1;
             if (text == lastText)
             {
                 lastRepeats++;
@@ -57,11 +60,12 @@ public sealed class DebugLog
 
     public int ErrorCount
     {
-        get { lock (gate) { int n = 0; foreach (var e in recent) if (e.Level == LogLevel.Error) n++; return n; } }
+        // every error written, also those folded into a repeat count or gone from the recent lines
+        get { lock (gate) return errors; }
     }
 
     public void Clear()
     {
-        lock (gate) { counts.Clear(); recent.Clear(); lastText = null; lastRepeats = 0; }
+        lock (gate) { counts.Clear(); recent.Clear(); lastText = null; lastRepeats = 0; errors = 0; }
     }
 }

@@ -20,6 +20,8 @@ public abstract class GameComponent
     // slots in the scene's lists, so leaving the scene costs O(1) per component
     internal HookSlots hookSlots;
     internal int sceneSlot = -1;
+    /// <summary>Hooks whose fault was reported, kept on the component so the report dies with it.</summary>
+    internal List<string> reportedFaults;
 
     public SceneObject Owner { get; internal set; }
     public Transform Transform => Owner.Transform;
@@ -78,7 +80,7 @@ public abstract class GameComponent
         var c = (GameComponent)MemberwiseClone();
         c.Owner = null; c.createdDone = false; c.begun = false; c.live = false; c.registered = false;
         c.ticking = false; c.sceneSlot = -1;
-        for (int i = 0; i < 4; i++) c.hookSlots[i] = -1;
+        for (int i = 0; i < HookSlots.Count; i++) c.hookSlots[i] = -1;
         return c;
     }
 

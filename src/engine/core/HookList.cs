@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Cinderhold.Engine;
 
 /// <summary>
@@ -15,8 +13,8 @@ internal sealed class HookList
     private int holes;
     private readonly int kind;
 
-    /// <param name="kind">Which of a component's <see cref="GameComponent.hookSlots"/> this list uses.</param>
-    public HookList(int kind) { this.kind = kind; }
+    /// <param name="slot">Which of a component's <see cref="GameComponent.hookSlots"/> this list uses.</param>
+    public HookList(HookSlot slot) { kind = (int)slot; }
 
     public int Count => count;
     public GameComponent this[int i] => items[i];
@@ -70,11 +68,4 @@ internal sealed class HookList
         count = 0;
         holes = 0;
     }
-}
-
-/// <summary>A component's slot in each of the scene's four hook lists (begin, tick, physicsTick, lateTick).</summary>
-[InlineArray(4)]
-internal struct HookSlots
-{
-    private int slot;
 }

@@ -2,14 +2,6 @@ using System.Reflection;
 
 namespace Cinderhold.Engine;
 
-/// <summary>Supplies scenes by name ("SampleScene", "SampleScene 1").</summary>
-public interface ISceneCatalog
-{
-    /// <summary>Builds the named scene into <paramref name="scene"/>; throws SceneLoadException on bad data.</summary>
-    void Build(string name, Scene scene);
-    bool Has(string name);
-}
-
 /// <summary>
 /// The engine instance: clock, services and the current scene, driven one frame at a time by a
 /// host (the desktop window or the headless test host).

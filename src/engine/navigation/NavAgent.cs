@@ -58,6 +58,7 @@ public sealed class NavAgent : GameComponent
         corners = new List<Vector3>(16);
         surface = null;
         lastSearchFrame = -1;
+        warnedBadPoint = false;
         hasDestination = false;
         planPending = false;
         next = 0;
@@ -165,6 +166,7 @@ public sealed class NavAgent : GameComponent
         planVersion = mesh.Version;
         var from = Transform.Position;
         from.Y -= baseOffset;
+        if (!UsablePoints(from)) return;
         pathStatus = mesh.FindPath(from, destinationValue, corners);
         PlanCount++;
         next = corners.Count > 1 ? 1 : corners.Count;
@@ -172,6 +174,27 @@ public sealed class NavAgent : GameComponent
         arrived = false;
         UpdateSteer();
         if (acceleration <= 0f) currentVelocity = steer * speed;
+    }
+
+    private bool warnedBadPoint;
+
+    // the walkable mesh is never asked about a point that is not finite or lies far outside the world
+    private bool UsablePoints(Vector3 from)
+    {
+        bool fromOk = WorldBounds.Contains(from), toOk = WorldBounds.Contains(destinationValue);
+        if (fromOk && toOk) return true;
+        if (!warnedBadPoint)
+        {
+            warnedBadPoint = true;
+            Log.Error($"NavAgent on '{Owner.Path}': " + (fromOk
+                ? $"destination {WorldBounds.Describe(destinationValue)} is not finite or outside the world"
+                : $"its position {WorldBounds.Describe(from)} is not finite or outside the world") + "; no path until it is");
+        }
+        corners.Clear();
+        pathStatus = NavPathStatus.Invalid;
+        arrived = false;
+        steer = currentVelocity = Vector3.Zero;
+        return false;
     }
 
     private void UpdateSteer()

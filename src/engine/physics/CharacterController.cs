@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Cinderhold.Engine;
 
-[Flags]
-public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
-
 /// <summary>
 /// An upright capsule the game moves with <see cref="Move"/>: it slides along solid static and
 /// kinematic geometry, climbs steps up to <see cref="stepOffset"/>, and stands on slopes up to

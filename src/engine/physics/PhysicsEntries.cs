@@ -133,6 +133,13 @@ internal sealed class ColliderEntry
     // world bounds of the shape at that pose
     public Vector3 BMin, BMax;
 
+    // the event filter: the bit of the object's tag, the tags its receivers listen for, and
+    // what they were worked out from (a change means work them out again)
+    public ulong TagBit, Listen;
+    public string FilterTag;
+    public int FilterCountA = -1, FilterCountB, FilterEpoch;
+    public BodyEntry FilterBody;
+
     /// <summary>First node of its list of overlap pairs (-1: none), so leaving drops just those.</summary>
     public int FirstPair = -1;
     /// <summary>Move clock when the shape's pose numbers were last checked.</summary>

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Cinderhold.Engine;
 
-public enum PointerPhase { Down, Move, Up }
-
-/// <summary>A pointer event in screen pixels (origin top left). The mouse is pointer −1.</summary>
-public readonly record struct PointerEvent(int Id, PointerPhase Phase, Vector2 Position);
-
-public readonly record struct Touch(int Id, Vector2 Position, Vector2 Delta, PointerPhase Phase);
-
 /// <summary>
 /// What the player's devices did this frame. A host fills it before the frame runs; it is
 /// cleared of one-frame events at the end of the frame.
@@ -58,6 +51,15 @@ public sealed class InputState
     public void Release(string name)
     {
         if (held.Remove(name)) released.Add(name);
+    }
+
+    /// <summary>Lets go of every held key and button and stills the axes (an overlay took the input).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var name in held) released.Add(name);
+        held.Clear();
+        pressed.Clear();
+        foreach (var key in axes.Keys) axes[key] = 0f;
     }
 
     internal void EndFrame()

@@ -1,25 +1,5 @@
 namespace Cinderhold.Engine;
 
-/// <summary>Where preference values live between runs.</summary>
-public interface IPreferencesStorage
-{
-    /// <summary>Reads the stored values; a damaged store is reported to the log and read as empty.</summary>
-    Dictionary<string, float> Load(DebugLog log);
-    void Save(IReadOnlyDictionary<string, float> values);
-}
-
-public sealed class MemoryPreferencesStorage : IPreferencesStorage
-{
-    public Dictionary<string, float> Stored = new(StringComparer.Ordinal);
-    public int Saves { get; private set; }
-    public Dictionary<string, float> Load(DebugLog log) => new(Stored, StringComparer.Ordinal);
-    public void Save(IReadOnlyDictionary<string, float> values)
-    {
-        Saves++;
-        Stored = new Dictionary<string, float>(values, StringComparer.Ordinal);
-    }
-}
-
 /// <summary>
 /// Float preferences (get: 0 when absent; set; clear all). Writes are coalesced: a value set
 /// every frame reaches the storage at most once per <see cref="CoalesceSeconds"/>, and always on
@@ -74,16 +54,32 @@ public sealed class PreferencesStore
     {
         if (!dirty) return;
         if (!force && now - lastWrite < CoalesceSeconds) return;
-        try
-        {
-            storage.Save(values);
-            dirty = false;
-        }
-        catch (Exception e)
-        {
-            // keep the values in memory and try again later; never lose them silently
-            log?.Error($"preferences could not be written: {e.Message}");
-        }
         lastWrite = now;
+        // a forced write (scene change, quit) may be the last chance: a file that is busy for a
+        // moment (another copy of the game writing it) is tried again before giving up
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                storage.Save(values);
+                dirty = false;
+                return;
+            }
+            catch (IOException e) when (force && attempt < ForcedAttempts)
+            {
+                if (attempt == 1) log?.Warning($"preferences file is busy ({e.Message}); trying again");
+                Thread.Sleep(RetryMilliseconds);
+            }
+            catch (Exception e)
+            {
+                // keep the values in memory and try again at the next flush; never lose them silently
+                log?.Error($"preferences could not be written: {e.Message}" + (force ? "" : "; trying again at the next write"));
+                return;
+            }
+        }
     }
+
+    /// <summary>Tries of a forced write before it is reported as failed, <see cref="RetryMilliseconds"/> apart.</summary>
+    public int ForcedAttempts = 20;
+    public int RetryMilliseconds = 50;
 }

@@ -78,7 +78,11 @@ public sealed class YamlSceneCatalog : ISceneCatalog
     {
         if (scene == null) throw new ArgumentNullException(nameof(scene));
         var builder = new SceneBuilder(this);
-        var roots = builder.BuildScene(name);
+        if (ValidName(name) && Parse(SceneFile(name)) is { Exists: true, Error: null } top && SceneFileBounds.CheckSceneTop(top) is SceneLoadError empty)
+            throw new SceneLoadException($"scene \"{name}\"", new[] { empty });
+        List<SceneObject> roots;
+        try { roots = builder.BuildScene(name); }
+        catch (SceneBuilder.TooManyObjects e) { throw new SceneLoadException($"scene \"{name}\"", new[] { e.Error }); }
         wiringFaults = builder.WiringFaults;
         var log = scene.Runtime?.Log;
         if (log != null)
@@ -94,7 +98,9 @@ public sealed class YamlSceneCatalog : ISceneCatalog
     public SceneObject LoadTemplate(string name, List<string> faults = null)
     {
         var builder = new SceneBuilder(this);
-        var root = builder.BuildTemplateAlone(name);
+        SceneObject root;
+        try { root = builder.BuildTemplateAlone(name); }
+        catch (SceneBuilder.TooManyObjects e) { throw new SceneLoadException($"template \"{name}\"", new[] { e.Error }); }
         faults?.AddRange(builder.WiringFaults);
         if (builder.Errors.Count > 0) throw new SceneLoadException($"template \"{name}\"", builder.Errors);
         return root;
@@ -169,14 +175,23 @@ internal sealed class ParsedFile
             using (var reader = new StreamReader(full))
             {
                 scanner = new Scanner(reader, skipComments: true);
-                stream.Load(new Parser(scanner));
+                stream.Load(new SceneFileBounds.DepthGuard(new Parser(scanner)));
             }
             if (stream.Documents.Count > 1)
             {
                 var d = stream.Documents[1].RootNode;
                 result.Error = new SceneLoadError(relative, (int)d.Start.Line, (int)d.Start.Column, null, null, "only one YAML document per file");
             }
-            else if (stream.Documents.Count == 1) result.Root = stream.Documents[0].RootNode;
+            else if (stream.Documents.Count == 1)
+            {
+                result.Root = stream.Documents[0].RootNode;
+                if (SceneFileBounds.FindOverExpanded(result.Root) is YamlNode big)
+                {
+                    result.Root = null;
+                    result.Error = new SceneLoadError(relative, (int)big.Start.Line, (int)big.Start.Column, null, null,
+                        $"the data expands to more than {SceneFileBounds.MaxExpandedNodes} nodes (aliases used over and over?)");
+                }
+            }
         }
         catch (YamlException e)
         {

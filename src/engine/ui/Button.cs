@@ -15,6 +15,9 @@ public sealed class Button : GameComponent, IPointerDownHandler, IPointerUpHandl
     [NotCloned] internal bool hotkeyHeld;
     [NotCloned] internal SceneObject hotkeyTarget;
 
+    /// <summary>The button's hotkey is down (the renderer draws it pressed).</summary>
+    public bool HotkeyHeld => hotkeyHeld;
+
     internal override void OnCloned() { hotkeyHeld = false; hotkeyTarget = null; }
 
     public void pointerDown(PointerEvent e)

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Cinderhold.Engine;
 
-public enum CanvasRenderMode
-{
-    /// <summary>Laid over the screen, scaled from the reference resolution to the window.</summary>
-    ScreenSpace,
-    /// <summary>A flat panel in the world (zombie health bars); one canvas unit is one unit of its transform.</summary>
-    WorldSpace,
-}
-
 /// <summary>
 /// The root of an interface tree. Its elements are laid out in reference pixels; a screen-space
 /// canvas scales them to the window by matching width and height half and half (geometric mean

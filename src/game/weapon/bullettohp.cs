@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// A zombie's hit volume: the tag of a bullet that enters says how much health it takes. Plays one
 /// hit sound per frame with hits and drives the "hitted" pose.
 /// </summary>
+[VolumeTags("bullet0", "bullet1", "bullet2", "bullet3", "bullet4", "bullet5", "bullet6", "bullet7")]
 public class bullettohp : GameComponent
 {
     public bothealth bh;

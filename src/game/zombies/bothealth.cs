@@ -7,6 +7,7 @@ namespace Cinderhold.Game;
 /// A zombie's health record: takes the wave's health at its first frame, shows the bar while the
 /// zombie is hurt, and at 0 or less turns the zombie into a body that lies until the cart takes it.
 /// </summary>
+[VolumeTags("desactivecube")]
 public class bothealth : GameComponent
 {
     /// <summary>Where the front part stands, in its parent's space, while the zombie is in the base.</summary>

@@ -8,6 +8,7 @@ namespace Cinderhold.Game;
 /// zombie's own forward axis and the zombie is turned to the agent's heading every physics step.
 /// A blocked zombie stands, kinematic, and faces its target.
 /// </summary>
+[VolumeTags("room01", "room02", "room03", "outsideroom")]
 public class botmovement : GameComponent
 {
     [FoundAtRuntime] public SceneObject playerobj;

@@ -4,6 +4,7 @@ using Cinderhold.Engine;
 namespace Cinderhold.Game;
 
 /// <summary>Keeps its part in the zombie's orientation whatever its parent does.</summary>
+[VolumeTags]
 public class collidedzombies : GameComponent
 {
     public botmovement bm;

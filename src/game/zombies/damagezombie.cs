@@ -7,6 +7,7 @@ namespace Cinderhold.Game;
 /// The zombie's melee volume: a blow for every full second of contact with the player (the
 /// contact time carries over between contacts), and the switch to the player at the health machine.
 /// </summary>
+[VolumeTags("healthmachine", "Player")]
 public class damagezombie : GameComponent
 {
     public float zombiedamage;

@@ -3,6 +3,7 @@ using Cinderhold.Engine;
 namespace Cinderhold.Game;
 
 /// <summary>On a body's catcher part: the cart's catching volume takes the whole zombie away.</summary>
+[VolumeTags("catcher")]
 public class destroyzombie : GameComponent
 {
     public SceneObject zombieobj;

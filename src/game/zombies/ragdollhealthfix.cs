@@ -5,6 +5,7 @@ namespace Cinderhold.Game;
 /// <summary>
 /// A second hit volume that follows its zombie as a top-level object and has its own damage table.
 /// </summary>
+[VolumeTags("bullet", "bullet1", "bullet2", "bullet3", "bullet4", "bullet5", "bullet6", "bullet7")]
 public class ragdollhealthfix : GameComponent
 {
     public float health;

@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// The zombie's stop sensor: inside the base the zombie stands while its melee volume touches the
 /// player or the sensor touches the zombie in front.
 /// </summary>
+[VolumeTags("zombiefrontcollide")]
 public class stopzombiefix : GameComponent
 {
     public bool incollide;

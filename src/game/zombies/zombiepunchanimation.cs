@@ -3,6 +3,7 @@ using Cinderhold.Engine;
 namespace Cinderhold.Game;
 
 /// <summary>Plays the punch while the player is within reach of the punch volume.</summary>
+[VolumeTags("Player")]
 public class zombiepunchanimation : GameComponent
 {
     public bool playerinbox;

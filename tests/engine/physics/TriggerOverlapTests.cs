@@ -46,13 +46,13 @@ public class TriggerOverlapTests
                 {
                     var hb = new Vector3(0.1f + rng.NextSingle(), 0.1f + rng.NextSingle(), 0.1f + rng.NextSingle());
                     sb = new BoxShape((JVector)(hb * 2));
-                    direct = SolidTests.BoxBox(pa, Axis(qa, Vector3.UnitX), Axis(qa, Vector3.UnitY), Axis(qa, Vector3.UnitZ), ha,
+                    direct = ShapeOverlap.BoxBox(pa, Axis(qa, Vector3.UnitX), Axis(qa, Vector3.UnitY), Axis(qa, Vector3.UnitZ), ha,
                         pb, Axis(qb, Vector3.UnitX), Axis(qb, Vector3.UnitY), Axis(qb, Vector3.UnitZ), hb);
                     break;
                 }
                 case "sphere":
                     sb = new SphereShape(r);
-                    direct = SolidTests.SegmentBoxDistanceSquared(local(pb), Vector3.Zero, ha) <= r * r;
+                    direct = ShapeOverlap.SegmentBoxDistanceSquared(local(pb), Vector3.Zero, ha) <= r * r;
                     break;
                 default:
                 {
@@ -62,7 +62,7 @@ public class TriggerOverlapTests
                     var p0 = pb - up * half;
                     var l0 = local(p0);
                     var l1 = local(pb + up * half);
-                    direct = SolidTests.SegmentBoxDistanceSquared(l0, l1 - l0, ha) <= r * r;
+                    direct = ShapeOverlap.SegmentBoxDistanceSquared(l0, l1 - l0, ha) <= r * r;
                     break;
                 }
             }
@@ -98,7 +98,7 @@ public class TriggerOverlapTests
             var ua = Axis(qa, Vector3.UnitY);
             var ub = Axis(qb, Vector3.UnitY);
             float r = ra + rb;
-            bool direct = SolidTests.SegmentSegmentDistanceSquared(pa - ua * ha, ua * (2 * ha), pb - ub * hb, ub * (2 * hb)) <= r * r;
+            bool direct = ShapeOverlap.SegmentSegmentDistanceSquared(pa - ua * ha, ua * (2 * ha), pb - ub * hb, ub * (2 * hb)) <= r * r;
             var sa = new CapsuleShape(ra, ha * 2);
             var sb = new CapsuleShape(rb, hb * 2);
             JQuaternion jqa = qa, jqb = qb;
@@ -118,11 +118,11 @@ public class TriggerOverlapTests
     public void Segment_box_distance_is_exact_on_hand_cases()
     {
         var h = new Vector3(1, 1, 1);
-        Assert.Equal(0f, SolidTests.SegmentBoxDistanceSquared(new Vector3(-3, 0, 0), new Vector3(6, 0, 0), h));
-        Assert.Equal(1f, SolidTests.SegmentBoxDistanceSquared(new Vector3(-3, 2, 0), new Vector3(6, 0, 0), h), 5);
+        Assert.Equal(0f, ShapeOverlap.SegmentBoxDistanceSquared(new Vector3(-3, 0, 0), new Vector3(6, 0, 0), h));
+        Assert.Equal(1f, ShapeOverlap.SegmentBoxDistanceSquared(new Vector3(-3, 2, 0), new Vector3(6, 0, 0), h), 5);
         // runs past the corner (1, 1) diagonally: nearest at the midpoint, 1/sqrt(2) beyond it
-        Assert.Equal(0.5f, SolidTests.SegmentBoxDistanceSquared(new Vector3(3, 0, 0), new Vector3(-3, 3, 0), h), 4);
-        Assert.Equal(4f, SolidTests.SegmentBoxDistanceSquared(new Vector3(3, 0, 0), Vector3.Zero, h), 5);
+        Assert.Equal(0.5f, ShapeOverlap.SegmentBoxDistanceSquared(new Vector3(3, 0, 0), new Vector3(-3, 3, 0), h), 4);
+        Assert.Equal(4f, ShapeOverlap.SegmentBoxDistanceSquared(new Vector3(3, 0, 0), Vector3.Zero, h), 5);
     }
 
     [Fact]

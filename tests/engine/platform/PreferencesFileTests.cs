@@ -32,7 +32,7 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Equal(1e-30f, back["tiny"]);
         Assert.Equal(3.4e38f, back["big"]);
         Assert.Equal(0, log.ErrorCount);
-        Assert.False(File.Exists(FilePath + FilePreferencesStorage.TempSuffix));
+        Assert.Empty(Directory.GetFiles(folder, "*" + FilePreferencesStorage.TempSuffix));
     }
 
     [Fact]
@@ -91,17 +91,17 @@ public sealed class PreferencesFileTests : IDisposable
         // crash between writing the temporary file and the rename
         s.BeforeReplace = () => throw new IOException("power cut");
         Assert.Throws<IOException>(() => s.Save(Values(("startmoney", 999f))));
-        Assert.True(File.Exists(FilePath + FilePreferencesStorage.TempSuffix));
+        Assert.True(File.Exists(s.TempPath));
         var log = new DebugLog();
         Assert.Equal(100f, new FilePreferencesStorage(FilePath).Load(log)["startmoney"]);
         Assert.Equal(0, log.ErrorCount);
 
         // a half-written leftover temporary file is simply replaced by the next save
-        File.WriteAllText(FilePath + FilePreferencesStorage.TempSuffix, "{\"startm");
+        File.WriteAllText(s.TempPath, "{\"startm");
         s.BeforeReplace = null;
         s.Save(Values(("startmoney", 7f)));
         Assert.Equal(7f, new FilePreferencesStorage(FilePath).Load(log)["startmoney"]);
-        Assert.False(File.Exists(FilePath + FilePreferencesStorage.TempSuffix));
+        Assert.False(File.Exists(s.TempPath));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class PreferencesFileTests : IDisposable
     {
         var s = new FilePreferencesStorage(FilePath) { BeforeReplace = () => throw new IOException("disk full") };
         var log = new DebugLog();
-        var store = new PreferencesStore(s, log);
+        var store = new PreferencesStore(s, log) { RetryMilliseconds = 1 };
         store.SetFloat("slider", 0.5f);
         store.Flush(force: true, 0);
         Assert.Equal(1, log.ErrorCount);
@@ -144,7 +144,7 @@ public sealed class PreferencesFileTests : IDisposable
     {
         var storage = new CountingStorage(new FilePreferencesStorage(FilePath));
         var rt = new Runtime { Prefs = new PreferencesStore(storage) { CoalesceSeconds = 1 } };
-        rt.Scenes = new CodeCatalog(s => s.Stage(Obj.With<Setter>("setter")));
+        rt.Scenes = new CodeSceneCatalog(s => s.Stage(Obj.With<Setter>("setter")));
         rt.LoadSceneNow("test");
         int afterLoad = storage.Saves;
         // 3.2 s of frames, however long the machine takes to run them: one write per game second

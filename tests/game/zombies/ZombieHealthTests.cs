@@ -6,6 +6,30 @@ namespace Cinderhold.Game.Tests.Zombies;
 public class ZombieHealthTests : ZombieTestBase
 {
     [Fact]
+    public void A_zombie_groans_and_screams_while_it_lives_and_both_fall_silent_when_it_falls()
+    {
+        Field();
+        var z = SpawnZombie(Spot, walking: true);
+        Host.Step(3, 0.02f);
+        var voice = z.GetComponent<AudioSource>();
+        var scream = z.FindChild("screamsound").GetComponent<AudioSource>();
+        Assert.True(voice.isPlaying);
+        Assert.True(scream.isPlaying);
+
+        Health(z).health = 0f;
+        Host.Step(3, 0.02f);
+        Assert.False(scream.enabled);
+        Assert.False(scream.isPlaying);
+        Assert.False(voice.isPlaying);
+        // a disabled source does not start again
+        int screams = Host.Audio.Count("zombie_scream");
+        scream.Play();
+        scream.PlayOneShot("zombie_scream");
+        Assert.False(scream.isPlaying);
+        Assert.Equal(screams, Host.Audio.Count("zombie_scream"));
+    }
+
+    [Fact]
     public void Takes_the_waves_health_and_shows_a_full_bar_until_below_the_templates_health()
     {
         Field();

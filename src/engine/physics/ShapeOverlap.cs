@@ -7,7 +7,7 @@ namespace Cinderhold.Engine;
 /// multiplies each, where the general support-mapping test costs far more per pair.
 /// Touching counts as overlapping.
 /// </summary>
-internal static class SolidTests
+internal static class ShapeOverlap
 {
     // keeps the edge-edge axes from a false separation when two box edges are nearly parallel
     private const float ParallelEps = 1e-6f;

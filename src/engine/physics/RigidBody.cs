@@ -2,47 +2,6 @@ using System.Numerics;
 
 namespace Cinderhold.Engine;
 
-/// <summary>
-/// A collision shape. Belongs to the nearest rigid body on its object or an ancestor; with none
-/// it is static. A trigger reports volumes instead of colliding.
-/// </summary>
-public abstract class Collider : GameComponent
-{
-    public Vector3 center;
-    public bool isTrigger;
-
-    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public RigidBody attachedRigidbody => Owner?.GetComponentInParent<RigidBody>();
-
-    internal override void OnLiveChanged(bool nowLive)
-    {
-        if (Scene == null) return;
-        if (nowLive) Scene.Physics.AddCollider(this);
-        else Scene.Physics.RemoveCollider(this);
-    }
-
-    [NotCloned] internal object physicsHandle;
-    internal override void OnCloned() { physicsHandle = null; }
-}
-
-public sealed class BoxCollider : Collider
-{
-    public Vector3 size = Vector3.One;
-}
-
-public sealed class SphereCollider : Collider
-{
-    public float radius = 0.5f;
-}
-
-/// <summary>Capsule along local y (direction 1), x (0) or z (2).</summary>
-public sealed class CapsuleCollider : Collider
-{
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
-}
-
 /// <summary>A rigid body: dynamic, or kinematic (moved by the game, pushes others, reports volumes).</summary>
 public sealed class RigidBody : GameComponent
 {
@@ -73,7 +32,3 @@ public sealed class RigidBody : GameComponent
     public void MovePosition(Vector3 position) => Scene?.Physics.MovePosition(this, position);
     public void MoveRotation(Quaternion rotation) => Scene?.Physics.MoveRotation(this, rotation);
 }
-
-public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }
-
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderhold.Desktop.Rendering;
 using Cinderhold.Engine;
 
-namespace Cinderhold.Desktop.Tests;
+namespace Cinderhold.Desktop.Tests.Rendering;
 
 /// <summary>Animator poses as the renderer draws them: blended, swinging, frozen, never written back.</summary>
 public class AnimationPoseTests
@@ -38,7 +38,7 @@ public class AnimationPoseTests
         }
 
         /// <summary>Runs a game frame and evaluates the poses for it, as a drawn frame does.</summary>
-        public void Frame(float dt = 1f / 60f)
+        public void Frame(float dt = Clock.StandardFrameDelta)
         {
             Rt.Frame(dt);
             Poses.Update(Scene);

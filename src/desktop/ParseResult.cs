@@ -1,0 +1,7 @@
+namespace Cinderhold.Desktop;
+
+/// <summary>The outcome of parsing: options, or the message that names what is wrong.</summary>
+public readonly record struct ParseResult(DesktopOptions Options, string Error)
+{
+    public bool Ok => Error == null;
+}

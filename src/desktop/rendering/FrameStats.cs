@@ -1,0 +1,12 @@
+namespace Cinderhold.Desktop.Rendering;
+
+/// <summary>Counts of the last drawn frame (F3 overlay, benchmarks).</summary>
+public struct FrameStats
+{
+    public int DrawCalls;
+    public int Instances;
+    public int Culled;
+    public int Renderers;
+    /// <summary>CPU time spent collecting and culling the parts, milliseconds.</summary>
+    public double GatherMs;
+}

@@ -1,0 +1,3 @@
+namespace Cinderhold.Desktop.Rendering;
+
+public enum MeshKind { Box, Sphere, Capsule, Cylinder, Plane, Cone }

@@ -1,0 +1,3 @@
+namespace Cinderhold.Engine;
+
+public enum LogLevel { Debug, Warning, Error }

@@ -1,0 +1,3 @@
+namespace Cinderhold.Engine;
+
+public enum ForceMode { Force, Impulse, VelocityChange, Acceleration }

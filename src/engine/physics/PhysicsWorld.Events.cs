@@ -1,0 +1,65 @@
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Cinderhold.Engine;
+
+// Contacts from Jitter's arbiters and the overlap pass's volume events, delivered after the step.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<VolumeEvent> events = new();
+    private readonly List<(ColliderEntry a, ColliderEntry b)> contacts = new();
+
+    private readonly struct VolumeEvent
+    {
+        public readonly HookMask Hook;
+        public readonly ColliderEntry A, B;
+        public VolumeEvent(HookMask hook, ColliderEntry a, ColliderEntry b) { Hook = hook; A = a; B = b; }
+    }
+
+    private void OnBeginCollide(Arbiter arb, JBody raiser)
+    {
+        // both bodies raise the event; one report per pair (static bodies are not listened to)
+        if (raiser != arb.Body1 && arb.Body1.Tag is BodyEntry b1 && b1.Kind != BodyKind.Static) return;
+        ref var data = ref arb.Handle.Data;
+        if (byShapeId.TryGetValue(data.Key.Key1, out var a) && byShapeId.TryGetValue(data.Key.Key2, out var b))
+            contacts.Add((a, b));
+    }
+
+    private static bool Alive(ColliderEntry e) => !e.Dead && e.C.live;
+
+    private void Dispatch()
+    {
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            var (a, b) = contacts[i];
+            if (!Alive(a) || !Alive(b) || a.Trigger || b.Trigger) continue;
+            if (a.Body == null || b.Body == null || !(a.Body.IsDynamic || b.Body.IsDynamic)) continue;
+            DeliverPair(HookMask.Contact, a, b);
+        }
+        contacts.Clear();
+
+        for (int i = 0; i < events.Count; i++)
+        {
+            var ev = events[i];
+            if (!Alive(ev.A) || !Alive(ev.B)) continue;
+            DeliverPair(ev.Hook, ev.A, ev.B);
+        }
+        events.Clear();
+    }
+
+    private void DeliverPair(HookMask hook, ColliderEntry a, ColliderEntry b)
+    {
+        DeliverSide(hook, a, b.C);
+        if (Alive(a) && Alive(b)) DeliverSide(hook, b, a.C);
+    }
+
+    /// <summary>To the collider's object, and for a part of a body to the body's object as well.</summary>
+    private void DeliverSide(HookMask hook, ColliderEntry x, Collider other)
+    {
+        var owner = x.C.Owner;
+        var body = x.Body;
+        scene.DeliverToObject(owner, hook, other);
+        if (body != null && body.Kind == BodyKind.Rigid && body.Obj != owner && !x.Dead)
+            scene.DeliverToObject(body.Obj, hook, other);
+    }
+}

@@ -1,0 +1,418 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Cinderhold.Engine;
+
+// Trigger volumes: our own overlap pass (Jitter never sees triggers), diffed step to step.
+public sealed partial class PhysicsWorld
+{
+    private readonly OverlapPairs pairs = new();
+    private readonly List<int> pairScratch = new();
+    private readonly List<ColliderEntry> found = new();
+    private int stamp;
+    // the bounds of everything on a body, for the pass
+    private MoverBox[] movers = new MoverBox[64];
+    private int moverCount;
+    // unions of what the movers and the static solids carry and listen for (whole passes skipped)
+    private ulong moverTags, moverListen, staticTags, staticListen;
+    // a uniform grid over the movers' x/z bounds, rebuilt each pass by a counting sort: a cell's
+    // movers are cellItems[cellStart[h] .. cellStart[h + 1]) of its hash bucket h
+    private int[] cellStart = new int[65];
+    private int[] cellFill = new int[65];
+    private int[] cellItems = new int[64];
+    private int bucketMask = 63;
+    // movers too wide for the grid, tested against every trigger
+    private int[] wideMovers = new int[16];
+    private int wideCount;
+    private int filterEpoch;
+    private bool filterEvents = true;
+
+    /// <summary>Grid cell edge in metres: about two zombies' width, so a part's query reads a few cells.</summary>
+    private const float CellSize = 2f;
+    private const float InvCell = 1f / CellSize;
+    /// <summary>A mover over more cells than this is kept out of the grid.</summary>
+    private const int MaxMoverCells = 16;
+
+    /// <summary>Which enumeration the pass uses (tests compare them).</summary>
+    internal enum OverlapMode { Grid, AllPairs }
+    internal OverlapMode Mode = OverlapMode.Grid;
+
+    /// <summary>Whether pairs nobody listens to are skipped (tests and comparisons switch it off).</summary>
+    internal bool FilterEvents
+    {
+        get => filterEvents;
+        set { if (value != filterEvents) { filterEvents = value; filterEpoch++; } }
+    }
+
+    /// <summary>Candidate pairs looked at in the last pass (diagnostics).</summary>
+    internal int LastCandidates;
+
+    private struct MoverBox
+    {
+        public ColliderEntry E;
+        public Vector3 Min, Max;
+        public ulong TagBit, Listen;
+        public int X0, Z0, X1, Z1;
+    }
+
+    /// <summary>
+    /// Every trigger's bounds against what might touch it (the movers in the grid cells it
+    /// covers; for a trigger on a body also the static solids of Jitter's tree), then an exact
+    /// overlap test, diffed against the previous step. A pair needs a trigger and a side on a
+    /// rigid body or character; colliders of one body never pair with each other; a pair whose
+    /// sides' receivers listen for neither side's tag is not looked at. Enter comes on the first
+    /// overlapping step, stay on each following step (not on the enter step), exit on the first
+    /// step apart.
+    /// </summary>
+    private void FindOverlaps()
+    {
+        stamp++;
+        events.Clear();
+        LastCandidates = 0;
+        if (Mode == OverlapMode.AllPairs) AllPairs();
+        else GridPass();
+        pairScratch.Clear();
+        pairs.CollectStale(stamp, pairScratch);
+        for (int i = 0; i < pairScratch.Count; i++)
+        {
+            ref var node = ref pairs[pairScratch[i]];
+            events.Add(new VolumeEvent(HookMask.VolumeExit, node.A, node.B));
+        }
+        for (int i = 0; i < pairScratch.Count; i++) pairs.Remove(pairScratch[i]);
+    }
+
+    private void GridPass()
+    {
+        GatherMovers();
+        BuildGrid();
+        var tree = world.DynamicTree;
+        var sink = new EntrySink { Into = found };
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (t.Dead || !t.Trigger || !t.Built || t.Body == null) continue;
+            WorldPose(t);
+            EnsureFilter(t);
+            bool onBody = t.OnBody;
+            if ((t.Listen & moverTags) != 0 || (moverListen & t.TagBit) != 0) QueryMovers(t, onBody);
+            if (!onBody || ((t.Listen & staticTags) == 0 && (staticListen & t.TagBit) == 0)) continue;
+            // static solids from Jitter's tree (the tree holds only solids; those on bodies are movers)
+            found.Clear();
+            tree.Query(ref sink, new JBoundingBox(t.BMin, t.BMax));
+            for (int k = 0; k < found.Count; k++)
+            {
+                var o = found[k];
+                EnsureFilter(o);
+                if (Wanted(t, o)) Consider(t, o, true);
+            }
+        }
+        found.Clear();
+    }
+
+    /// <summary>The movers whose bounds meet the trigger's, each once.</summary>
+    private void QueryMovers(ColliderEntry t, bool onBody)
+    {
+        Vector3 min = t.BMin, max = t.BMax;
+        ulong tag = t.TagBit, listen = t.Listen;
+        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        long span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        if (!(span > 0 && span <= moverCount && span <= bucketMask + 1))
+        {
+            // wider than the crowd (or not finite): every mover once
+            for (int k = 0; k < moverCount; k++) Candidate(t, onBody, ref movers[k], min, max, tag, listen);
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+        for (int z = z0; z <= z1; z++)
+        {
+            int h = Hash(x, z);
+            for (int k = cellStart[h], end = cellStart[h + 1]; k < end; k++)
+            {
+                ref var m = ref movers[cellItems[k]];
+                if (m.Max.X < min.X || m.Min.X > max.X || m.Max.Z < min.Z || m.Min.Z > max.Z) continue;
+                // a mover in several cells is taken in the one cell holding the low corner of the common box
+                if (Cell(MathF.Max(min.X, m.Min.X)) != x || Cell(MathF.Max(min.Z, m.Min.Z)) != z) continue;
+                Candidate(t, onBody, ref m, min, max, tag, listen);
+            }
+        }
+        for (int k = 0; k < wideCount; k++) Candidate(t, onBody, ref movers[wideMovers[k]], min, max, tag, listen);
+    }
+
+    private void Candidate(ColliderEntry t, bool onBody, ref MoverBox m, Vector3 min, Vector3 max, ulong tag, ulong listen)
+    {
+        LastCandidates++;
+        if ((listen & m.TagBit) == 0 && (m.Listen & tag) == 0) return;
+        if (m.Max.X < min.X || m.Min.X > max.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) return;
+        var o = m.E;
+        // a static trigger and a moving one: found once, from the older
+        if (!onBody && o.Trigger && o.Id < t.Id) Consider(o, t, true);
+        else Consider(t, o, onBody);
+    }
+
+    /// <summary>
+    /// The plain pass the grid must agree with: every pair of colliders, tested in full, with no
+    /// event filter.
+    /// </summary>
+    private void AllPairs()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (a.Dead || !a.Built || a.Body == null) continue;
+            for (int j = i + 1; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (b.Dead || !b.Built || b.Body == null) continue;
+                if (!a.Trigger && !b.Trigger) continue;
+                if (!a.OnBody && !b.OnBody) continue;
+                if (a.Body == b.Body) continue;
+                // the trigger first; of two triggers the older
+                var (t, o) = a.Trigger && b.Trigger ? (a.Id < b.Id ? (a, b) : (b, a)) : a.Trigger ? (a, b) : (b, a);
+                LastCandidates++;
+                Track(t, o);
+            }
+        }
+    }
+
+    private static bool Wanted(ColliderEntry a, ColliderEntry b) => (a.Listen & b.TagBit) != 0 || (b.Listen & a.TagBit) != 0;
+
+    /// <summary>One candidate of a trigger: filtered, tested, and diffed against the last step.</summary>
+    private void Consider(ColliderEntry t, ColliderEntry o, bool tOnBody)
+    {
+        if (o == t || o.Dead || o.Body == null) return;
+        if (o.Trigger && o.Id < t.Id) return; // two triggers: found once, from the older
+        if (!tOnBody && !o.OnBody) return;
+        if (o.Body == t.Body) return;
+        Track(t, o);
+    }
+
+    private void Track(ColliderEntry t, ColliderEntry o)
+    {
+        if (!Touching(t, o)) return;
+        int n = pairs.FindOrAdd(t, o, out bool existed);
+        ref var node = ref pairs[n];
+        if (!existed) events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
+        else if (node.Stamp != stamp) events.Add(new VolumeEvent(HookMask.VolumeStay, node.A, node.B));
+        node.Stamp = stamp;
+    }
+
+    /// <summary>
+    /// The tag bit and listened-for tags of a collider's receivers (its object's components, and
+    /// its body object's for a part of a rigid body), worked out again when the tag, either
+    /// component list's length or the body changes.
+    /// </summary>
+    private void EnsureFilter(ColliderEntry e)
+    {
+        var owner = e.C.Owner;
+        var body = e.Body;
+        var bo = body.Kind == BodyKind.Rigid && body.Obj != owner ? body.Obj : null;
+        if ((object)owner.Tag == e.FilterTag && owner.components.Count == e.FilterCountA && e.FilterBody == body &&
+            (bo == null || bo.components.Count == e.FilterCountB) && e.FilterEpoch == filterEpoch) return;
+        e.FilterTag = owner.Tag;
+        e.FilterCountA = owner.components.Count;
+        e.FilterCountB = bo?.components.Count ?? 0;
+        e.FilterBody = body;
+        e.FilterEpoch = filterEpoch;
+        e.TagBit = VolumeInterest.Bit(owner.Tag);
+        if (!filterEvents) { e.Listen = VolumeInterest.All; return; }
+        ulong listen = 0;
+        var comps = owner.components;
+        for (int i = 0; i < comps.Count; i++) listen |= VolumeInterest.Of(comps[i]);
+        if (bo != null)
+        {
+            comps = bo.components;
+            for (int i = 0; i < comps.Count; i++) listen |= VolumeInterest.Of(comps[i]);
+        }
+        e.Listen = listen;
+    }
+
+    private static int Cell(float v)
+    {
+        // clamped, so a far or broken pose cannot overflow the cell numbers
+        float c = MathF.Floor(v * InvCell);
+        return c >= 1 << 20 ? 1 << 20 : c <= -(1 << 20) ? -(1 << 20) : (int)c;
+    }
+
+    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & bucketMask;
+
+    /// <summary>The bounds of every collider on a rigid body or character, and the unions of their filter bits.</summary>
+    private void GatherMovers()
+    {
+        int n = 0;
+        ulong mt = 0, ml = 0, st = 0, sl = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (e.Dead || !e.Built || e.Body == null) continue;
+            if (!e.OnBody)
+            {
+                if (e.Trigger) continue;
+                EnsureFilter(e);
+                st |= e.TagBit;
+                sl |= e.Listen;
+                continue;
+            }
+            WorldPose(e);
+            EnsureFilter(e);
+            if (n == movers.Length) Array.Resize(ref movers, n * 2);
+            ref var m = ref movers[n];
+            m.E = e;
+            m.Min = e.BMin;
+            m.Max = e.BMax;
+            m.TagBit = e.TagBit;
+            m.Listen = e.Listen;
+            mt |= e.TagBit;
+            ml |= e.Listen;
+            n++;
+        }
+        for (int i = n; i < moverCount; i++) movers[i].E = null;
+        moverCount = n;
+        moverTags = mt; moverListen = ml; staticTags = st; staticListen = sl;
+    }
+
+    /// <summary>Sorts the movers into the grid's buckets (two counting passes, nothing allocated once grown).</summary>
+    private void BuildGrid()
+    {
+        int total = 0;
+        wideCount = 0;
+        for (int i = 0; i < moverCount; i++)
+        {
+            ref var m = ref movers[i];
+            m.X0 = Cell(m.Min.X); m.X1 = Cell(m.Max.X);
+            m.Z0 = Cell(m.Min.Z); m.Z1 = Cell(m.Max.Z);
+            long cells = ((long)m.X1 - m.X0 + 1) * ((long)m.Z1 - m.Z0 + 1);
+            if (cells > 0 && cells <= MaxMoverCells) { total += (int)cells; continue; }
+            if (wideCount == wideMovers.Length) Array.Resize(ref wideMovers, wideCount * 2);
+            wideMovers[wideCount++] = i;
+            m.X1 = m.X0 - 1; // no cells
+        }
+        int buckets = 64;
+        while (buckets < total * 2) buckets <<= 1;
+        if (cellStart.Length < buckets + 1) { cellStart = new int[buckets + 1]; cellFill = new int[buckets + 1]; }
+        if (cellItems.Length < total) cellItems = new int[Math.Max(total, cellItems.Length * 2)];
+        bucketMask = buckets - 1;
+        Array.Clear(cellStart, 0, buckets + 1);
+        for (int i = 0; i < moverCount; i++)
+        {
+            ref var m = ref movers[i];
+            for (int x = m.X0; x <= m.X1; x++)
+                for (int z = m.Z0; z <= m.Z1; z++) cellStart[Hash(x, z) + 1]++;
+        }
+        for (int h = 1; h <= buckets; h++) cellStart[h] += cellStart[h - 1];
+        Array.Copy(cellStart, cellFill, buckets);
+        for (int i = 0; i < moverCount; i++)
+        {
+            ref var m = ref movers[i];
+            for (int x = m.X0; x <= m.X1; x++)
+                for (int z = m.Z0; z <= m.Z1; z++) cellItems[cellFill[Hash(x, z)]++] = i;
+        }
+    }
+
+    /// <summary>Collects the static colliders of a tree query (a struct, so the query calls it directly).</summary>
+    private struct EntrySink : ISink<IDynamicTreeProxy>
+    {
+        public List<ColliderEntry> Into;
+
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            var e = ColliderShapes.EntryOf(proxy);
+            if (e != null && e.Body != null && !e.OnBody) Into.Add(e);
+        }
+    }
+
+    /// <summary>
+    /// Whether two colliders' solids overlap: worked out directly for boxes, spheres and
+    /// capsules against boxes and spheres, by Jitter's general test otherwise.
+    /// </summary>
+    private bool Touching(ColliderEntry a, ColliderEntry b)
+    {
+        if (a.Kind == SolidKind.Other || b.Kind == SolidKind.Other) return Overlaps(a, b);
+        WorldPose(a);
+        WorldPose(b);
+        if (b.Kind == SolidKind.Box && a.Kind != SolidKind.Box) (a, b) = (b, a);
+        else if (b.Kind == SolidKind.Sphere && a.Kind == SolidKind.Capsule) (a, b) = (b, a);
+        switch (a.Kind)
+        {
+            case SolidKind.Box:
+                switch (b.Kind)
+                {
+                    case SolidKind.Box:
+                        return ShapeOverlap.BoxBox(a.WCentre, a.WAxisX, a.WAxisY, a.WAxisZ, a.Half, b.WCentre, b.WAxisX, b.WAxisY, b.WAxisZ, b.Half);
+                    case SolidKind.Sphere:
+                        return ShapeOverlap.SegmentBoxDistanceSquared(BoxLocal(a, b.WCentre), Vector3.Zero, a.Half) <= b.Radius * b.Radius;
+                    default:
+                    {
+                        var p0 = b.WCentre - b.WAxisY * b.HalfSegment;
+                        var d = b.WAxisY * (2f * b.HalfSegment);
+                        var l0 = BoxLocal(a, p0);
+                        var ld = new Vector3(Vector3.Dot(d, a.WAxisX), Vector3.Dot(d, a.WAxisY), Vector3.Dot(d, a.WAxisZ));
+                        return ShapeOverlap.SegmentBoxDistanceSquared(l0, ld, a.Half) <= b.Radius * b.Radius;
+                    }
+                }
+            case SolidKind.Sphere:
+            {
+                float r = a.Radius + b.Radius;
+                if (b.Kind == SolidKind.Sphere) return Vector3.DistanceSquared(a.WCentre, b.WCentre) <= r * r;
+                var p0 = b.WCentre - b.WAxisY * b.HalfSegment;
+                var d = b.WAxisY * (2f * b.HalfSegment);
+                return ShapeOverlap.PointSegmentDistanceSquared(a.WCentre, p0, d) <= r * r;
+            }
+            default:
+            {
+                // two capsules
+                float r = a.Radius + b.Radius;
+                var pa = a.WCentre - a.WAxisY * a.HalfSegment;
+                var pb = b.WCentre - b.WAxisY * b.HalfSegment;
+                return ShapeOverlap.SegmentSegmentDistanceSquared(pa, a.WAxisY * (2f * a.HalfSegment), pb, b.WAxisY * (2f * b.HalfSegment)) <= r * r;
+            }
+        }
+    }
+
+    private static Vector3 BoxLocal(ColliderEntry box, Vector3 p)
+    {
+        var d = p - box.WCentre;
+        return new Vector3(Vector3.Dot(d, box.WAxisX), Vector3.Dot(d, box.WAxisY), Vector3.Dot(d, box.WAxisZ));
+    }
+
+    /// <summary>The collider's world centre and axes, once per pass.</summary>
+    private void WorldPose(ColliderEntry e)
+    {
+        if (e.Pose == stamp) return;
+        e.Pose = stamp;
+        BodyPose(e.Body, out var p, out var q);
+        if (e.ShapePos != Vector3.Zero) p += Vector3.Transform(e.ShapePos, q);
+        if (e.ShapeRot != Quaternion.Identity) q *= e.ShapeRot;
+        e.WCentre = p;
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        e.WAxisX = new Vector3(1f - 2f * (y * y + z * z), 2f * (x * y + w * z), 2f * (x * z - w * y));
+        e.WAxisY = new Vector3(2f * (x * y - w * z), 1f - 2f * (x * x + z * z), 2f * (y * z + w * x));
+        e.WAxisZ = new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y));
+        Vector3 ext;
+        switch (e.Kind)
+        {
+            case SolidKind.Box:
+                ext = Vector3.Abs(e.WAxisX) * e.Half.X + Vector3.Abs(e.WAxisY) * e.Half.Y + Vector3.Abs(e.WAxisZ) * e.Half.Z;
+                break;
+            case SolidKind.Capsule:
+                ext = Vector3.Abs(e.WAxisY) * e.HalfSegment + new Vector3(e.Radius);
+                break;
+            default:
+                ext = new Vector3(e.Radius);
+                break;
+        }
+        e.BMin = p - ext;
+        e.BMax = p + ext;
+    }
+
+    private static bool Overlaps(ColliderEntry a, ColliderEntry b)
+    {
+        if (a.Shape == null || b.Shape == null || a.Body.J == null || b.Body.J == null) return false;
+        JQuaternion oa = a.Body.J.Orientation, ob = b.Body.J.Orientation;
+        JVector pa = a.Body.J.Position, pb = b.Body.J.Position;
+        RigidBodyShape sa = a.Shape, sb = b.Shape;
+        return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Cinderhold.Engine;
+
+// The step: the game's moves carried into Jitter, Jitter's step, dynamic poses written back,
+// then the overlap pass and event dispatch.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A kinematic body that jumps further than this in one step is teleported, not swept.</summary>
+    private const float TeleportDistance = 2f;
+
+    // ---- forces and moves -----------------------------------------------------------------
+
+    internal void AddForce(RigidBody b, Vector3 f, ForceMode mode)
+    {
+        if (b.physicsHandle is not BodyEntry be || be.Dead) return;
+        float m = MathF.Max(b.mass, 1e-4f);
+        switch (mode)
+        {
+            case ForceMode.Force: be.PendingForce += f; break;
+            case ForceMode.Acceleration: be.PendingForce += f * m; break;
+            case ForceMode.Impulse: be.PendingDv += f / m; break;
+            case ForceMode.VelocityChange: be.PendingDv += f; break;
+        }
+    }
+
+    internal void MovePosition(RigidBody b, Vector3 p)
+    {
+        if (b.physicsHandle is not BodyEntry be || be.Dead) return;
+        be.HasMoveTarget = true;
+        be.MoveTarget = p;
+    }
+
+    internal void MoveRotation(RigidBody b, Quaternion q)
+    {
+        if (b.physicsHandle is not BodyEntry be || be.Dead) return;
+        be.HasRotTarget = true;
+        be.RotTarget = Quaternion.Normalize(q);
+    }
+
+    // ---- the step -------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        Compact();
+        heldThisStep.Clear();
+        world.Gravity = Gravity;
+
+        // what moved from here on stamps above this
+        long now = SceneObject.moveClock;
+
+        // colliders first: a part re-parented or resized is rebuilt before its body moves
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (e.Dead) continue;
+            bool trig = e.C is not CharacterController && e.C.isTrigger;
+            if (!MovedSince(e.C.Owner, e.CheckedAt))
+            {
+                // nothing on its chain moved or changed parent: only its own numbers can differ
+                if (e.Body != null && (trig != e.Trigger || Dims(e.C) != e.Dims)) BuildShape(e);
+                continue;
+            }
+            e.CheckedAt = now;
+            Rehome(e.C);
+            if (e.Dead || e.Body == null) continue;
+            ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
+            if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
+        }
+
+        int bodyCount = bodies.Count;
+        for (int i = 0; i < bodyCount; i++)
+        {
+            var be = bodies[i];
+            if (be.Dead || HoldBadPose(be, i)) continue;
+            switch (be.Kind)
+            {
+                case BodyKind.Static:
+                    if (MovedSince(be.Obj, be.SyncedAt)) { be.SyncedAt = now; SyncStatic(be); }
+                    break;
+                case BodyKind.Rigid: SyncRigid(be, dt, now); break;
+                case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Cc), Quaternion.Identity, dt); break;
+            }
+        }
+
+        contacts.Clear();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        world.Step(dt, false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        for (int i = 0; i < bodyCount; i++)
+        {
+            var be = bodies[i];
+            if (!be.Dead && be.Kind == BodyKind.Rigid && !HeldThisStep(be)) WriteBack(be);
+        }
+
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FindOverlaps();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Dispatch();
+        LastSimulationTicks = t1 - t0;
+        LastOverlapTicks = t3 - t2;
+    }
+
+    /// <summary>Stopwatch ticks of the last step's Jitter simulation and overlap pass (diagnostics).</summary>
+    internal long LastSimulationTicks, LastOverlapTicks;
+
+    private static void SyncStatic(BodyEntry be)
+    {
+        var t = be.Obj.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (pos != be.LastPos) { if (be.J != null) be.J.Position = pos; be.LastPos = pos; }
+        if (rot != be.LastRot) { if (be.J != null) be.J.Orientation = rot; be.LastRot = rot; }
+    }
+
+    private void SyncRigid(BodyEntry be, float dt, long now)
+    {
+        var rb = be.Rb;
+        if (rb.isKinematic && be.J?.MotionType != MotionType.Dynamic && !be.HasMoveTarget && !be.HasRotTarget &&
+            !be.KinematicMoving && !MovedSince(be.Obj, be.SyncedAt))
+        {
+            // an unmoved kinematic body stands where Jitter has it; only settings can have changed
+            if (be.J != null) ApplySettings(be);
+            be.PendingDv = Vector3.Zero;
+            be.PendingForce = Vector3.Zero;
+            return;
+        }
+        be.SyncedAt = now;
+        var t = be.Obj.Transform;
+        var pos = t.Position;
+        var rot = t.Rotation;
+        if (be.J == null)
+        {
+            if (rb.isKinematic)
+            {
+                // nothing in Jitter to sweep: the overlap pass takes the pose it ends the step at
+                be.LastPos = be.HasMoveTarget ? be.MoveTarget : pos;
+                be.LastRot = be.HasRotTarget ? be.RotTarget : rot;
+                be.PendingDv = Vector3.Zero;
+                be.PendingForce = Vector3.Zero;
+                return;
+            }
+            CreateRigidJitterBody(be, pos, rot);
+        }
+        var j = be.J;
+        ApplySettings(be);
+        if (rb.isKinematic)
+        {
+            KinematicTo(be, be.HasMoveTarget ? be.MoveTarget : pos, be.HasRotTarget ? be.RotTarget : rot, dt);
+        }
+        else
+        {
+            if (be.HasMoveTarget) j.Position = be.MoveTarget;
+            else if (pos != be.LastPos) j.Position = pos;
+            if (be.HasRotTarget) j.Orientation = be.RotTarget;
+            else if (rot != be.LastRot) j.Orientation = rot;
+            if (rb.velocity != be.LastVel) j.Velocity = rb.velocity;
+            if (rb.angularVelocity != be.LastAngVel) j.AngularVelocity = rb.angularVelocity;
+            if (be.PendingDv != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + be.PendingDv;
+            if (be.PendingForce != Vector3.Zero)
+            {
+                JVector f = be.PendingForce;
+                j.AddForce(f);
+            }
+            if (rb.drag > 0f) j.Velocity = (Vector3)j.Velocity * MathF.Max(0f, 1f - rb.drag * dt);
+            if (rb.angularDrag > 0f) j.AngularVelocity = (Vector3)j.AngularVelocity * MathF.Max(0f, 1f - rb.angularDrag * dt);
+        }
+        be.PendingDv = Vector3.Zero;
+        be.PendingForce = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Carries a kinematic target into Jitter as a velocity for this step, so the body sweeps
+    /// and pushes what lies in its way; a long jump is a teleport.
+    /// </summary>
+    private static void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
+    {
+        var j = be.J;
+        var delta = target - (Vector3)j.Position;
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            j.Position = target;
+            j.Velocity = JVector.Zero;
+        }
+        else
+        {
+            j.Velocity = delta / dt;
+        }
+        be.KinematicMoving = j.Velocity != JVector.Zero;
+        if (targetRot != be.LastRot)
+        {
+            j.Orientation = targetRot;
+            be.LastRot = targetRot;
+        }
+        be.LastPos = target;
+    }
+
+    private static void ApplySettings(BodyEntry be)
+    {
+        var rb = be.Rb;
+        var j = be.J;
+        if (!be.SettingsApplied || rb.isKinematic != be.AppliedKinematic)
+        {
+            j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (rb.isKinematic) { j.Velocity = JVector.Zero; j.AngularVelocity = JVector.Zero; }
+            else { j.Velocity = rb.velocity; j.AngularVelocity = rb.angularVelocity; }
+            be.AppliedKinematic = rb.isKinematic;
+            be.MassDirty = true;
+        }
+        if (!be.SettingsApplied || rb.useGravity != be.AppliedGravity)
+        {
+            j.AffectedByGravity = rb.useGravity;
+            be.AppliedGravity = rb.useGravity;
+        }
+        if (!rb.isKinematic && (be.MassDirty || rb.mass != be.AppliedMass || rb.freezeRotation != be.AppliedFreeze))
+        {
+            float m = MathF.Max(rb.mass, 1e-4f);
+            if (HasTrigger(be)) SetMassWithTriggers(be, m);
+            else
+            {
+                try { j.SetMassInertia(m); }
+                catch (ArgumentException) { var unit = JSymmetricMatrix.Identity; j.SetMassInertia(unit, m); }
+            }
+            var allowed = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            if (j.AllowedMotion != allowed) j.AllowedMotion = allowed;
+            be.AppliedMass = rb.mass;
+            be.AppliedFreeze = rb.freezeRotation;
+            be.MassDirty = false;
+        }
+        be.SettingsApplied = true;
+    }
+
+    private static void WriteBack(BodyEntry be)
+    {
+        var rb = be.Rb;
+        var j = be.J;
+        var t = be.Obj.Transform;
+        if (rb.isKinematic)
+        {
+            // unmoved by the step: the pose read before it still holds
+            if (!be.HasMoveTarget && !be.HasRotTarget) return;
+            if (be.HasMoveTarget) t.Position = be.MoveTarget;
+            if (be.HasRotTarget) t.Rotation = be.RotTarget;
+        }
+        else
+        {
+            t.Position = j.Position;
+            if (!rb.freezeRotation || be.HasRotTarget) t.Rotation = j.Orientation;
+            rb.velocity = j.Velocity;
+            rb.angularVelocity = j.AngularVelocity;
+            be.LastVel = rb.velocity;
+            be.LastAngVel = rb.angularVelocity;
+        }
+        be.HasMoveTarget = false;
+        be.HasRotTarget = false;
+        be.LastPos = t.Position;
+        be.LastRot = t.Rotation;
+    }
+}

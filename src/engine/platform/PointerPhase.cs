@@ -1,0 +1,3 @@
+namespace Cinderhold.Engine;
+
+public enum PointerPhase { Down, Move, Up }

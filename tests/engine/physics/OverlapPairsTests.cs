@@ -1,0 +1,94 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Engine.Tests.Physics;
+
+public class OverlapPairsTests
+{
+    /// <summary>The pairs a collider's threaded list holds, walked both ways.</summary>
+    private static HashSet<int> Walk(OverlapPairs pairs, ColliderEntry e)
+    {
+        var seen = new HashSet<int>();
+        int prev = -1;
+        for (int n = e.FirstPair; n >= 0;)
+        {
+            ref var node = ref pairs[n];
+            Assert.True(node.A == e || node.B == e, "a node on a collider's list that is not its pair");
+            Assert.Equal(prev, node.A == e ? node.PrevA : node.PrevB);
+            var other = node.A == e ? node.B : node.A;
+            Assert.True(seen.Add(other.Id), "a pair twice on one list");
+            prev = n;
+            n = node.A == e ? node.NextA : node.NextB;
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Random_adds_and_removes_keep_every_list_equal_to_a_plain_set_of_pairs()
+    {
+        var rng = new Random(11);
+        var es = Enumerable.Range(1, 12).Select(i => new ColliderEntry { Id = i }).ToArray();
+        var model = new HashSet<(int, int)>();
+        var pairs = new OverlapPairs();
+        for (int op = 0; op < 4000; op++)
+        {
+            var a = es[rng.Next(es.Length)];
+            var b = es[rng.Next(es.Length)];
+            if (a == b) continue;
+            var key = (Math.Min(a.Id, b.Id), Math.Max(a.Id, b.Id));
+            int roll = rng.Next(10);
+            if (roll < 5)
+            {
+                int n = pairs.FindOrAdd(a, b, out bool existed);
+                Assert.Equal(model.Contains(key), existed);
+                model.Add(key);
+                // the node keeps the order the pair was first found in
+                Assert.True(pairs[n].A.Id == a.Id || existed);
+            }
+            else if (roll < 9)
+            {
+                Assert.Equal(model.Contains(key), pairs.TryGet(b, a, out int n));
+                if (model.Remove(key)) pairs.Remove(n);
+            }
+            else
+            {
+                pairs.RemoveAllOf(a);
+                model.RemoveWhere(p => p.Item1 == a.Id || p.Item2 == a.Id);
+                Assert.Equal(-1, a.FirstPair);
+            }
+            Assert.Equal(model.Count, pairs.Count);
+            if (op % 50 != 0) continue;
+            foreach (var e in es)
+            {
+                var want = model.Where(p => p.Item1 == e.Id || p.Item2 == e.Id).Select(p => p.Item1 == e.Id ? p.Item2 : p.Item1);
+                Assert.Equal(want.OrderBy(x => x), Walk(pairs, e).OrderBy(x => x));
+            }
+        }
+    }
+
+    [Fact]
+    public void Stale_pairs_are_those_the_pass_did_not_stamp_and_freed_nodes_are_reused()
+    {
+        var es = Enumerable.Range(1, 4).Select(i => new ColliderEntry { Id = i }).ToArray();
+        var pairs = new OverlapPairs();
+        int ab = pairs.FindOrAdd(es[0], es[1], out _);
+        int ac = pairs.FindOrAdd(es[0], es[2], out _);
+        int bd = pairs.FindOrAdd(es[1], es[3], out _);
+        pairs[ab].Stamp = 7;
+        pairs[bd].Stamp = 7;
+        pairs[ac].Stamp = 6;
+        var stale = new List<int>();
+        pairs.CollectStale(7, stale);
+        Assert.Equal(new[] { ac }, stale);
+
+        pairs.Remove(ac);
+        int cd = pairs.FindOrAdd(es[2], es[3], out bool existed);
+        Assert.False(existed);
+        Assert.Equal(ac, cd);
+        Assert.Equal(new[] { 2 }, Walk(pairs, es[0]));
+        Assert.Equal(new[] { 4 }, Walk(pairs, es[2]));
+
+        pairs.Clear();
+        Assert.Equal(0, pairs.Count);
+        Assert.All(es, e => Assert.Equal(-1, e.FirstPair));
+    }
+}
