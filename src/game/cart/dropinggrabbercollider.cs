@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// The crane's drop zone: the cart arriving in it is let go to fall under physics and the crane
 /// is put away; the machine is armed again only once the cart has left the zone.
 /// </summary>
+[VolumeTags("cart")]
 public class dropinggrabbercollider : GameComponent
 {
     public SceneObject cart;

@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// The crane's limit volume on its pad: the grabber's ear (tag "grabberear", travelling with the
 /// cart) entering it raises the grab flag; only the drop zone lowers it.
 /// </summary>
+[VolumeTags("grabberear")]
 public class grabberlimitcollider : GameComponent
 {
     public bool grabberlimittouch;

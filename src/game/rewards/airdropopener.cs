@@ -7,9 +7,10 @@ namespace Cinderhold.Game;
 /// and claim operations. A normal opening counts once per approach toward the advert offer; the
 /// double opening spends it and asks for the advert (the tripled brains do not wait for it).
 /// </summary>
+[VolumeTags("airdroptag")]
 public class airdropopener : GameComponent
 {
-    public SceneObject airdrop;
+    [FoundAtRuntime] public SceneObject airdrop;
     public SceneObject dropopen;
     public bool adactivator;
     public ads ad;

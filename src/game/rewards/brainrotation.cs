@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// A brain pickup. It spins about the vertical until the player takes it, which counts one brain
 /// for the gift machine; a taken brain rises ever faster and is never removed.
 /// </summary>
+[VolumeTags("Player")]
 public class brainrotation : GameComponent
 {
     public float rotationa;

@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// A gift box. Inside the machine it waits for a pull, which moves it out to "giftboxspawn";
 /// the player who touches it takes it back as a brain; a "destroyer" volume removes it.
 /// </summary>
+[VolumeTags("insidegiftmachine", "destroyer", "Player")]
 public class cleargiftsscript : GameComponent
 {
     public bool inmachine;

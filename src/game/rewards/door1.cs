@@ -7,6 +7,7 @@ namespace Cinderhold.Game;
 /// the not-enough-money marker under 1000); buying swings the door open, takes away its locked
 /// collision, charges 1000 once and shows the congratulation panel once.
 /// </summary>
+[VolumeTags("player0")]
 public class door1 : GameComponent
 {
     public bool infrontdoor;

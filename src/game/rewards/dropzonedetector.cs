@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// One of the gift machine's two places: the drop place (<see cref="ar"/> false) or the lever
 /// place (true). It tells the machine while the player's "player0" collider is there.
 /// </summary>
+[VolumeTags("player0")]
 public class dropzonedetector : GameComponent
 {
     public boxmachine bm;

@@ -3,6 +3,7 @@ using Cinderhold.Engine;
 namespace Cinderhold.Game;
 
 /// <summary>The gift machine's inner volume: counts the gift boxes inside it.</summary>
+[VolumeTags("gift")]
 public class giftscript : GameComponent
 {
     public float activegift;

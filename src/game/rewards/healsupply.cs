@@ -3,6 +3,7 @@ using Cinderhold.Engine;
 namespace Cinderhold.Game;
 
 /// <summary>A heal supply: the player who touches it is back at 100 health, and it is used up.</summary>
+[VolumeTags("Player")]
 public class healsupply : GameComponent
 {
     [FoundAtRuntime] public SceneObject Player;
