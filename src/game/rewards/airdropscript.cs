@@ -27,6 +27,9 @@ public class airdropscript : GameComponent
 
     private const float RestHeight = 4.529309f;
 
+    // paid and on its way out: its last tick must not bring the shared panel back on screen
+    private bool paid;
+
     protected override void begin()
     {
         ads = Find("AirdropSpawner")?.GetComponent<airdropspawner>();
@@ -43,6 +46,7 @@ public class airdropscript : GameComponent
 
     protected override void tick()
     {
+        if (paid) return;
         var t = Transform;
         if (isopened)
         {
@@ -86,6 +90,7 @@ public class airdropscript : GameComponent
         if (!claimed) return;
         if (bm != null) bm.giftinpocket += brainsspawned;
         claimed = false;
+        paid = true;
         Destroy(Owner);
         SetPanelY(700f);
     }
