@@ -115,7 +115,8 @@ public class boxmachine : GameComponent
             timer -= dt;
         }
 
-        txt.SetNumber(timer, NumberForm.Zero);
+        // the label shows whole seconds: hand it the rounded value, so its text is rebuilt once a second
+        txt.SetNumber(MathF.Round(timer, MidpointRounding.AwayFromZero), NumberForm.Zero);
 
         // at a place inside both zones the lever button wins, from the next frame on
         if (inzone) dropbtn.SetActive(!uselevergift.ActiveInHierarchy);

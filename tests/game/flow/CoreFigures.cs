@@ -22,6 +22,8 @@ public class CoreFigures : CoreTestBase
     {
         Base();
         var door = Host.Find("room4door").Transform.Position;
+        // the player stands aside: a zombie that meets the player inside the base stops there
+        Host.Move("Player", new Vector3(18f, 4f, 112f));
         var z = SpawnZombie(new Vector3(12.5f, 4f, 128.6f), walking: true);
         var move = z.GetComponent<botmovement>();
         move.zombiefollowplayerorno = 2f;
@@ -32,7 +34,7 @@ public class CoreFigures : CoreTestBase
             Step();
             t += 0.02f;
             var p = z.Transform.Position;
-            if (p.Z < 117.5f && p.Z > 116.5f) { passedGateway = true; minZInGateway = MathF.Min(minZInGateway, MathF.Abs(p.X - 12.5f)); }
+            if (p.Z < 117.5f && p.Z > 116.5f && p.X > 11f && p.X < 14f) { passedGateway = true; minZInGateway = MathF.Min(minZInGateway, MathF.Abs(p.X - 12.5f)); }
         }
         output.WriteLine($"spawn (12.5, 128.6) to the door: {t:0.00} s of game time");
         Assert.True(passedGateway, "it came in through the gateway");
