@@ -47,39 +47,45 @@ public class airdropspawner : GameComponent
             }
         }
 
-        bool empty = zr.zombieinground == 0f;
-        if (empty && !antizr && airdropautospawner == 1f && zr.levels != 1f)
-        {
-            spawn = true;
-            antizr = true;
-        }
-        if (!empty) antizr = false;
-
+        // a crate for this empty ground (1 in 5 a frame), then a heal supply (1 in 25), each with
+        // the draw of the previous frame and a fresh place
+        if (EmptyGround(ref antizr, airdropautospawner, 1f)) spawn = true;
         airdropautospawner = Random.Range(0, 4);
         DrawPlace();
-
         if (spawn)
         {
-            Instantiate(airdropobj, new Vector3(minX, 20f, minZ), Transform.Rotation);
+            Drop(airdropobj);
             spawn = false;
         }
 
-        if (empty && !antizr0 && airdropautospawner0 == 10f && zr.levels != 1f)
-        {
-            spawn0 = true;
-            antizr0 = true;
-        }
-        if (!empty) antizr0 = false;
-
+        if (EmptyGround(ref antizr0, airdropautospawner0, 10f)) spawn0 = true;
         airdropautospawner0 = Random.Range(0, 24);
         DrawPlace();
-
         if (spawn0)
         {
-            Instantiate(healsupply, new Vector3(minX, 20f, minZ), Transform.Rotation);
+            Drop(healsupply);
             spawn0 = false;
         }
     }
+
+    /// <summary>
+    /// Whether the ground, empty of counted zombies after the first wave, earns its drop now: the
+    /// last draw hit and the latch was down. Counted zombies lower the latch.
+    /// </summary>
+    private bool EmptyGround(ref bool latch, float lastDraw, float hit)
+    {
+        if (zr.zombieinground != 0f)
+        {
+            latch = false;
+            return false;
+        }
+        if (latch || lastDraw != hit || zr.levels == 1f) return false;
+        latch = true;
+        return true;
+    }
+
+    private void Drop(SceneObject template) =>
+        Instantiate(template, new Vector3(minX, 20f, minZ), Transform.Rotation);
 
     private void DrawPlace()
     {

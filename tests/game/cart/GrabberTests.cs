@@ -42,16 +42,6 @@ public class GrabberTests : CoreTestBase
         Assert.True(Stick.sticked);
     }
 
-    private bool HoldsFor(int frames, Func<bool> condition)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Step();
-            if (!condition()) return false;
-        }
-        return true;
-    }
-
     [Fact]
     public void A_cart_left_on_the_pad_is_carried_over_the_wall_and_dropped_to_rest_in_the_drop_zone()
     {

@@ -19,37 +19,7 @@ public abstract class RewardsTestBase : CoreTestBase
     protected giftscript Inside => Host.Get<giftscript>("inside");
     protected menulastscore Stats => Host.Get<menulastscore>("GameManager");
 
-    /// <summary>Pointer down and up on the element's centre, a frame each, as a finger taps.</summary>
-    protected void Tap(string element)
-    {
-        var at = UiSystem.ScreenRectOf(Host.Find(element)).Center;
-        Host.PointerDown(5, at);
-        Step();
-        Host.PointerUp(5, at);
-        Step();
-    }
-
-    /// <summary>A key pressed for one frame and let go.</summary>
-    protected void Key(string key)
-    {
-        Host.Runtime.Input.Press(key);
-        Step();
-        Host.Runtime.Input.Release(key);
-        Step();
-    }
-
     protected bool Shown(string name) => Host.Find(name)?.ActiveInHierarchy == true;
-
-    /// <summary>Runs frames while a condition holds on every one of them; false at the first frame it does not.</summary>
-    protected bool HoldsFor(int frames, Func<bool> condition)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Step();
-            if (!condition()) return false;
-        }
-        return true;
-    }
 
     /// <summary>
     /// A random source that draws chosen values for the rewards' own draws, told apart by their
