@@ -21,9 +21,9 @@ public sealed class Animator : GameComponent
     [NotCloned] private float motionTime;
     [NotCloned] private SceneObject[] motionParts;
 
-    [NotCloned] private Dictionary<string, bool> boolValues;
-    [NotCloned] private Dictionary<string, float> floatValues;
-    [NotCloned] private HashSet<string> reported;
+    [NotCloned] private Dictionary<string, bool>? boolValues;
+    [NotCloned] private Dictionary<string, float>? floatValues;
+    [NotCloned] private HashSet<string>? reported;
 
     internal override void OnCloned() { boolValues = null; floatValues = null; reported = null; motionParts = null; motionTime = 0f; }
 
@@ -66,9 +66,10 @@ public sealed class Animator : GameComponent
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(boolValues), nameof(floatValues))]
     private void Ensure()
     {
-        if (boolValues != null) return;
+        if (boolValues != null && floatValues != null) return;
         boolValues = new Dictionary<string, bool>(StringComparer.Ordinal);
         floatValues = new Dictionary<string, float>(StringComparer.Ordinal);
         foreach (var b in bools) boolValues[b] = false;
@@ -117,8 +118,8 @@ public sealed class Animator : GameComponent
 /// </summary>
 public sealed class AnimationClip
 {
-    public string parameter;
-    public string part;
+    public string? parameter;
+    public string? part;
     public System.Numerics.Vector3 rotation;
     public System.Numerics.Vector3 offset;
     public float period;

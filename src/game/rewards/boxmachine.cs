@@ -115,14 +115,16 @@ public class boxmachine : GameComponent
             timer -= dt;
         }
 
-        // the label shows whole seconds: hand it the rounded value, so its text is rebuilt once a second
-        txt.SetNumber(MathF.Round(timer, MidpointRounding.AwayFromZero), NumberForm.Zero);
-
         // at a place inside both zones the lever button wins, from the next frame on
         if (inzone) dropbtn.SetActive(!uselevergift.ActiveInHierarchy);
         else dropbtn.SetActive(false);
 
         uselevergift.SetActive(levergiftzone);
+
+        // the countdown in whole seconds; it runs on below zero for as long as the machine waits,
+        // so its text is only built while the label can be seen (it sits on the lever button)
+        if (txt.Owner.ActiveInHierarchy)
+            txt.SetNumber(MathF.Round(timer, MidpointRounding.AwayFromZero), NumberForm.Zero);
     }
 
     public void dropgiftdown()

@@ -99,9 +99,9 @@ public class NonFinitePoseTests : PlayerTestBase
         Host.PointerUp(-1, at);
         Step(2);
 
-        // an ordinary drag afterwards still turns by its pixels
-        Look.sensitivity = 0.5f;
+        // an ordinary drag afterwards still turns by its pixels (at the sensitivity the settings give)
         float yaw0 = Look.posX;
+        float perPixel = Look.sensitivity;
         at = new Vector2(1000, 360);
         input.MousePosition = at;
         Host.PointerDown(-1, at);
@@ -109,7 +109,7 @@ public class NonFinitePoseTests : PlayerTestBase
         input.MousePosition = at + new Vector2(100, 0);
         Host.PointerMove(-1, at + new Vector2(100, 0));
         Step(2);
-        Assert.Equal(Rotations.Wrap360(yaw0 + 50f), Rotations.Wrap360(Look.posX), 3);
+        Assert.Equal(Rotations.Wrap360(yaw0 + 100f * perPixel), Rotations.Wrap360(Look.posX), 3);
         Assert.Equal(0, Errors("failed:"));
     }
 }

@@ -103,7 +103,7 @@ public class AirdropTests : RewardsTestBase
         Assert.True(Shown("airdropopenpanel"));
         Assert.True(Shown("closeairdropads"));
         Tap("airdropdoublebtn");
-        Key("T");
+        Key("9");
         Assert.Equal(0, Host.Adverts.ShowCount);
         Assert.True(Shown("airdropopenpanel"));
 

@@ -84,7 +84,7 @@ public class DoorTests : RewardsTestBase
         Tap(button);
         Assert.False(Shown("claimpanel"));
         // a second double (its key) finds the panel gone: a prize doubles once, a closed one stays closed
-        Key("J");
+        Key("7");
         // at most one brain per quarter second of physics time
         for (int t = 0; t < 12 && BrainsOut < thrown; t++)
         {

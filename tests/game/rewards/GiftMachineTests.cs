@@ -165,9 +165,9 @@ public class GiftMachineTests : RewardsTestBase
         for (int i = 0; i < presses; i++)
         {
             Tap("moneyrangeplusbtn");
-            Key("2");
+            Key("5");
         }
-        Key("X");
+        Key("Z");
         Assert.False(Shown("giftupgradepanel"));
         Assert.True(Shown("giftupgradesbtn"));
         Assert.Equal((1 + presses).ToString(), Host.Label("lvlline1lvl"));
@@ -183,7 +183,7 @@ public class GiftMachineTests : RewardsTestBase
         Assert.InRange(Machine.timer, reset - 0.2f, reset);
 
         // and the bottom of the draw is 100 at every level
-        Key("C");
+        Key("Y");
         draws.GiftHigh = false;
         Machine.timer = 0f;
         Machine.giftinpocket = 1f;
