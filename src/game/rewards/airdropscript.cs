@@ -95,6 +95,12 @@ public class airdropscript : GameComponent
         SetPanelY(700f);
     }
 
+    // the spawn point was set free on the way down; it goes with its crate
+    protected override void destroyed()
+    {
+        if (SceneObject.Alive(spawnpoint) && spawnpoint.Parent == null) Destroy(spawnpoint);
+    }
+
     private void SetPanelY(float y)
     {
         if (airdropgainpanel == null) return;

@@ -143,6 +143,7 @@ public class AirdropTests : RewardsTestBase
         Step(3);
         Assert.Equal(28f, Machine.giftinpocket);
         Assert.Equal(0, Crates);
+        Assert.Null(Host.Scene.FindAny("brainspawn"));
     }
 
     [Fact]
