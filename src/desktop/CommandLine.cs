@@ -17,6 +17,7 @@ public static class CommandLine
         "  --fullscreen        start full screen (F11 toggles; default: as last left)\n" +
         "  --quality 0-5       graphics quality (default: as last chosen, else 2)\n" +
         "  --prefs PATH        preferences file to use instead of the default one\n" +
+        "  --scenes DIR        scenes folder to use instead of the game's own\n" +
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
         "  --mute              no sound\n" +
@@ -29,6 +30,7 @@ public static class CommandLine
         "  --controls          show the controls overlay (F1) from the start\n" +
         "  --click NAME@FRAME  press the interface element NAME with the mouse pointer at that frame (repeatable)\n" +
         "  --drag NAME@FRAME:DX,DY  drag the mouse from the element's centre by DX,DY pixels, starting at that frame\n" +
+        "  --place NAME@FRAME:X,Y,Z  put the scene object NAME at that world position at that frame (repeatable)\n" +
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
         "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
         "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
@@ -58,6 +60,10 @@ public static class CommandLine
                     err = Text(args, ref i, a, out o.PrefsPath);
                     if (err == null && o.PrefsPath.Trim().Length == 0) err = "--prefs needs a file path, got an empty one";
                     break;
+                case "--scenes":
+                    err = Text(args, ref i, a, out o.ScenesFolder);
+                    if (err == null && o.ScenesFolder.Trim().Length == 0) err = "--scenes needs a folder, got an empty one";
+                    break;
                 case "--seed":
                     err = Int(args, ref i, a, int.MinValue, int.MaxValue, out int seed);
                     o.Seed = seed;
@@ -85,6 +91,10 @@ public static class CommandLine
                 case "--drag":
                     err = Text(args, ref i, a, out var drag);
                     if (err == null) err = ParseDrag(drag, o.Drags);
+                    break;
+                case "--place":
+                    err = Text(args, ref i, a, out var place);
+                    if (err == null) err = ParsePlace(place, o.Places);
                     break;
                 case "--expect-scene":
                     err = Text(args, ref i, a, out o.ExpectScene);
@@ -131,6 +141,24 @@ public static class CommandLine
             || !float.IsFinite(dx) || !float.IsFinite(dy))
             return bad;
         into.Add(new ScriptedDrag(clicks[0].Element, clicks[0].Frame, new System.Numerics.Vector2(dx, dy)));
+        return null;
+    }
+
+    private static string? ParsePlace(string value, List<ScriptedPlace> into)
+    {
+        int colon = value.LastIndexOf(':');
+        string bad = $"--place needs NAME@FRAME:X,Y,Z (an object, a frame and a world position), got \"{value}\"";
+        if (colon <= 0) return bad;
+        var clicks = new List<ScriptedClick>();
+        string? err = ParseClick(value[..colon], clicks);
+        if (err != null) return err.Replace("--click", "--place");
+        var parts = value[(colon + 1)..].Split(',');
+        var p = new float[3];
+        if (parts.Length != 3) return bad;
+        for (int k = 0; k < 3; k++)
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out p[k]) || !float.IsFinite(p[k]) || MathF.Abs(p[k]) > 100000f)
+                return bad;
+        into.Add(new ScriptedPlace(clicks[0].Element, clicks[0].Frame, new System.Numerics.Vector3(p[0], p[1], p[2])));
         return null;
     }
 

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int Quality = 2;
     public bool QualityGiven;
     public string? PrefsPath;
+    /// <summary>A scenes folder in place of the game's own (modding, tests).</summary>
+    public string? ScenesFolder;
     public int? Seed;
     public bool Offline;
     public bool Mute;
@@ -33,6 +35,8 @@ public sealed class DesktopOptions
     public List<ScriptedClick> Clicks = new();
     /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
     public List<ScriptedDrag> Drags = new();
+    /// <summary>Scripted moves: the named object is put at a world position before that frame runs.</summary>
+    public List<ScriptedPlace> Places = new();
     /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
     public string? ExpectScene;
     /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>

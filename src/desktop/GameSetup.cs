@@ -8,16 +8,18 @@ namespace Cinderhold.Desktop;
 /// <summary>Builds the runtime the window and the headless run share.</summary>
 public static class GameSetup
 {
-    public static ISceneCatalog CreateCatalog()
+    /// <summary>The game's scenes (or those of <paramref name="folder"/>) and the desktop's demo scenes.</summary>
+    public static ISceneCatalog CreateCatalog(string? folder = null)
     {
         ISceneCatalog? files = null;
+        folder ??= GameScenes.DefaultFolder;
         try
         {
-            if (Directory.Exists(GameScenes.DefaultFolder)) files = GameScenes.CreateCatalog();
+            if (Directory.Exists(folder)) files = GameScenes.CreateCatalog(folder);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"scenes folder {GameScenes.DefaultFolder} could not be read: {e.Message}");
+            Console.Error.WriteLine($"scenes folder {folder} could not be read: {e.Message}");
         }
         return new DesktopSceneCatalog(files);
     }

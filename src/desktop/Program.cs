@@ -27,7 +27,12 @@ public static class Program
             return CommandLine.NoDisplayExitCode;
         }
 
-        var catalog = GameSetup.CreateCatalog();
+        if (o.ScenesFolder != null && !Directory.Exists(o.ScenesFolder))
+        {
+            Console.Error.WriteLine($"error: --scenes needs a folder of scene files, \"{o.ScenesFolder}\" is not one");
+            return CommandLine.UsageExitCode;
+        }
+        var catalog = GameSetup.CreateCatalog(o.ScenesFolder);
         string? scene = GameSetup.ResolveStartScene(o, catalog, out var error);
         if (scene == null)
         {

@@ -38,7 +38,9 @@ public sealed class ScriptedRun
             if (c.Frame > framesRan) failures.Add($"--click {c.Element}@{c.Frame}: the run ended after {framesRan} frames");
         foreach (var d in options.Drags)
             if (d.Frame > framesRan) failures.Add($"--drag {d.Element}@{d.Frame}: the run ended after {framesRan} frames");
-        if (failures.Count == 0) return 0;
+        foreach (var p in options.Places)
+            if (p.Frame > framesRan) failures.Add($"--place {p.Object}@{p.Frame}: the run ended after {framesRan} frames");
+                if (failures.Count == 0) return 0;
         foreach (var f in failures) Console.Error.WriteLine($"error: {f}");
         return CommandLine.ScriptFailedExitCode;
     }
@@ -54,6 +56,16 @@ public sealed class ScriptedRun
         {
             zombiesPlacedIn = scene;
             PlaceZombies(rt, scene, options.Zombies, options.StillZombies);
+        }
+        var places = options.Places;
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (places[i].Frame != frame) continue;
+            var o = scene.Find(places[i].Object);
+            if (o == null && scene.FindAny(places[i].Object) == null)
+                failures.Add($"--place {places[i].Object}@{frame}: no object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else if (o == null) rt.Log.Error($"--place {places[i].Object}@{frame}: no active object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else o.Transform.Position = places[i].Position;
         }
         for (int i = ups.Count - 1; i >= 0; i--)
         {

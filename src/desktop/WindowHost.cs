@@ -30,6 +30,7 @@ public sealed class WindowHost
     private bool drewScene;
     private readonly ScriptedRun script;
     private AdvertBreakView? breakView;
+    private readonly LoadFailurePanel loadFailure = new();
     private bool breakHadInput;
     // CPU time of the last frame's parts, milliseconds (the figures of a measured run)
     private double sceneMs, uiMs;
@@ -79,6 +80,7 @@ public sealed class WindowHost
             if (audio.Ready) rt.Audio = audio;
         }
         rt.Draw = DrawScene;
+        rt.SceneLoadFailed = loadFailure.Show;
         if (rt.Adverts is BreakScreenAdverts breaks) breakView = new AdvertBreakView(breaks);
 
         int exit = 0;
@@ -125,6 +127,7 @@ public sealed class WindowHost
             rt.ScreenHeight = Raylib.GetScreenHeight();
             // keys and pointer events reach the runtime's input before its frame runs
             if (breakView != null && breakView.Showing) TakeInputForBreak(breakView);
+            else if (loadFailure.Update()) KeepInputFromGame();
             else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
 
@@ -136,6 +139,7 @@ public sealed class WindowHost
             if (!drewScene) Raylib.ClearBackground(new RColor(20, 16, 14, 255));
             DrawOverlays(delta);
             breakView?.Draw(font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            loadFailure.Draw(font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             bool lastFrame = options.Frames > 0 && frame >= options.Frames;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
@@ -155,6 +159,8 @@ public sealed class WindowHost
         string? endScene = rt.CurrentScene?.Name;
         if (!rt.HasQuit) rt.Quit();
         Console.WriteLine(summary);
+        if (loadFailure.Shown > 0)
+            Console.WriteLine($"message panel \"{LoadFailurePanel.Title}\" shown {loadFailure.Shown} times, {(loadFailure.Showing ? "still open" : "closed")}");
         if (options.Frames > 0)
         {
             double ms = measuredFrames > 0 ? measuredSeconds * 1000.0 / measuredFrames : 0;
@@ -179,6 +185,12 @@ public sealed class WindowHost
     private void TakeInputForBreak(AdvertBreakView view)
     {
         view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        KeepInputFromGame();
+    }
+
+    /// <summary>While a card or panel covers the game: held keys and the mouse are let go once, and no key reaches it.</summary>
+    private void KeepInputFromGame()
+    {
         while (Raylib.GetKeyPressed() != 0) { } // no key of the card reaches the game afterwards
         if (breakHadInput) return;
         breakHadInput = true;

@@ -32,9 +32,9 @@ public sealed class DesktopInput
     /// <summary>The pad was the last device used: badges name its buttons.</summary>
     public bool PadLastUsed { get; private set; }
     /// <summary>The button the pad's d-pad points at.</summary>
-    public SceneObject PadFocus => pad.Focused;
+    public SceneObject? PadFocus => pad.Focused;
 
-    public DesktopInput(string moveJoystickPart, IGamepad gamepad = null)
+    public DesktopInput(string moveJoystickPart, IGamepad? gamepad = null)
     {
         this.gamepad = gamepad ?? new RaylibGamepad();
         this.moveJoystickPart = string.IsNullOrEmpty(moveJoystickPart) ? "move" : moveJoystickPart;

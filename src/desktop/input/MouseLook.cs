@@ -17,8 +17,8 @@ public sealed class MouseLook
     /// <summary>The key the left button holds while looking: the fire button's.</summary>
     public const string FireKey = "Space";
 
-    private Scene scene;
-    private touchfield look;
+    private Scene? scene;
+    private touchfield? look;
     private bool rightWas;
 
     /// <summary>The right button holds the look: the cursor is to be captured, the left button fires.</summary>
@@ -75,11 +75,12 @@ public sealed class MouseLook
         if (fire) input.Press(FireKey); else input.Release(FireKey);
     }
 
-    private SceneObject LookArea()
+    private SceneObject? LookArea()
     {
         if (look == null || !look.Owner.Exists)
         {
             look = null;
+            if (scene == null) return null;
             var all = scene.AllComponents;
             for (int i = 0; i < all.Count && look == null; i++) if (all[i] is touchfield t) look = t;
         }
@@ -89,6 +90,7 @@ public sealed class MouseLook
     // nothing of the interface under the mouse but the look area itself
     private bool OverGameView(SceneObject area, Vector2 mouse)
     {
+        if (scene == null) return true;
         var hit = scene.Ui.ElementAt(mouse);
         return hit == null || hit == area;
     }

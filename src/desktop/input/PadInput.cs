@@ -35,14 +35,14 @@ public sealed class PadInput
     private readonly bool[] held = new bool[Map.Length];
     private readonly bool[] dpadWas = new bool[4];
     private readonly List<SceneObject> candidates = new();
-    private Scene scene;
-    private Joystick moveStick;
-    private touchfield look;
+    private Scene? scene;
+    private Joystick? moveStick;
+    private touchfield? look;
     private bool drivingStick;
     private bool focusPressed;
 
     /// <summary>The button the d-pad points at, or null.</summary>
-    public SceneObject Focused { get; private set; }
+    public SceneObject? Focused { get; private set; }
 
     /// <summary>The pad gave input on the last frame it was read.</summary>
     public bool UsedLastFrame { get; private set; }
@@ -51,7 +51,7 @@ public sealed class PadInput
     public const string FocusBadge = "A";
 
     /// <summary>What a hotkey's badge shows while the pad is in use; null for keys no pad button holds.</summary>
-    public static string BadgeFor(string hotkey)
+    public static string? BadgeFor(string hotkey)
     {
         for (int i = 0; i < Map.Length; i++) if (Map[i].Key == hotkey) return Map[i].Badge;
         return null;
@@ -65,7 +65,7 @@ public sealed class PadInput
     }
 
     /// <summary>Reads the pad for one frame, before the frame runs; <paramref name="realDelta"/> is unscaled seconds.</summary>
-    public void Update(Runtime rt, IGamepad pad, float realDelta, string moveStickPart = "move")
+    public void Update(Runtime rt, IGamepad? pad, float realDelta, string moveStickPart = "move")
     {
         var input = rt.Input;
         var current = rt.CurrentScene;
@@ -146,6 +146,7 @@ public sealed class PadInput
     private void Look(Vector2 turn, float dt)
     {
         if (turn == Vector2.Zero) return;
+        if (scene == null) return;
         if (look == null || !look.Owner.Exists)
         {
             var all = scene.AllComponents;
@@ -183,17 +184,18 @@ public sealed class PadInput
         {
             if (down) return true;
             focusPressed = false;
-            if (Focused != null) scene.Ui.Release(Focused);
+            if (Focused != null) scene?.Ui.Release(Focused);
             return true;
         }
-        if (!down || Focused == null) return false;
+        if (!down || Focused == null || scene == null) return false;
         focusPressed = true;
         scene.Ui.Press(Focused);
         return true;
     }
 
-    private SceneObject Next(Vector2 dir)
+    private SceneObject? Next(Vector2 dir)
     {
+        if (scene == null) return null;
         var ui = scene.Ui;
         ui.UpdateLayout();
         candidates.Clear();
@@ -209,7 +211,7 @@ public sealed class PadInput
         if (candidates.Count == 0) return null;
         var rt = scene.Runtime;
         var from = Focused != null ? UiSystem.ScreenRectOf(Focused).Center : new Vector2(rt.ScreenWidth * 0.5f, rt.ScreenHeight * 0.5f);
-        SceneObject best = null;
+        SceneObject? best = null;
         float bestCost = float.MaxValue;
         for (int i = 0; i < candidates.Count; i++)
         {
@@ -234,6 +236,7 @@ public sealed class PadInput
         if (b == null || !b.enabled || !b.interactable) return false;
         var r = UiSystem.ScreenRectOf(o);
         if (r.Width <= 0 || r.Height <= 0) return false;
+        if (scene == null) return false;
         var hit = scene.Ui.HitTest(r.Center);
         if (hit == null || scene.Ui.IsBlockedAt(r.Center)) return false;
         for (var h = hit; h != null; h = h.Parent) if (h == o) return true;

@@ -36,7 +36,7 @@ public sealed class UiRenderer
     /// <summary>Hotkey badges name the pad's buttons (the pad was the last device used).</summary>
     public bool PadBadges;
     /// <summary>The button the pad's d-pad points at, drawn with a ring; or null.</summary>
-    public SceneObject Focused;
+    public SceneObject? Focused;
 
     private sealed class TextLayout
     {
@@ -174,7 +174,7 @@ public sealed class UiRenderer
 
     private void DrawBadge(string hotkey, UiRect r, float k, bool focused)
     {
-        string text;
+        string? text;
         if (PadBadges || focused)
         {
             // South presses the focused button whatever its key; keys no pad button holds show none

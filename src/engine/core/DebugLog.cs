@@ -22,6 +22,9 @@ public sealed class DebugLog
     /// <summary>Where folded lines go (console, file). Null: kept in memory only.</summary>
     public Action<LogLevel, string>? Sink;
 
+    /// <summary>Sees every line as written, repeats included (monitors that count, such as a soak run).</summary>
+    public Action<LogLevel, string>? Observer;
+
     public IReadOnlyList<Entry> Recent => recent;
 
     public void Debug(string line) => Write(LogLevel.Debug, line);
@@ -34,6 +37,7 @@ public sealed class DebugLog
         lock (gate)
         {
             if (level == LogLevel.Error) errors++;
+            Observer?.Invoke(level, text);
             if (counts.TryGetValue(text, out var n)) counts[text] = n + 1;
             else if (counts.Count < CountedTextsCapacity) counts[text] = 1;
             if (text == lastText)

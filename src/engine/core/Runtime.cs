@@ -71,6 +71,9 @@ public sealed class Runtime
 
     public void RequestQuit() => quitRequested = true;
 
+    /// <summary>A deferred load failed (the current scene stays); the desktop shows it to the player.</summary>
+    public Action<string, Exception>? SceneLoadFailed;
+
     /// <summary>Runs one frame with the real time elapsed since the previous one.</summary>
     public void Frame(float realDelta)
     {
@@ -134,6 +137,7 @@ public sealed class Runtime
             catch (Exception e)
             {
                 Log.Error($"scene \"{name}\" could not be loaded: {e.Message}");
+                SceneLoadFailed?.Invoke(name, e);
             }
         }
         Prefs.Flush(force: false, Clock.UnscaledTime);
