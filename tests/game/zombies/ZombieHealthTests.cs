@@ -179,11 +179,16 @@ public class ZombieHealthTests : ZombieTestBase
         var z = SpawnZombie();
         Host.Step(2);
         var bh = Health(z);
-        bh.spikeshit = true;
+        bh.health = 100000f;
+        // a planted spike barrier where the zombie stands
+        var barrier = Host.Scene.Instantiate(Template("spikesbarrier"), Spot, Quaternion.Identity);
+        barrier.GetComponent<spikesbarriermanger>().planted = true;
         Host.StepSeconds(5f);
+        Assert.True(bh.spikeshit);
         Assert.True(bh.sliderhealth.ActiveSelf);
-        bh.spikeshit = false;
-        Host.Step();
+        z.Transform.Position = Spot + new Vector3(0f, 0f, 6f);
+        Host.Step(4);
+        Assert.False(bh.spikeshit);
         Assert.False(bh.sliderhealth.ActiveSelf);
     }
 
