@@ -98,6 +98,12 @@ public class GrabberTests : CoreTestBase
         Assert.True(Host.Find("cartgrablimit").ActiveSelf);
         Assert.True(Holder.enabled);
         Assert.Same(PlayerObj, Cart.Parent);
+        // falling free since the drop, the cart still rides at the driver's right on the ground
+        Face(0f);
+        WalkTo(new Vector3(9f, 4f, 108f), 0.1f);
+        Step(5);
+        var beside = PlayerObj.Transform.Position + PlayerObj.Transform.Right * 1.83f;
+        Assert.True(Vector3.Distance(beside with { Y = 4f }, Cart.Transform.Position) < 0.15f, $"{Cart.Transform.Position} vs {beside}");
     }
 
     [Fact]
