@@ -198,6 +198,7 @@ public sealed class WindowHost
         rt.Input.ReleaseAll();
         if (mouseHeld) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, rt.Input.MousePosition));
         input.MoveJoystick?.SetExternal(Vector2.Zero);
+        input.LetGo(rt);
     }
 
     private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;

@@ -23,6 +23,8 @@ public sealed class DesktopInput
     private bool mouseDown;
     private Vector2 lastMouse;
     private bool cursorLocked, cursorHidden;
+    private Vector2 lookMouse, lookStart;
+    private bool lookJustBegan;
     private readonly IGamepad gamepad;
     private readonly PadInput pad = new();
     private readonly MouseLook mouseLook = new();
@@ -79,7 +81,14 @@ public sealed class DesktopInput
         var md = Raylib.GetMouseDelta();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && Raylib.IsWindowFocused();
+        // a captured cursor is put in the window's middle by raylib: the look follows the mouse's
+        // movement from where the look began instead, and the cursor goes back there after
+        // (the frame's delta just after the capture may hold raylib's own jump, so it is left out)
+        bool wasLooking = mouseLook.Active;
+        if (wasLooking) { lookMouse += lookJustBegan ? Vector2.Zero : md; mouse = lookMouse; }
+        lookJustBegan = false;
         mouseLook.Update(rt, right, left, mouse);
+        if (mouseLook.Active && !wasLooking) { lookStart = lookMouse = mouse; lookJustBegan = true; }
         if (pad.UsedLastFrame) PadLastUsed = true;
         else if (keyboardUsed || md != Vector2.Zero || left || right) PadLastUsed = false;
         for (int i = 0; i < keys.Length; i++)
@@ -116,7 +125,7 @@ public sealed class DesktopInput
         // raylib's desktop backend reports the held mouse as touch 0; only real extra points are touches
         input.ClearTouches();
         int touches = Raylib.GetTouchPointCount();
-        if (touches > 1 || (touches == 1 && !left))
+        if (touches > 1 || (touches == 1 && !left && !right))
         {
             for (int i = 0; i < touches; i++)
                 input.AddTouch(new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), Vector2.Zero, PointerPhase.Move));
@@ -124,6 +133,21 @@ public sealed class DesktopInput
 
         DriveJoystick(rt, h, v);
         ApplyCursor(input);
+        if (wasLooking && !mouseLook.Active)
+        {
+            Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
+            input.MousePosition = lastMouse = lookStart;
+        }
+    }
+
+    /// <summary>The game stops taking input for a while (an advert break): the look ends, the pad lets go.</summary>
+    public void LetGo(Runtime rt)
+    {
+        bool looked = mouseLook.Active;
+        mouseLook.End(rt, lookStart);
+        pad.LetGo(rt.Input);
+        ApplyCursor(rt.Input);
+        if (looked) Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
     }
 
     // the pad's buttons and the fire of the mouse look hold key names the keyboard does not

@@ -60,6 +60,14 @@ public sealed class MouseLook
         SetFiring(input, Active && leftDown);
     }
 
+    /// <summary>Ends the look at once (the game stops taking input: an advert break).</summary>
+    public void End(Runtime rt, Vector2 mouse)
+    {
+        if (Active) rt.Input.AddPointer(new PointerEvent(PointerId, PointerPhase.Up, mouse));
+        Active = false;
+        SetFiring(rt.Input, false);
+    }
+
     private void SetFiring(InputState input, bool fire)
     {
         if (fire == Firing) return;

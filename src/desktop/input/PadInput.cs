@@ -105,6 +105,9 @@ public sealed class PadInput
         }
     }
 
+    /// <summary>Lets go of every key, the stick and the focus press (the game stops taking input).</summary>
+    public void LetGo(InputState input) => LetGoOfEverything(input);
+
     private void LetGoOfEverything(InputState input)
     {
         for (int i = 0; i < Map.Length; i++)

@@ -107,7 +107,9 @@ public abstract class GameComponent
 
     // ---- services ------------------------------------------------------------------------
     // services reach the runtime through the scene: a component outside one (a template's) has none
-    private Scene LiveScene => owner?.Scene ?? throw new InvalidOperationException($"{GetType().Name} is not in a scene");
+    private Scene LiveScene => owner?.Scene ?? NotInScene();
+    // kept out of the getter, so the services stay small enough to inline
+    private Scene NotInScene() => throw new InvalidOperationException($"{GetType().Name} is not in a scene");
     protected Runtime Runtime => LiveScene.Runtime;
     protected Clock Time => LiveScene.Runtime.Clock;
     protected RandomSource Random => LiveScene.Runtime.Random;

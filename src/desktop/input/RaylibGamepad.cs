@@ -2,29 +2,6 @@ using Raylib_cs;
 
 namespace Cinderhold.Desktop.Input;
 
-public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
-
-/// <summary>Buttons by place, as on any common pad: South is A on an Xbox pad, cross on a PlayStation one.</summary>
-public enum PadButton
-{
-    South, East, West, North,
-    LeftShoulder, RightShoulder, RightTrigger,
-    Start, Back,
-    DpadUp, DpadDown, DpadLeft, DpadRight,
-}
-
-/// <summary>
-/// The first game pad, read once a frame. The window reads raylib's; tests hand in their own,
-/// since no pad exists under a virtual display.
-/// </summary>
-public interface IGamepad
-{
-    bool Connected { get; }
-    /// <summary>Sticks −1…1 (y down, as pads report it); triggers −1 released … 1 fully pressed.</summary>
-    float Axis(PadAxis axis);
-    bool Down(PadButton button);
-}
-
 /// <summary>Pad 0 through raylib (GLFW's mappings).</summary>
 public sealed class RaylibGamepad : IGamepad
 {
