@@ -92,7 +92,7 @@ public sealed class Monkey
     /// <summary>Lets go of everything (before a scene is left by other means, or at the end).</summary>
     public void LetGo(Runtime rt)
     {
-        if (dragging) rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, to));
+        if (dragging) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, to));
         dragging = false;
         if (heldKey != null) rt.Input.Release(heldKey);
         heldKey = null;
@@ -107,7 +107,7 @@ public sealed class Monkey
             int k = frame - gestureFrame;
             var at = Vector2.Lerp(from, to, Math.Min(1f, k / (float)gestureLength));
             input.MousePosition = at;
-            input.AddPointer(new PointerEvent(-1, k >= gestureLength ? PointerPhase.Up : PointerPhase.Move, at));
+            input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, k >= gestureLength ? PointerPhase.Up : PointerPhase.Move, at));
             if (k >= gestureLength) dragging = false;
         }
         if (heldKey != null && frame >= keyUntil) { input.Release(heldKey); heldKey = null; }
@@ -129,7 +129,7 @@ public sealed class Monkey
         gestureLength = frames;
         dragging = true;
         input.MousePosition = start;
-        input.AddPointer(new PointerEvent(-1, PointerPhase.Down, start));
+        input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, start));
         if (!tap) Drags++;
     }
 
