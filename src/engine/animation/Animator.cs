@@ -19,7 +19,7 @@ public sealed class Animator : GameComponent
     public List<MotionClip> motions = new();
 
     [NotCloned] private float motionTime;
-    [NotCloned] private SceneObject[] motionParts;
+    [NotCloned] private SceneObject?[]? motionParts;
 
     [NotCloned] private Dictionary<string, bool>? boolValues;
     [NotCloned] private Dictionary<string, float>? floatValues;
@@ -43,9 +43,10 @@ public sealed class Animator : GameComponent
         if (list == null || list.Count == 0) return;
         if (motionParts == null || motionParts.Length != list.Count) ResolveMotionParts();
         motionTime += Time.Delta;
+        var parts = motionParts!;
         for (int i = 0; i < list.Count; i++)
         {
-            var part = motionParts[i];
+            var part = parts[i];
             if (part == null || part.removed) continue;
             list[i].Sample(motionTime, out var position, out var rotation);
             part.Transform.LocalPosition = position;
@@ -55,13 +56,14 @@ public sealed class Animator : GameComponent
 
     private void ResolveMotionParts()
     {
-        motionParts = new SceneObject[motions.Count];
+        var resolved = new SceneObject?[motions.Count];
+        motionParts = resolved;
         for (int i = 0; i < motions.Count; i++)
         {
             var clip = motions[i];
             if (clip == null || clip.keys == null || clip.keys.Count == 0) continue;
-            motionParts[i] = string.IsNullOrEmpty(clip.part) ? Owner : Owner.FindPath(clip.part);
-            if (motionParts[i] == null)
+            resolved[i] = string.IsNullOrEmpty(clip.part) ? Owner : Owner.FindPath(clip.part);
+            if (resolved[i] == null)
                 Owner.Scene?.Runtime.Log.Error($"animator on '{Owner.Path}': motion part \"{clip.part}\" is not below it");
         }
     }
@@ -133,7 +135,7 @@ public sealed class AnimationClip
 /// </summary>
 public sealed class MotionClip
 {
-    public string part;
+    public string? part;
     public List<MotionKey> keys = new();
     public bool loop;
 
