@@ -80,13 +80,16 @@ public class SpeedUpTests : PlayerTestBase
         Assert.Equal(1f, Host.Clock.TimeScale);
     }
 
-    [Fact]
-    public void Pushed_off_the_pad_while_the_button_is_held_the_player_walks_and_shoots_again()
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("Q key")]
+    public void Pushed_off_the_pad_while_the_button_is_held_the_player_walks_and_shoots_again(string held)
     {
         PlayStill();
         WalkOntoThePad();
         var fast = At("speedupbutton");
-        Host.PointerDown(3, fast);
+        if (held == "finger") Host.PointerDown(3, fast);
+        else Host.Runtime.Input.Press("Q");
         Step();
         Assert.True(Walk.inspeed);
 
@@ -102,7 +105,8 @@ public class SpeedUpTests : PlayerTestBase
             Assert.Equal(1f, Host.Clock.TimeScale);
         }
         Assert.False(Button.ActiveSelf);
-        Host.PointerUp(3, fast);
+        if (held == "finger") Host.PointerUp(3, fast);
+        else Host.Runtime.Input.Release("Q");
         Step();
 
         // the stick walks and the fire button fires

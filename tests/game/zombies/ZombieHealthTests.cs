@@ -226,6 +226,12 @@ public class ZombieHealthTests : ZombieTestBase
         Assert.True(bh.spikesbarrierdetector.Transform.Position.Y > 1000f);
         Assert.True(bh.timer1 > 19f);
         foreach (var e in Host.Log.Recent) Assert.DoesNotContain("failed", e.Text);
+
+        // the spike detector keeps rising far past the world's bounds while the body lies: the
+        // physics keeps it out quietly, without an error line for every body
+        Host.StepSeconds(60f);
+        Assert.True(bh.spikesbarrierdetector.Transform.Position.Y > 1e6f);
+        foreach (var e in Host.Log.Recent) Assert.NotEqual(LogLevel.Error, e.Level);
     }
 
     [Fact]
