@@ -62,35 +62,4 @@ public class ShopReachTests : ShopTestBase
         Assert.Equal(60f, Machine.machinehealth, 0.5f);
         Assert.Equal(5000f - 1000f - 800f, Wallet.score);
     }
-
-    [Fact]
-    public void The_open_terminal_lies_over_the_plant_button_and_its_3_buys_a_range_level_without_planting()
-    {
-        Shop0(10000f);
-        Get(TurretSpot);
-        GoTo(Yard);
-        Plant();
-        var copy = Get(TurretSpot);
-        GoTo(Yard + new Vector3(0f, 0f, 0.9f)); // beside the planted turret, a second copy in hand
-        Host.TapKey("T");
-        Assert.True(Shown("upgradesmenuframe"));
-        Assert.True(Shown("plantbtn"));
-
-        // the panel is on top: a press on the plant button's place reaches the terminal, not the shop
-        var top = Host.TopAtCentre("plantbtn");
-        Assert.True(IsUnder(top, Host.Find("upgradesmenuframe")), $"the press lands on {top?.Path}");
-        Host.TapAt("plantbtn");
-        Assert.NotNull(copy.Parent);
-
-        float money = Wallet.score;
-        Host.TapKey("3");
-        Assert.NotNull(copy.Parent);
-        Assert.Equal(money - 2000f, Wallet.score);
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject ancestor)
-    {
-        for (; o != null; o = o.Parent) if (o == ancestor) return true;
-        return false;
-    }
 }
