@@ -57,7 +57,7 @@ public static class Program
         int ran = 0;
         for (; ran < frames && !rt.HasQuit; ran++)
         {
-            if (ran == 30) alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            if (ran == 30) { alloc0 = GC.GetAllocatedBytesForCurrentThread(); rt.Profile.ResetRun(); }
             script.BeforeFrame(rt, ran + 1);
             rt.Frame(1f / 60f);
         }
@@ -72,6 +72,7 @@ public static class Program
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
             $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30");
         Console.WriteLine(summary);
+        Console.WriteLine($"profile per frame after the first 30: {rt.Profile.RunText()}");
         if (o.ExpectScene != null && end != o.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{o.ExpectScene}\", ended in \"{end}\"");

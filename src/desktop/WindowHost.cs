@@ -135,11 +135,12 @@ public sealed class WindowHost
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
             long p0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            rt.Profile.Since(ProfileSection.Present, p0);
             double presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
             audio?.Update();
 
             // the first frames warm caches and compile shaders; leave them out of the figures
-            if (frame == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == 30) { allocStart = GC.GetAllocatedBytesForCurrentThread(); rt.Profile.ResetRun(); }
             if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; gatherMs += renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; logicSum += frameMs - (drewScene ? sceneMs + uiMs : 0); }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
             if (lastFrame) break;
@@ -160,6 +161,7 @@ public sealed class WindowHost
                 $"per frame: game {Avg(logicSum, measuredFrames):0.00} ms, gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
                 $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
                 $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");
+            Console.WriteLine($"profile per frame: {rt.Profile.RunText()}");
         }
         if (options.ExpectScene != null && endScene != options.ExpectScene)
         {
@@ -197,6 +199,8 @@ public sealed class WindowHost
         Rlgl.DrawRenderBatchActive();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        rt.Profile.Add(ProfileSection.Draw3D, t1 - t0);
+        rt.Profile.Since(ProfileSection.Interface, t1);
     }
 
     private void HandleHostKeys()
@@ -221,11 +225,12 @@ public sealed class WindowHost
                 $"{(avg > 0 ? 1.0 / avg : 0):0} fps   {avg * 1000:0.0} ms (worst {statsWorst * 1000:0.0})\n" +
                 $"draw calls {s.DrawCalls + ui.DrawCalls}  (3D {s.DrawCalls}, interface {ui.DrawCalls})\n" +
                 $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances}   culled {s.Culled}   gather {s.GatherMs:0.00} ms\n" +
-                $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+                $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n" +
+                rt.Profile.TakeOverlayText();
         }
         if (statsTimer >= 0.5) { statsTimer = 0; statsFrames = 0; statsSeconds = 0; statsWorst = 0; }
         if (showStats) Panel(statsText, new Vector2(10, 10), 18);
-        if (showControls) Panel(Controls.Text, new Vector2(10, showStats ? 110 : 10), 20);
+        if (showControls) Panel(Controls.Text, new Vector2(10, showStats ? 150 : 10), 20);
     }
 
     private void Panel(string text, Vector2 at, float size)

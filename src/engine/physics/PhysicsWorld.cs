@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Colliders.Add(e);
         BuildShape(e);
         body.MassDirty = true;
+        body.InertiaValid = false;
     }
 
     private void Detach(ColliderEntry e)
@@ -134,6 +135,7 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveShape(e);
         body.Colliders.Remove(e);
         body.MassDirty = true;
+        body.InertiaValid = false;
         e.Body = null;
         // a static collider and a character capsule each own their Jitter body
         if (body.Kind != BodyKind.Rigid) KillBody(body);
