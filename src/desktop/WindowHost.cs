@@ -43,6 +43,8 @@ public sealed class WindowHost
         this.options = options;
         rt = runtime;
         showStats = options.ShowStats;
+        // a frame slower than 30 fps plays in slow motion rather than running more physics steps
+        rt.Clock.MaxGameDelta = 1f / 30f;
     }
 
     public int Run(string startScene)

@@ -81,7 +81,7 @@ public sealed class Runtime
         if (!(realDelta >= 0f)) realDelta = 0f; // also NaN
         if (realDelta > Clock.MaxDelta) realDelta = Clock.MaxDelta;
         Clock.unscaledDelta = realDelta;
-        Clock.frameDelta = realDelta * Clock.TimeScale;
+        Clock.frameDelta = MathF.Min(realDelta, Clock.MaxGameDelta) * Clock.TimeScale;
         Clock.Time += Clock.frameDelta;
         Clock.UnscaledTime += realDelta;
         Clock.FrameCount++;
