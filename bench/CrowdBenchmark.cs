@@ -14,7 +14,7 @@ public static class CrowdBenchmark
 {
     private static readonly int[] Sizes = { 60, 240, 1000 };
 
-    private readonly record struct Figure(double Ms, double Bytes, double Candidates, double Events, string Profile);
+    private readonly record struct Figure(double Ms, double Bytes, double LibraryBytes, double Candidates, double Events, string Profile);
 
     public static int Run(string[] args)
     {
@@ -33,7 +33,7 @@ public static class CrowdBenchmark
             var med = list[list.Count / 2];
             if (n == Sizes[0]) baseMs = med.Ms;
             Console.WriteLine(string.Create(c,
-                $"crowd {n,5}: {med.Ms,7:0.00} ms/frame ({med.Ms / baseMs:0.0}x the {Sizes[0]}), {med.Bytes:0} bytes/frame, " +
+                $"crowd {n,5}: {med.Ms,7:0.00} ms/frame ({med.Ms / baseMs:0.0}x the {Sizes[0]}), {med.Bytes:0} bytes/frame ({med.LibraryBytes:0} in Jitter), " +
                 $"{med.Candidates:0} overlap candidates and {med.Events:0} volume events per step; {med.Profile}"));
         }
         return 0;
@@ -49,6 +49,7 @@ public static class CrowdBenchmark
         var profile = host.Runtime.Profile;
         profile.ResetRun();
         long candidates = physics.TotalCandidates, events = physics.TotalEvents, steps = physics.Passes;
+        long lib0 = physics.LibraryBytes;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         host.Step(frames);
@@ -57,7 +58,7 @@ public static class CrowdBenchmark
         events = physics.TotalEvents - events;
         steps = physics.Passes - steps;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        var f = new Figure(sw.Elapsed.TotalMilliseconds / frames, (double)bytes / frames, steps > 0 ? (double)candidates / steps : 0, steps > 0 ? (double)events / steps : 0, profile.RunText());
+        var f = new Figure(sw.Elapsed.TotalMilliseconds / frames, (double)bytes / frames, (double)(physics.LibraryBytes - lib0) / frames, steps > 0 ? (double)candidates / steps : 0, steps > 0 ? (double)events / steps : 0, profile.RunText());
         host.Runtime.Quit();
         return f;
     }

@@ -53,16 +53,17 @@ public static class Program
         }
         var script = new ScriptedRun(o);
         var sw = Stopwatch.StartNew();
-        long alloc0 = 0;
+        long alloc0 = 0, lib0 = 0;
         int ran = 0;
         for (; ran < frames && !rt.HasQuit; ran++)
         {
-            if (ran == 30) { alloc0 = GC.GetAllocatedBytesForCurrentThread(); rt.Profile.ResetRun(); }
+            if (ran == 30) { alloc0 = GC.GetAllocatedBytesForCurrentThread(); lib0 = rt.CurrentScene?.Physics.LibraryBytes ?? 0; rt.Profile.ResetRun(); }
             script.BeforeFrame(rt, ran + 1);
             rt.Frame(1f / 60f);
         }
         sw.Stop();
         double allocPerFrame = ran > 30 ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - 30) : 0;
+        double libPerFrame = ran > 30 ? ((rt.CurrentScene?.Physics.LibraryBytes ?? 0) - lib0) / (double)(ran - 30) : 0;
         string summary = ScriptedRun.Summary(rt, ran);
         string end = rt.CurrentScene?.Name ?? "(none)";
         int objects = rt.CurrentScene?.ObjectCount ?? 0;
@@ -70,7 +71,7 @@ public static class Program
         Console.WriteLine(
             $"headless: scene \"{scene}\", {ran} frames ({ran / 60f:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
-            $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30");
+            $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30 ({libPerFrame:0} inside the physics library)");
         Console.WriteLine(summary);
         Console.WriteLine($"profile per frame after the first 30: {rt.Profile.RunText()}");
         if (o.ExpectScene != null && end != o.ExpectScene)

@@ -101,7 +101,9 @@ public sealed partial class PhysicsWorld
         contacts.Clear();
         var profile = scene.Runtime.Profile;
         long t0 = profile.Since(ProfileSection.Sync, start);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         long t1 = profile.Since(ProfileSection.Library, t0);
 
         for (int i = 0; i < bodyCount; i++)
@@ -116,6 +118,9 @@ public sealed partial class PhysicsWorld
         Dispatch();
         profile.Since(ProfileSection.Events, t3);
     }
+
+    /// <summary>Bytes allocated inside Jitter's steps so far (kept apart from ours in the allocation figures).</summary>
+    internal long LibraryBytes;
 
     private static void SyncStatic(BodyEntry be)
     {
