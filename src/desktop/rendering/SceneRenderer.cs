@@ -18,6 +18,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Mesh[,] meshes = new Mesh[PrimitiveMeshes.DetailCount, PrimitiveMeshes.KindCount];
     private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount];
     private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
+    private readonly Batch blobs = new();
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
     private Shader shader;
     private Material material;
@@ -140,6 +141,17 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
         }
+        if (preset.Blobs && blobs.Count > 0)
+        {
+            // not written to depth: where two discs meet (a zombie's feet) the ground darkens a little more
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMeshInstanced(meshes[0, (int)MeshKind.Plane], material, blobs.Items, blobs.Count);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Stats.DrawCalls++;
+        }
         if (WorldUi != null) Stats.DrawCalls += WorldUi.DrawWorldCanvases(scene);
         Raylib.EndMode3D();
 
@@ -158,6 +170,7 @@ public sealed class SceneRenderer : IDisposable
         float far, float aspect)
     {
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) { batches[k].Count = 0; shadowBatches[k].Count = 0; }
+        blobs.Count = 0;
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
@@ -193,6 +206,7 @@ public sealed class SceneRenderer : IDisposable
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
+                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center);
             }
             else
             {
@@ -207,6 +221,34 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// A soft disc on the ground under a part whose foot is near it (legs, crates, barrels, wheels):
+    /// one quad per part, no projection, so a crowd's shadows cost one more instanced draw.
+    /// </summary>
+    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center)
+    {
+        if (kind == MeshKind.Plane) return;
+        float halfY = MathF.Abs(scale.Y) * (kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f);
+        float foot = center.Y - halfY - groundY;
+        if (foot > BlobReach || center.Y < groundY) return;
+        // wider than the part itself: a pair of legs throws one shadow under the figure
+        float radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.6f;
+        if (radius > BlobMaxRadius || radius < 0.02f) return;
+        radius = MathF.Max(radius, BlobMinRadius);
+        // higher off the ground, a wider and fainter disc would be right; near it, one size does
+        var w = Matrix4x4.CreateScale(radius * 0.2f, 1f, radius * 0.2f) * Matrix4x4.CreateTranslation(center.X, groundY, center.Z);
+        var m = RaylibFrame.Model(w);
+        m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 4f;
+        blobs.Add(m);
+    }
+
+    /// <summary>How far above the ground a part's foot may be for it to throw a blob.</summary>
+    private const float BlobReach = 0.45f;
+    /// <summary>Wider parts (walls, floors) throw none.</summary>
+    private const float BlobMaxRadius = 2.5f;
+    /// <summary>A thin leg still throws a shadow the size of a foot and a half.</summary>
+    private const float BlobMinRadius = 0.3f;
 
     private static bool InView(Vector3 d, float radius, Vector3 fwd, Vector3 right, Vector3 up,
         float tanH, float tanV, float slackH, float slackV, float far)
