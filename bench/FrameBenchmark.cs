@@ -123,7 +123,13 @@ public static class FrameBenchmark
         var template = host.Get<zombiespawn>("zombiespawnpoints").zombieobj;
         var scene = host.Scene;
         host.Runtime.Clock.TimeScale = 0f; // no physics steps: the figures are the scene's own work
-        for (int i = 0; i < 50; i++) { scene.Destroy(scene.Instantiate(template, GridPoint(i), Quaternion.Identity)); }
+        // warm for a while, not a few copies: the copy code must be past tiered compilation
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; warm.ElapsedMilliseconds < 600; i++)
+        {
+            scene.Destroy(scene.Instantiate(template, GridPoint(i % 50), Quaternion.Identity));
+            if (i % 50 == 49) host.Step();
+        }
         host.Step();
         var objs = new SceneObject[count];
         var sw = Stopwatch.StartNew();
@@ -136,6 +142,10 @@ public static class FrameBenchmark
         foreach (var o in objs) scene.Destroy(o);
         host.Step();
         var tDestroy = sw.Elapsed.TotalMilliseconds;
+        var swc = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) ObjectCloner.Clone(template);
+        double tClone = swc.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"  of which the copy of the tree: {tClone * 1000 / count:F1} µs (with {count} live copies)");
         Console.WriteLine($"zombie template: {tInst * 1000 / count:F1} µs per instantiate, {tDestroy * 1000 / count:F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {tFrame:F1} ms");
     }
 
