@@ -14,14 +14,6 @@ public static class FrameBenchmark
         protected override void tick() => value += 1f;
     }
 
-    private sealed class CodeCatalog : ISceneCatalog
-    {
-        private readonly Action<Scene> build;
-        public CodeCatalog(Action<Scene> build) { this.build = build; }
-        public void Build(string name, Scene scene) => build(scene);
-        public bool Has(string name) => true;
-    }
-
     public static int Run(string[] args)
     {
         bool quick = false;
@@ -47,18 +39,10 @@ public static class FrameBenchmark
 
     private static string RuntimeInformationText() => System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription;
 
-    private static Runtime NewRuntime(Action<Scene> build)
-    {
-        var rt = new Runtime { Scenes = new CodeCatalog(build) };
-        rt.Random = new RandomSource(1);
-        rt.LoadSceneNow("bench");
-        return rt;
-    }
-
     private static void TickDispatch(int frames)
     {
         const int count = 10_000;
-        var rt = NewRuntime(scene =>
+        var rt = CodeSceneCatalog.Start(sceneName: "bench", build: scene =>
         {
             for (int i = 0; i < count; i++)
             {
@@ -70,9 +54,9 @@ public static class FrameBenchmark
         rt.Clock.TimeScale = 0f; // no physics steps: the frame is the tick pass
         // warm for a while, not a few frames: the tick pass must be past tiered compilation
         var warm = Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 500) rt.Frame(1f / 60f);
+        while (warm.ElapsedMilliseconds < 500) rt.Frame(Clock.StandardFrameDelta);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+        for (int i = 0; i < frames; i++) rt.Frame(Clock.StandardFrameDelta);
         sw.Stop();
         double ns = sw.Elapsed.TotalMilliseconds * 1e6 / ((double)frames * count);
         Console.WriteLine($"tick dispatch: {ns:F2} ns per tick call ({count} components, {frames} frames, whole frame included)");
@@ -142,10 +126,6 @@ public static class FrameBenchmark
         foreach (var o in objs) scene.Destroy(o);
         host.Step();
         var tDestroy = sw.Elapsed.TotalMilliseconds;
-        var swc = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) ObjectCloner.Clone(template);
-        double tClone = swc.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"  of which the copy of the tree: {tClone * 1000 / count:F1} µs (with {count} live copies)");
         Console.WriteLine($"zombie template: {tInst * 1000 / count:F1} µs per instantiate, {tDestroy * 1000 / count:F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {tFrame:F1} ms");
     }
 
@@ -154,7 +134,7 @@ public static class FrameBenchmark
 
     private static void PhysicsStep(int steps)
     {
-        var rt = NewRuntime(scene =>
+        var rt = CodeSceneCatalog.Start(sceneName: "bench", build: scene =>
         {
             var floor = new SceneObject("floor");
             floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);

@@ -27,8 +27,13 @@ public static class Program
             return CommandLine.NoDisplayExitCode;
         }
 
-        var catalog = GameSetup.CreateCatalog();
-        string scene = GameSetup.ResolveStartScene(o, catalog, out var error);
+        if (o.ScenesFolder != null && !Directory.Exists(o.ScenesFolder))
+        {
+            Console.Error.WriteLine($"error: --scenes needs a folder of scene files, \"{o.ScenesFolder}\" is not one");
+            return CommandLine.UsageExitCode;
+        }
+        var catalog = GameSetup.CreateCatalog(o.ScenesFolder);
+        string? scene = GameSetup.ResolveStartScene(o, catalog, out var error);
         if (scene == null)
         {
             Console.Error.WriteLine($"error: {error}");
@@ -38,38 +43,38 @@ public static class Program
         return o.Headless ? RunHeadless(o, rt, scene) : new WindowHost(o, rt).Run(scene);
     }
 
-    /// <summary>No window: frames of 1/60 s, then a short summary.</summary>
+    /// <summary>No window: the headless host steps frames of 1/60 s, then a short summary.</summary>
     private static int RunHeadless(DesktopOptions o, Runtime rt, string scene)
     {
+        const int warmFrames = 30;
         int frames = o.Frames > 0 ? o.Frames : 600;
+        var script = new ScriptedRun(o);
+        var host = new HeadlessHost(rt) { BeforeFrame = frame => script.BeforeFrame(rt, frame) };
         try
         {
-            rt.LoadSceneNow(scene);
+            host.Load(scene);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"scene \"{scene}\" could not be loaded: {e.Message}");
             return CommandLine.LoadFailedExitCode;
         }
-        var script = new ScriptedRun(o);
         var sw = Stopwatch.StartNew();
-        long alloc0 = 0, lib0 = 0;
-        int ran = 0;
-        for (; ran < frames && !rt.HasQuit; ran++)
-        {
-            if (ran == 30) { alloc0 = GC.GetAllocatedBytesForCurrentThread(); lib0 = rt.CurrentScene?.Physics.LibraryBytes ?? 0; rt.Profile.ResetRun(); }
-            script.BeforeFrame(rt, ran + 1);
-            rt.Frame(1f / 60f);
-        }
+        // the first frames warm caches; leave them out of the allocation figure and the profile
+        int ran = host.Step(Math.Min(warmFrames, frames), Clock.StandardFrameDelta);
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long lib0 = rt.CurrentScene?.Physics.LibraryBytes ?? 0;
+        rt.Profile.ResetRun();
+        ran += host.Step(frames - ran, Clock.StandardFrameDelta);
         sw.Stop();
-        double allocPerFrame = ran > 30 ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - 30) : 0;
-        double libPerFrame = ran > 30 ? ((rt.CurrentScene?.Physics.LibraryBytes ?? 0) - lib0) / (double)(ran - 30) : 0;
+        double allocPerFrame = ran > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - warmFrames) : 0;
+        double libPerFrame = ran > warmFrames ? ((rt.CurrentScene?.Physics.LibraryBytes ?? 0) - lib0) / (double)(ran - warmFrames) : 0;
         string summary = ScriptedRun.Summary(rt, ran);
         string end = rt.CurrentScene?.Name ?? "(none)";
         int objects = rt.CurrentScene?.ObjectCount ?? 0;
         rt.Quit();
         Console.WriteLine(
-            $"headless: scene \"{scene}\", {ran} frames ({ran / 60f:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
+            $"headless: scene \"{scene}\", {ran} frames ({ran * Clock.StandardFrameDelta:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
             $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30 ({libPerFrame:0} inside the physics library)");
         Console.WriteLine(summary);

@@ -20,7 +20,7 @@ public sealed class ScriptedRun
 
     private readonly List<(Vector2 At, int Frame)> ups = new();
     private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
-    private Scene zombiesPlacedIn;
+    private Scene? zombiesPlacedIn;
     private readonly List<string> failures = new();
 
     /// <summary>Scripted steps that could not be done: the run must not end as a success.</summary>
@@ -38,7 +38,9 @@ public sealed class ScriptedRun
             if (c.Frame > framesRan) failures.Add($"--click {c.Element}@{c.Frame}: the run ended after {framesRan} frames");
         foreach (var d in options.Drags)
             if (d.Frame > framesRan) failures.Add($"--drag {d.Element}@{d.Frame}: the run ended after {framesRan} frames");
-        if (failures.Count == 0) return 0;
+        foreach (var p in options.Places)
+            if (p.Frame > framesRan) failures.Add($"--place {p.Object}@{p.Frame}: the run ended after {framesRan} frames");
+                if (failures.Count == 0) return 0;
         foreach (var f in failures) Console.Error.WriteLine($"error: {f}");
         return CommandLine.ScriptFailedExitCode;
     }
@@ -55,10 +57,20 @@ public sealed class ScriptedRun
             zombiesPlacedIn = scene;
             TestCrowd.Place(rt, scene, options.Zombies, options.StillZombies);
         }
+        var places = options.Places;
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (places[i].Frame != frame) continue;
+            var o = scene.Find(places[i].Object);
+            if (o == null && scene.FindAny(places[i].Object) == null)
+                failures.Add($"--place {places[i].Object}@{frame}: no object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else if (o == null) rt.Log.Error($"--place {places[i].Object}@{frame}: no active object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else o.Transform.Position = places[i].Position;
+        }
         for (int i = ups.Count - 1; i >= 0; i--)
         {
             if (ups[i].Frame != frame) continue;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, ups[i].At));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, ups[i].At));
             ups.RemoveAt(i);
         }
         for (int i = drags.Count - 1; i >= 0; i--)
@@ -68,7 +80,7 @@ public sealed class ScriptedRun
             // the look area follows the mouse position, the routing follows the events: move both
             var at = from + offset * Math.Min(1f, k / (float)DragFrames);
             rt.Input.MousePosition = at;
-            rt.Input.AddPointer(new PointerEvent(-1, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, k > DragFrames ? PointerPhase.Up : PointerPhase.Move, at));
             if (k > DragFrames) drags.RemoveAt(i);
         }
         var dragList = options.Drags;
@@ -76,7 +88,7 @@ public sealed class ScriptedRun
         {
             if (dragList[i].Frame != frame || !TryCentre(dragList[i].Element, frame, "--drag", rt, scene, out var c)) continue;
             rt.Input.MousePosition = c;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, c));
             drags.Add((c, dragList[i].Offset, frame));
         }
         var clicks = options.Clicks;
@@ -85,7 +97,7 @@ public sealed class ScriptedRun
             if (clicks[i].Frame != frame) continue;
             if (!TryCentre(clicks[i].Element, frame, "--click", rt, scene, out var c)) continue;
             rt.Input.MousePosition = c;
-            rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+            rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, c));
             ups.Add((c, frame + HoldFrames));
         }
     }
@@ -127,7 +139,9 @@ public sealed class ScriptedRun
                 if (all[i] is touchfield look && look.IsLive) yaw = look.posX;
             }
         }
+        var player = scene?.Find("Player")?.Transform.Position;
+        string at = player is { } p ? $", player at {p.X.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} {p.Z.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}" : "";
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
-               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}";
+               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}{at}";
     }
 }

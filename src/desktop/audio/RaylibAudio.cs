@@ -22,7 +22,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
 
     private sealed class Voice
     {
-        public Clip Clip;
+        public required Clip Clip;
         public Sound Alias;
         public bool Loop;
     }
@@ -32,7 +32,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
     private readonly List<Voice> looping = new();
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private readonly DebugLog log;
-    private Clip fallback;
+    private Clip? fallback;
 
     public bool Ready { get; }
 
@@ -72,7 +72,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         return clip;
     }
 
-    private Clip Resolve(string name)
+    private Clip? Resolve(string name)
     {
         if (name != null && clips.TryGetValue(name, out var c)) return c;
         if (reportedUnknown.Add(name ?? "(none)"))
@@ -80,10 +80,11 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         return fallback;
     }
 
-    public void Play(string clip, float volume, object source, bool oneShot, bool loop)
+    public void Play(string clip, float volume, object? source, bool oneShot, bool loop)
     {
         if (!Ready) return;
         var c = Resolve(clip);
+        if (c == null) return; // only before the clips are made
         float vol = Math.Clamp(volume, 0f, 1f);
         if (oneShot || source == null)
         {
@@ -113,7 +114,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         Raylib.PlaySound(v.Alias);
     }
 
-    public void Stop(object source)
+    public void Stop(object? source)
     {
         if (!Ready || source == null || !voices.Remove(source, out var v)) return;
         Release(v);
@@ -127,7 +128,7 @@ public sealed class RaylibAudio : IAudioOutput, IDisposable
         v.Clip.FreeAliases.Push(v.Alias);
     }
 
-    public bool IsPlaying(object source) =>
+    public bool IsPlaying(object? source) =>
         Ready && source != null && voices.TryGetValue(source, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Alias));
 
     /// <summary>Once a frame: restarts looping sources that reached their end.</summary>

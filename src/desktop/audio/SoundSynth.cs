@@ -18,6 +18,8 @@ public static class SoundSynth
         ["footstep_grass"] = (0.18f, (s, r) => Noise(s, r, 0, 0.18f, 0.35f, 25f, 0.85f)),
         ["footstep_stone"] = (0.14f, (s, r) => { Noise(s, r, 0, 0.12f, 0.4f, 40f, 0.3f); Tone(s, 0, 0.05f, 240, 180, 0.3f, 60f); }),
         ["zombie_scream"] = (1.1f, (s, r) => { Growl(s, r, 0, 1.1f, 190, 120, 0.5f); Noise(s, r, 0, 1.1f, 0.12f, 2f, 0.6f); }),
+        // a low, slow groan that loops while the zombie walks
+        ["zombie_groan"] = (2.4f, (s, r) => { Growl(s, r, 0.1f, 1.0f, 95, 80, 0.3f); Growl(s, r, 1.3f, 0.9f, 88, 72, 0.25f); }),
         ["zombie_hit"] = (0.3f, (s, r) => { Noise(s, r, 0, 0.2f, 0.6f, 20f, 0.8f); Growl(s, r, 0.02f, 0.28f, 130, 90, 0.35f); }),
         ["hit"] = (0.2f, (s, r) => { Noise(s, r, 0, 0.15f, 0.6f, 30f, 0.7f); Tone(s, 0, 0.1f, 300, 120, 0.4f, 30f); }),
         ["coin"] = (0.35f, (s, r) => { Tone(s, 0, 0.08f, 988, 988, 0.35f, 8f); Tone(s, 0.07f, 0.28f, 1319, 1319, 0.35f, 10f); }),
@@ -39,11 +41,11 @@ public static class SoundSynth
     public static bool Has(string name) => name != null && table.ContainsKey(name);
 
     /// <summary>The samples of a clip (the fallback's for an unknown name), same for every run.</summary>
-    public static short[] Make(string name)
+    public static short[] Make(string? name)
     {
         if (!table.TryGetValue(name ?? "", out var recipe)) recipe = table[Fallback];
         var buf = new float[(int)(recipe.Seconds * SampleRate)];
-        recipe.Make(buf, new Random(StableHash(name)));
+        recipe.Make(buf, new Random(StableHash(name ?? "")));
         var pcm = new short[buf.Length];
         // soft clip keeps layered parts from cracking
         for (int i = 0; i < buf.Length; i++) pcm[i] = (short)(MathF.Tanh(buf[i]) * 30000f);

@@ -14,7 +14,7 @@ public sealed class AnimationPoses
 {
     private sealed class ClipState
     {
-        public SceneObject Part;
+        public SceneObject? Part;
         public bool Resolved;
         public bool IsFloat;
         public float Weight;
@@ -22,7 +22,7 @@ public sealed class AnimationPoses
 
     private sealed class PoseState
     {
-        public Animator Animator;
+        public required Animator Animator;
         public ClipState[] Clips = Array.Empty<ClipState>();
         public float Time;
         public int LastSeenFrame;
@@ -42,9 +42,9 @@ public sealed class AnimationPoses
     private readonly Dictionary<SceneObject, int> partIndex = new();
     private PartPose[] poses = new PartPose[64];
     private int poseCount;
-    private Scene scene;
+    private Scene? scene;
     private int frame;
-    public DebugLog Log;
+    public DebugLog? Log;
 
     /// <summary>Posed parts this frame (0: nothing to correct, the renderer takes its fast path).</summary>
     public int PosedParts => poseCount;
@@ -61,7 +61,7 @@ public sealed class AnimationPoses
         var all = s.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Animator a || a.Owner == null || a.Owner.removed || !a.Owner.activeInHierarchy) continue;
+            if (all[i] is not Animator a || a.Owner == null || !a.Owner.Exists || !a.Owner.ActiveInHierarchy) continue;
             if (!states.TryGetValue(a, out var st))
             {
                 st = new PoseState { Animator = a };
@@ -92,16 +92,18 @@ public sealed class AnimationPoses
             var clip = clips[i];
             var cs = st.Clips[i];
             if (clip == null) continue;
-            if (!cs.Resolved || (cs.Part != null && cs.Part.removed)) Resolve(a, clip, cs);
+            if (!cs.Resolved || (cs.Part != null && !cs.Part.Exists)) Resolve(a, clip, cs);
             if (cs.Part == null) continue;
             if (dt > 0f)
             {
-                bool on = cs.IsFloat ? a.GetFloat(clip.parameter) > 0.5f : a.GetBool(clip.parameter);
+                // a clip without a parameter is on whenever its animator runs (a door swung open by enabling it)
+                bool on = string.IsNullOrEmpty(clip.parameter)
+                    || (cs.IsFloat ? a.GetFloat(clip.parameter) > 0.5f : a.GetBool(clip.parameter));
                 float target = on ? 1f : 0f;
                 float rate = clip.blendSeconds > 0f ? dt / clip.blendSeconds : 1f;
                 cs.Weight = cs.Weight < target ? MathF.Min(target, cs.Weight + rate) : MathF.Max(target, cs.Weight - rate);
             }
-            if (cs.Weight <= 0f || !cs.Part.activeInHierarchy) continue;
+            if (cs.Weight <= 0f || !cs.Part.ActiveInHierarchy) continue;
             float k = cs.Weight;
             if (clip.period > 0f) k *= MathF.Sin(MathF.Tau * st.Time / clip.period);
             Add(cs.Part, Rotations.Euler(clip.rotation * k), clip.offset * cs.Weight);
@@ -112,7 +114,7 @@ public sealed class AnimationPoses
     {
         bool first = !cs.Resolved;
         cs.Resolved = true;
-        cs.IsFloat = a.floats != null && a.floats.Contains(clip.parameter) && (a.bools == null || !a.bools.Contains(clip.parameter));
+        cs.IsFloat = clip.parameter != null && a.floats != null && a.floats.Contains(clip.parameter) && (a.bools == null || !a.bools.Contains(clip.parameter));
         cs.Part = string.IsNullOrEmpty(clip.part) ? a.Owner : a.Owner.FindPath(clip.part);
         if (cs.Part == null && first)
             Log?.Warning($"animator on '{a.Owner.Path}': clip part \"{clip.part}\" is not below it; that clip is not drawn");
@@ -138,9 +140,9 @@ public sealed class AnimationPoses
         var part = p.Part;
         var t = part.Transform;
         var parent = part.Parent?.Transform;
-        var localPos = t.localPositionValue + p.Offset;
+        var localPos = t.LocalPosition + p.Offset;
         var pos = parent == null ? localPos : parent.TransformPoint(localPos);
-        var rot = (parent == null ? Quaternion.Identity : parent.Rotation) * (t.localRotationValue * p.Rotation);
+        var rot = (parent == null ? Quaternion.Identity : parent.Rotation) * (t.LocalRotation * p.Rotation);
         var posed = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
         if (!Matrix4x4.Invert(t.WorldMatrix, out var inv)) return;
         p.Correction = inv * posed;

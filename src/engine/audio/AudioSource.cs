@@ -1,14 +1,17 @@
 namespace Cinderhold.Engine;
 
-/// <summary>Plays named sound clips for its object.</summary>
+/// <summary>
+/// Plays named sound clips for its object. Only a live source sounds: disabling it (or
+/// deactivating its object) stops what it plays, and a disabled source does not start.
+/// </summary>
 public sealed class AudioSource : GameComponent
 {
-    public string clip;
+    public string? clip;
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;
 
-    private IAudioOutput Out => Owner?.Scene?.Runtime.Audio;
+    private IAudioOutput? Out => Scene?.Runtime.Audio;
 
     protected override void begin()
     {
@@ -17,7 +20,7 @@ public sealed class AudioSource : GameComponent
 
     public void Play()
     {
-        if (clip == null) return;
+        if (clip == null || !IsLive) return;
         sounded = true;
         Out?.Play(clip, volume, this, oneShot: false, loop);
     }
@@ -29,7 +32,7 @@ public sealed class AudioSource : GameComponent
     /// <summary>Plays a clip once over whatever this source plays.</summary>
     public void PlayOneShot(string oneShotClip, float volumeScale = 1f)
     {
-        if (oneShotClip == null) return;
+        if (oneShotClip == null || !IsLive) return;
         sounded = true;
         Out?.Play(oneShotClip, volume * volumeScale, this, oneShot: true, loop: false);
     }
@@ -38,4 +41,9 @@ public sealed class AudioSource : GameComponent
     private bool sounded;
 
     internal override void OnRemoved() { if (sounded) Out?.Stop(this); }
+
+    internal override void OnLiveChanged(bool nowLive)
+    {
+        if (!nowLive && sounded) Out?.Stop(this);
+    }
 }

@@ -4,6 +4,8 @@ namespace Cinderhold.Engine;
 public sealed class Clock
 {
     public const float DefaultFixedDelta = 0.02f;
+    /// <summary>One frame at 60 frames a second: the headless runs' step and a window's first frame.</summary>
+    public const float StandardFrameDelta = 1f / 60f;
 
     internal float frameDelta;
     internal float unscaledDelta;
@@ -19,10 +21,10 @@ public sealed class Clock
     /// motion) instead of running more physics steps, whose cost would make the next frame slower
     /// still. The window sets it to 1/30 s: at normal speed a frame runs at most two steps, so the
     /// game keeps real time down to 30 fps, half the window's target, and a machine slower than
-    /// that plays slowly but steadily. Tests and the headless run drive time themselves and keep
-    /// the frame's own delta (up to <see cref="MaxDelta"/>).
+    /// that plays slowly but steadily. Unbounded elsewhere: tests and the headless run drive time
+    /// themselves and keep the frame's own delta (up to <see cref="MaxDelta"/>).
     /// </summary>
-    public float MaxGameDelta = 0.1f;
+    public float MaxGameDelta = float.PositiveInfinity;
     /// <summary>Most physics steps run in one frame (a backstop; the rest of the backlog is dropped).</summary>
     public int MaxStepsPerFrame = 8;
 

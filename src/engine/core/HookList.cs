@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Cinderhold.Engine;
 
 /// <summary>
@@ -10,16 +8,16 @@ namespace Cinderhold.Engine;
 /// </summary>
 internal sealed class HookList
 {
-    internal GameComponent[] items = new GameComponent[64];
+    internal GameComponent?[] items = new GameComponent?[64];
     private int count;
     private int holes;
     private readonly int kind;
 
-    /// <param name="kind">Which of a component's <see cref="GameComponent.hookSlots"/> this list uses.</param>
-    public HookList(int kind) { this.kind = kind; }
+    /// <param name="slot">Which of a component's <see cref="GameComponent.hookSlots"/> this list uses.</param>
+    public HookList(HookSlot slot) { kind = (int)slot; }
 
     public int Count => count;
-    public GameComponent this[int i] => items[i];
+    public GameComponent? this[int i] => items[i];
 
     public void Add(GameComponent c)
     {
@@ -65,16 +63,9 @@ internal sealed class HookList
 
     public void Clear()
     {
-        for (int i = 0; i < count; i++) if (items[i] != null) items[i].hookSlots[kind] = -1;
+        for (int i = 0; i < count; i++) { var c = items[i]; if (c != null) c.hookSlots[kind] = -1; }
         Array.Clear(items, 0, count);
         count = 0;
         holes = 0;
     }
-}
-
-/// <summary>A component's slot in each of the scene's four hook lists (begin, tick, physicsTick, lateTick).</summary>
-[InlineArray(4)]
-internal struct HookSlots
-{
-    private int slot;
 }

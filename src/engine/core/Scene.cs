@@ -12,6 +12,7 @@ public sealed partial class Scene
     private readonly Dictionary<string, SlotList<SceneObject, NameSlotOfObject>> byName = new(StringComparer.Ordinal);
     private readonly SlotList<GameComponent, SceneSlotOfComponent> allComponents = new(256);
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<GameComponent> removeQueue = new();
     private readonly List<SceneObject> staged = new();
     private int objectCount;
     private int hierarchyVersion;
@@ -40,14 +41,14 @@ public sealed partial class Scene
     internal int UiVersion => uiVersion;
 
     /// <summary>A tree moved under <paramref name="from"/> or <paramref name="to"/> (either may be null).</summary>
-    internal void TreeMoved(SceneObject tree, SceneObject from, SceneObject to)
+    internal void TreeMoved(SceneObject tree, SceneObject? from, SceneObject? to)
     {
         hierarchyVersion++;
         if (UnderCanvas(from) || UnderCanvas(to) || HasCanvas(tree)) uiVersion++;
     }
 
     /// <summary>The object or one of its ancestors carries a canvas.</summary>
-    internal static bool UnderCanvas(SceneObject o)
+    internal static bool UnderCanvas(SceneObject? o)
     {
         for (; o != null; o = o.parent)
         {
@@ -171,7 +172,7 @@ public sealed partial class Scene
     }
 
     /// <summary>The first active object with this name, or null.</summary>
-    public SceneObject Find(string name)
+    public SceneObject? Find(string? name)
     {
         if (name == null || !byName.TryGetValue(name, out var list)) return null;
         var a = list.Raw;
@@ -184,17 +185,20 @@ public sealed partial class Scene
     }
 
     /// <summary>Any object with this name, active or not (tests and tools).</summary>
-    public SceneObject FindAny(string name)
+    public SceneObject? FindAny(string? name)
     {
         if (name == null || !byName.TryGetValue(name, out var list)) return null;
         var a = list.Raw;
         for (int i = 0, n = list.RawCount; i < n; i++)
-            if (a[i] != null && !a[i].removed) return a[i];
+        {
+            var o = a[i];
+            if (o != null && !o.removed) return o;
+        }
         return null;
     }
 
     /// <summary>Object by path from a root ("Canvas/panel/label").</summary>
-    public SceneObject FindByPath(string path)
+    public SceneObject? FindByPath(string path)
     {
         int slash = path.IndexOf('/');
         string head = slash < 0 ? path : path[..slash];
@@ -215,7 +219,10 @@ public sealed partial class Scene
         if (!byName.TryGetValue(name, out var list)) return;
         var a = list.Raw;
         for (int i = 0, n = list.RawCount; i < n; i++)
-            if (a[i] != null && !a[i].removed) into.Add(a[i]);
+        {
+            var o = a[i];
+            if (o != null && !o.removed) into.Add(o);
+        }
     }
 
     // ---- instantiate / destroy ------------------------------------------------------------
@@ -224,7 +231,7 @@ public sealed partial class Scene
         Instantiate(template, template.Transform.Position, template.Transform.Rotation);
 
     /// <summary>Deep-copies a template (or any object) and places the copy at the root.</summary>
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent = null)
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "instantiate of an empty template reference");
         var copy = ObjectCloner.Clone(template);
@@ -242,15 +249,37 @@ public sealed partial class Scene
     }
 
     /// <summary>Marks an object (and its children) for removal at the end of the frame.</summary>
-    public void Destroy(SceneObject o)
+    public void Destroy(SceneObject? o)
     {
         if (o == null || o.removed || o.destroyPending || o.Scene != this) return;
         o.destroyPending = true;
         destroyQueue.Add(o);
     }
 
+    /// <summary>
+    /// Removes one component from its object at the end of the frame (a one-off effect that
+    /// ends); it is disabled at once, so it gets no further ticks. Its object stays.
+    /// </summary>
+    public void RemoveComponent(GameComponent c)
+    {
+        if (c == null || c.Owner == null || c.Owner.Scene != this || removeQueue.Contains(c)) return;
+        c.enabled = false;
+        removeQueue.Add(c);
+    }
+
     internal void FlushDestroyed()
     {
+        for (int i = 0; i < removeQueue.Count; i++)
+        {
+            var c = removeQueue[i];
+            var o = c.Owner;
+            if (o == null || o.removed) continue;
+            ReleaseComponent(c);
+            o.components.Remove(c);
+            c.ClearOwner();
+            hierarchyVersion++;
+        }
+        removeQueue.Clear();
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var o = destroyQueue[i];
@@ -290,19 +319,20 @@ public sealed partial class Scene
 
     private void ReleaseTree(SceneObject o)
     {
-        for (int i = 0; i < o.components.Count; i++)
-        {
-            var c = o.components[i];
-            c.RefreshLive();
-            c.OnRemoved();
-            if ((c.hooks & HookMask.Begin) != 0 && !c.begun) beginList.Remove(c);
-            if ((c.hooks & HookMask.Tick) != 0) tickList.Remove(c);
-            if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Remove(c);
-            if ((c.hooks & HookMask.LateTick) != 0) lateTickList.Remove(c);
-            allComponents.Remove(c);
-            if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasLeft(cv); }
-        }
+        for (int i = 0; i < o.components.Count; i++) ReleaseComponent(o.components[i]);
         for (int i = 0; i < o.children.Count; i++) ReleaseTree(o.children[i]);
+    }
+
+    private void ReleaseComponent(GameComponent c)
+    {
+        c.RefreshLive();
+        c.OnRemoved();
+        if ((c.hooks & HookMask.Begin) != 0 && !c.begun) beginList.Remove(c);
+        if ((c.hooks & HookMask.Tick) != 0) tickList.Remove(c);
+        if ((c.hooks & HookMask.PhysicsTick) != 0) physicsTickList.Remove(c);
+        if ((c.hooks & HookMask.LateTick) != 0) lateTickList.Remove(c);
+        allComponents.Remove(c);
+        if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasLeft(cv); }
     }
 
     /// <summary>Tears the scene down: `destroyed` on every component, then everything is removed.</summary>

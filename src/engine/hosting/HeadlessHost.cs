@@ -10,35 +10,63 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const float DefaultDelta = 1f / 60f;
+    public const float DefaultDelta = Clock.StandardFrameDelta;
 
     public Runtime Runtime { get; }
-    public RecordingAudio Audio { get; } = new();
-    public ScriptedAdvertService Adverts { get; } = new();
-    public FixedNetworkStatus Network { get; } = new(true);
-    public MemoryPreferencesStorage MemoryPrefs { get; }
+    /// <summary>The sounds played, when the runtime records them (always, unless the host was given a prepared runtime).</summary>
+    public RecordingAudio? Audio { get; }
+    public ScriptedAdvertService? Adverts { get; }
+    public FixedNetworkStatus? Network { get; }
+    public MemoryPreferencesStorage? MemoryPrefs { get; }
 
-    public HeadlessHost(ISceneCatalog catalog, int seed = 12345, IPreferencesStorage prefs = null,
-        Assembly[] staticsOf = null)
+    /// <summary>Runs before each frame the host steps, with that frame's number (1 for the host's first).</summary>
+    public Action<int>? BeforeFrame;
+    /// <summary>Frames this host has stepped.</summary>
+    public int FramesStepped { get; private set; }
+
+    /// <summary>A fresh runtime with recorded audio, scripted adverts, a fixed network and the given (or in-memory) preferences.</summary>
+    public HeadlessHost(ISceneCatalog catalog, int seed = 12345, IPreferencesStorage? prefs = null,
+        Assembly[]? staticsOf = null)
     {
         if (staticsOf != null) Runtime.ResetStatics(staticsOf);
-        Runtime = new Runtime { Scenes = catalog, Audio = Audio, Adverts = Adverts, Network = Network };
+        var audio = new RecordingAudio();
+        var adverts = new ScriptedAdvertService();
+        var network = new FixedNetworkStatus(true);
+        Audio = audio; Adverts = adverts; Network = network;
+        Runtime = new Runtime { Scenes = catalog, Audio = audio, Adverts = adverts, Network = network };
         Runtime.Random = new RandomSource(seed);
-        MemoryPrefs = prefs as MemoryPreferencesStorage ?? (prefs == null ? new MemoryPreferencesStorage() : null);
-        Runtime.Prefs = new PreferencesStore(prefs ?? MemoryPrefs, Runtime.Log);
-        Audio.FrameSource = () => Runtime.Clock.FrameCount;
+        var storage = prefs ?? new MemoryPreferencesStorage();
+        MemoryPrefs = storage as MemoryPreferencesStorage;
+        Runtime.Prefs = new PreferencesStore(storage, Runtime.Log);
+        audio.FrameSource = () => Runtime.Clock.FrameCount;
     }
 
-    public Scene Scene => Runtime.CurrentScene;
+    /// <summary>
+    /// Steps a runtime prepared elsewhere (the desktop's --headless run, with its own preferences
+    /// file, log and options): its services stay as they are, and the properties above show those
+    /// of them that are the headless kinds (the others are null).
+    /// </summary>
+    public HeadlessHost(Runtime prepared)
+    {
+        Runtime = prepared ?? throw new ArgumentNullException(nameof(prepared));
+        Audio = prepared.Audio as RecordingAudio;
+        Adverts = prepared.Adverts as ScriptedAdvertService;
+        Network = prepared.Network as FixedNetworkStatus;
+    }
+
+    /// <summary>The loaded scene; reading it before a load is a mistake in the test.</summary>
+    public Scene Scene => Runtime.CurrentScene ?? throw new InvalidOperationException("no scene is loaded (call Load first)");
     public DebugLog Log => Runtime.Log;
     public Clock Clock => Runtime.Clock;
 
     public Scene Load(string name) => Runtime.LoadSceneNow(name);
 
-    /// <summary>Runs frames of <paramref name="delta"/> real seconds each.</summary>
-    public void Step(int frames = 1, float delta = DefaultDelta)
+    /// <summary>Runs frames of <paramref name="delta"/> real seconds each, stopping early once the runtime has quit; returns the frames run.</summary>
+    public int Step(int frames = 1, float delta = DefaultDelta)
     {
-        for (int i = 0; i < frames && !Runtime.HasQuit; i++) Runtime.Frame(delta);
+        int ran = 0;
+        for (; ran < frames && !Runtime.HasQuit; ran++) RunFrame(delta);
+        return ran;
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
@@ -54,10 +82,17 @@ public sealed class HeadlessHost
         int frames = (int)MathF.Ceiling(maxSeconds / delta);
         for (int i = 0; i < frames; i++)
         {
-            Runtime.Frame(delta);
+            RunFrame(delta);
             if (condition()) return true;
         }
         return condition();
+    }
+
+    private void RunFrame(float delta)
+    {
+        BeforeFrame?.Invoke(FramesStepped + 1);
+        Runtime.Frame(delta);
+        FramesStepped++;
     }
 
     public SceneObject Find(string name) => Scene.Find(name) ?? Scene.FindAny(name)

@@ -46,7 +46,7 @@ public sealed class NavAgent : GameComponent
     private Vector3 steer;
     private Vector3 currentVelocity;
     private bool arrived;
-    [NotCloned] private NavMeshSurface surface;
+    [NotCloned] private NavMeshSurface? surface;
     private bool warnedNoSurface;
     private long lastSearchFrame = -1;
     private bool steering;
@@ -60,6 +60,7 @@ public sealed class NavAgent : GameComponent
         corners = new List<Vector3>(16);
         surface = null;
         lastSearchFrame = -1;
+        warnedBadPoint = false;
         hasDestination = false;
         planPending = false;
         next = 0;
@@ -134,20 +135,21 @@ public sealed class NavAgent : GameComponent
         if (hasDestination) Plan();
     }
 
-    private NavMesh MeshOrNull()
+    private NavMesh? MeshOrNull()
     {
         if (surface == null || !SceneObject.Alive(surface.Owner) || surface.Scene != Scene)
         {
             surface = null;
-            if (Owner?.Scene == null) return null;
+            var scene = Scene;
+            if (scene == null) return null;
             // the search scans the scene: without a surface, look again only now and then
             long frame = Time.FrameCount;
             if (lastSearchFrame >= 0 && frame - lastSearchFrame < 50) return null;
             lastSearchFrame = frame;
-            surface = NavMeshSurface.Find(Owner.Scene);
+            surface = NavMeshSurface.Find(scene);
             if (surface == null)
             {
-                if (!warnedNoSurface && Owner?.Scene != null)
+                if (!warnedNoSurface)
                 {
                     warnedNoSurface = true;
                     Log.Warning($"NavAgent on '{Owner.Path}': the scene has no NavMeshSurface; the agent stands");
@@ -176,6 +178,7 @@ public sealed class NavAgent : GameComponent
         planVersion = mesh.Version;
         var from = Transform.Position;
         from.Y -= baseOffset;
+        if (!UsablePoints(from)) return;
         pathStatus = mesh.FindPath(from, destinationValue, corners);
         PlanCount++;
         next = corners.Count > 1 ? 1 : corners.Count;
@@ -183,6 +186,27 @@ public sealed class NavAgent : GameComponent
         arrived = false;
         UpdateSteer();
         if (acceleration <= 0f) currentVelocity = steer * speed;
+    }
+
+    private bool warnedBadPoint;
+
+    // the walkable mesh is never asked about a point that is not finite or lies far outside the world
+    private bool UsablePoints(Vector3 from)
+    {
+        bool fromOk = WorldBounds.Contains(from), toOk = WorldBounds.Contains(destinationValue);
+        if (fromOk && toOk) return true;
+        if (!warnedBadPoint)
+        {
+            warnedBadPoint = true;
+            Log.Error($"NavAgent on '{Owner.Path}': " + (fromOk
+                ? $"destination {WorldBounds.Describe(destinationValue)} is not finite or outside the world"
+                : $"its position {WorldBounds.Describe(from)} is not finite or outside the world") + "; no path until it is");
+        }
+        corners.Clear();
+        pathStatus = NavPathStatus.Invalid;
+        arrived = false;
+        steer = currentVelocity = Vector3.Zero;
+        return false;
     }
 
     private void UpdateSteer()

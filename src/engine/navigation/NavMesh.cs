@@ -107,6 +107,7 @@ public sealed class NavMesh
     /// </summary>
     private int Locate(Vector3 p, int component, out Vector3 onMesh, out float distSq)
     {
+        if (!WorldBounds.IsFinite(p)) { onMesh = p; distSq = float.PositiveInfinity; return -1; }
         int r = RegionAt(p.X, p.Z);
         if (r >= 0 && (component < 0 || regionComponent[r] == component)
             && MathF.Abs(p.Y - regions[r].Y) <= AgentHeight)
@@ -117,7 +118,8 @@ public sealed class NavMesh
             return r;
         }
         int best = -1;
-        float bestD = float.MaxValue;
+        // in double: a point 1e20 m away squares past float's range, and every region would tie at infinity
+        double bestD = double.MaxValue;
         float bx = 0, bz = 0;
         for (int i = 0; i < regions.Length; i++)
         {
@@ -125,12 +127,12 @@ public sealed class NavMesh
             ref readonly var g = ref regions[i];
             float cx = Math.Clamp(p.X, g.MinX, g.MaxX);
             float cz = Math.Clamp(p.Z, g.MinZ, g.MaxZ);
-            float dx = p.X - cx, dz = p.Z - cz, dy = p.Y - g.Y;
-            float d = dx * dx + dz * dz + dy * dy;
+            double dx = (double)p.X - cx, dz = (double)p.Z - cz, dy = (double)p.Y - g.Y;
+            double d = dx * dx + dz * dz + dy * dy;
             if (d < bestD) { bestD = d; best = i; bx = cx; bz = cz; }
         }
         onMesh = best >= 0 ? new Vector3(bx, regions[best].Y, bz) : p;
-        distSq = bestD;
+        distSq = (float)bestD;
         return best;
     }
 
@@ -162,6 +164,7 @@ public sealed class NavMesh
         // nearest point of our own part is the end instead
         var status = NavPathStatus.Complete;
         int goal = Locate(to, -1, out var goalPoint, out _);
+        if (goal < 0) return NavPathStatus.Invalid; // not a point at all (NaN, infinity)
         if (regionComponent[goal] != comp)
         {
             goal = Locate(to, comp, out goalPoint, out _);

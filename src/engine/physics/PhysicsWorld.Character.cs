@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -18,6 +21,7 @@ public sealed partial class PhysicsWorld
             t.Position += motion;
             return CollisionFlags.None;
         }
+        if (RejectMove(cc, t.Position, ref motion)) return CollisionFlags.None;
         var scale = t.LossyScale;
         float r = MathF.Max(cc.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), MinExtent);
         float half = MathF.Max(0f, cc.height * MathF.Abs(scale.Y) * 0.5f - r);

@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
     private int[] cellFill = new int[65];
     private int[] cellItems = new int[64];
     private int bucketMask = 63;
+    // one trigger's hits: mover indices and their lowest x
+    private int[] hitMovers = new int[32];
+    private float[] hitKeys = new float[32];
+    private int hitCount;
     // movers too wide for the grid, tested against every trigger
     private int[] wideMovers = new int[16];
     private int wideCount;
@@ -97,7 +101,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The movers whose bounds meet the trigger's and whose signature it can pair with, each once.</summary>
+    /// <summary>
+    /// The movers whose bounds meet the trigger's and whose signature it can pair with, each once,
+    /// taken in the order of their lowest x (as a sweep along x would meet them), so events come
+    /// in the same order whatever the cells.
+    /// </summary>
     private void QueryMovers(ColliderEntry t, bool onBody)
     {
         Vector3 min = t.BMin, max = t.BMax;
@@ -106,29 +114,57 @@ public sealed partial class PhysicsWorld
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
         long span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
         long reads = span * partners.Length;
+        hitCount = 0;
         if (!(span > 0 && reads <= moverCount && span <= bucketMask + 1))
         {
             // wider than the crowd (or not finite): every mover once
-            for (int k = 0; k < moverCount; k++) Candidate(t, onBody, ref movers[k], min, max, tag, listen);
-            return;
+            for (int k = 0; k < moverCount; k++) Hit(k, min, max, tag, listen);
         }
-        for (int p = 0; p < partners.Length; p++)
+        else
         {
-            int sig = partners[p];
-            for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
+            for (int p = 0; p < partners.Length; p++)
             {
-                int h = Hash(sig, x, z);
-                for (int k = cellStart[h], end = cellStart[h + 1]; k < end; k++)
+                int sig = partners[p];
+                for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
                 {
-                    ref var m = ref movers[cellItems[k]];
-                    if (m.Sig != sig || m.Max.X < min.X || m.Min.X > max.X || m.Max.Z < min.Z || m.Min.Z > max.Z) continue;
-                    // a mover in several cells is taken in the one cell holding the low corner of the common box
-                    if (Cell(MathF.Max(min.X, m.Min.X)) != x || Cell(MathF.Max(min.Z, m.Min.Z)) != z) continue;
-                    Candidate(t, onBody, ref m, min, max, tag, listen);
+                    int h = Hash(sig, x, z);
+                    for (int k = cellStart[h], end = cellStart[h + 1]; k < end; k++)
+                    {
+                        int i = cellItems[k];
+                        ref var m = ref movers[i];
+                        if (m.Sig != sig || m.Max.X < min.X || m.Min.X > max.X || m.Max.Z < min.Z || m.Min.Z > max.Z) continue;
+                        // a mover in several cells is taken in the one cell holding the low corner of the common box
+                        if (Cell(MathF.Max(min.X, m.Min.X)) != x || Cell(MathF.Max(min.Z, m.Min.Z)) != z) continue;
+                        Hit(i, min, max, tag, listen);
+                    }
                 }
             }
+            for (int k = 0; k < wideCount; k++) Hit(wideMovers[k], min, max, tag, listen);
         }
-        for (int k = 0; k < wideCount; k++) Candidate(t, onBody, ref movers[wideMovers[k]], min, max, tag, listen);
+        if (hitCount > 1) Array.Sort(hitKeys, hitMovers, 0, hitCount);
+        for (int k = 0; k < hitCount; k++)
+        {
+            var o = movers[hitMovers[k]].E;
+            // a static trigger and a moving one: found once, from the older
+            if (!onBody && o.Trigger && o.Id < t.Id) Consider(o, t, true);
+            else Consider(t, o, onBody);
+        }
+    }
+
+    /// <summary>A mover whose bounds meet the trigger's and that either side listens for, kept for the sorted pass.</summary>
+    private void Hit(int i, Vector3 min, Vector3 max, ulong tag, ulong listen)
+    {
+        LastCandidates++;
+        ref var m = ref movers[i];
+        if ((listen & m.TagBit) == 0 && (m.Listen & tag) == 0) return;
+        if (m.Max.X < min.X || m.Min.X > max.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) return;
+        if (hitCount == hitMovers.Length)
+        {
+            Array.Resize(ref hitMovers, hitCount * 2);
+            Array.Resize(ref hitKeys, hitCount * 2);
+        }
+        hitKeys[hitCount] = m.Min.X;
+        hitMovers[hitCount++] = i;
     }
 }

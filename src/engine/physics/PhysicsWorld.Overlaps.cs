@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -32,9 +35,12 @@ public sealed partial class PhysicsWorld
         set { if (value != filterEvents) { filterEvents = value; filterEpoch++; } }
     }
 
-    /// <summary>Candidate pairs looked at in the last pass, and in all passes so far (diagnostics).</summary>
+    /// <summary>Candidate pairs looked at in the last pass.</summary>
     internal int LastCandidates;
-    internal long TotalCandidates, TotalEvents, Passes;
+    /// <summary>Candidate pairs looked at, volume events found, and overlap passes run so far (diagnostics).</summary>
+    public long TotalCandidates { get; private set; }
+    public long TotalEvents { get; private set; }
+    public long Passes { get; private set; }
 
     private struct MoverBox
     {
@@ -99,17 +105,6 @@ public sealed partial class PhysicsWorld
             }
         }
         found.Clear();
-    }
-
-    private void Candidate(ColliderEntry t, bool onBody, ref MoverBox m, Vector3 min, Vector3 max, ulong tag, ulong listen)
-    {
-        LastCandidates++;
-        if ((listen & m.TagBit) == 0 && (m.Listen & tag) == 0) return;
-        if (m.Max.X < min.X || m.Min.X > max.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) return;
-        var o = m.E;
-        // a static trigger and a moving one: found once, from the older
-        if (!onBody && o.Trigger && o.Id < t.Id) Consider(o, t, true);
-        else Consider(t, o, onBody);
     }
 
     /// <summary>

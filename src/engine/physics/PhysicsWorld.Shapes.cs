@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -22,6 +25,7 @@ public sealed partial class PhysicsWorld
 
     private void BuildShape(ColliderEntry e)
     {
+        if (!UsableShape(e)) return;
         RemoveShape(e);
         ShapeParams(e, out e.RelPos, out e.RelRot, out e.Scale, out e.Dims);
         e.Trigger = e.C is not CharacterController && e.C.isTrigger;

@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
@@ -48,6 +51,7 @@ public sealed partial class PhysicsWorld
         if (disposed || dt <= 0f) return;
         long start = Stopwatch.GetTimestamp();
         Compact();
+        heldThisStep.Clear();
         world.Gravity = Gravity;
 
         // what moved from here on stamps above this
@@ -87,7 +91,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (be.Dead) continue;
+            if (be.Dead || HoldBadPose(be, i)) continue;
             switch (be.Kind)
             {
                 case BodyKind.Static:
@@ -109,7 +113,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodyCount; i++)
         {
             var be = bodies[i];
-            if (!be.Dead && be.Kind == BodyKind.Rigid) WriteBack(be);
+            if (!be.Dead && be.Kind == BodyKind.Rigid && !HeldThisStep(be)) WriteBack(be);
         }
 
         long t2 = profile.Since(ProfileSection.Sync, t1);
@@ -119,8 +123,8 @@ public sealed partial class PhysicsWorld
         profile.Since(ProfileSection.Events, t3);
     }
 
-    /// <summary>Bytes allocated inside Jitter's steps so far (kept apart from ours in the allocation figures).</summary>
-    internal long LibraryBytes;
+    /// <summary>Bytes allocated inside Jitter's steps so far (diagnostics: kept apart from ours in the allocation figures).</summary>
+    public long LibraryBytes { get; private set; }
 
     private static void SyncStatic(BodyEntry be)
     {

@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -249,6 +252,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private JBody NewJitterBody(BodyEntry be, Vector3 pos, Quaternion rot, MotionType type)
     {
+        SafeNewPose(be, ref pos, ref rot);
         var j = world.CreateRigidBody();
         j.Tag = be;
         j.MotionType = type;
@@ -292,7 +296,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
-        if (disposed) return false;
+        if (disposed || !UsableRay(origin, direction, maxDistance)) return false;
         float len = direction.Length();
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
         var dir = direction / len;

@@ -2,8 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Cinderhold.Engine;
 
-public enum PathKind { Missing, Regular, Directory, Other }
-
 /// <summary>
 /// What .NET's file API does not tell: whether a path is a regular file (a FIFO blocks on open,
 /// /dev/zero never ends), and a folder sync after a rename. Unix uses the runtime's own native
@@ -82,7 +80,7 @@ public static partial class FileSystemChecks
     /// The user's configuration folder: Windows %APPDATA%, macOS ~/Library/Application Support,
     /// elsewhere $XDG_CONFIG_HOME (when absolute) or ~/.config. It need not exist yet.
     /// </summary>
-    public static string UserConfigFolder(Func<string, string> env, string home, bool windows, bool mac)
+    public static string UserConfigFolder(Func<string, string?> env, string? home, bool windows, bool mac)
     {
         if (windows)
         {

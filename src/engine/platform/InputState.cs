@@ -20,6 +20,8 @@ public sealed class InputState
     public Vector2 MousePosition;
     public bool CursorLocked;
     public bool CursorVisible = true;
+    /// <summary>Whether the game's window has the focus (the host keeps it; true with no window).</summary>
+    public bool AppFocused = true;
 
     public void AddPointer(PointerEvent e) => events.Add(e);
 

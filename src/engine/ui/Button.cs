@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 namespace Cinderhold.Engine;
 
 /// <summary>
@@ -14,6 +17,9 @@ public sealed class Button : GameComponent, IPointerDownHandler, IPointerUpHandl
 
     [NotCloned] internal bool hotkeyHeld;
     [NotCloned] internal SceneObject hotkeyTarget;
+
+    /// <summary>The button's hotkey is down (the renderer draws it pressed).</summary>
+    public bool HotkeyHeld => hotkeyHeld;
 
     internal override void OnCloned() { hotkeyHeld = false; hotkeyTarget = null; }
 

@@ -4,8 +4,9 @@ namespace Cinderhold.Game;
 
 /// <summary>
 /// Photo mode on a key: play → free flight (the desktop free camera) → a walk on foot with the
-/// keyboard character controller → play. The game keeps running; the player's on-screen controls
-/// and its walking are held meanwhile so the keys steer only the photo camera.
+/// keyboard character controller → play. The game keeps running; the player's on-screen controls,
+/// the other buttons with hotkeys and the walking are held meanwhile, so a key has one meaning:
+/// the keys steer only the photo camera (Space jumps on foot and does not fire, E does not board).
 /// </summary>
 public class PhotoMode : GameComponent
 {
@@ -16,6 +17,8 @@ public class PhotoMode : GameComponent
     public SceneObject walker;
     public SceneObject player;
     public SceneObject controls;
+    /// <summary>Further interface with hotkeyed buttons (the cart and lever buttons), hidden with the controls.</summary>
+    public SceneObject hud;
     /// <summary>The player's walking, held while the keys steer the photo camera.</summary>
     public movement walk;
     /// <summary>0 play, 1 free flight, 2 on foot.</summary>
@@ -33,6 +36,7 @@ public class PhotoMode : GameComponent
             fly.Transform.Rotation = Rotations.Euler(0f, from.EulerAngles.Y, 0f);
             fly.SetActive(true);
             controls.SetActive(false);
+            hud?.SetActive(false);
             // the desktop keeps feeding the movement stick from the keys, so stop the walking itself
             walk.enabled = false;
             walk.rb.velocity = System.Numerics.Vector3.Zero;
@@ -50,6 +54,7 @@ public class PhotoMode : GameComponent
         {
             walker.SetActive(false);
             controls.SetActive(true);
+            hud?.SetActive(true);
             walk.enabled = true;
             Use(playcamera);
         }

@@ -42,6 +42,16 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
     public void pointerUp(PointerEvent e)
     {
         Pressed = false;
+        // hidden while held (the speed-up hides the fire controls): no tick comes to end the
+        // double tap, so let go of the trigger now rather than fire on behind the hidden controls
+        if (!IsLive && holdingTrigger)
+        {
+            sbtn.shootingkey = false;
+            holdingTrigger = false;
+            isfire = false;
+            timer = 0f;
+            timer0 = 0f;
+        }
     }
 
     // The drag itself is read from the pointer's position every tick.
@@ -95,7 +105,7 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
 
         hundrefloat = posY * 10f / 100f + 7f;
         newnewposy = Math.Clamp(posY, -70f, 30f);
-        posX += TouchDist.X * sensitivity;
+        posX = WrapYaw(posX + (double)TouchDist.X * sensitivity, posX);
         posY = Math.Clamp(posY, -70f, 30f);
 
         float roll = camera.EulerAngles.Z;
@@ -114,5 +124,13 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
         {
             TouchDist = Vector2.Zero;
         }
+    }
+
+    // the sum stays in (-180, 180]: no drag, however long or wild, makes it lose precision or go infinite
+    private static float WrapYaw(double yaw, float previous)
+    {
+        if (!double.IsFinite(yaw)) yaw = float.IsFinite(previous) ? previous : 0.0;
+        yaw = Math.IEEERemainder(yaw, 360.0);
+        return yaw <= -180.0 ? (float)(yaw + 360.0) : (float)yaw;
     }
 }

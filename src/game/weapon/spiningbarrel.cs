@@ -3,7 +3,10 @@ using Cinderhold.Engine;
 
 namespace Cinderhold.Game;
 
-/// <summary>Spins three barrel models about their local x axes, keeping the yaw and roll of their rest poses.</summary>
+/// <summary>
+/// Spins three barrel models about their local x axes, keeping the yaw and roll of their rest
+/// poses, while the gun fires (or while the scene says so, with no gun wired).
+/// </summary>
 public class spiningbarrel : GameComponent
 {
     public SceneObject barrel;
@@ -17,6 +20,8 @@ public class spiningbarrel : GameComponent
     public float mainplacebarrel1float;
     public float mainplacebarrel2float;
     public float mainplacebarrel3float;
+    /// <summary>The gun whose firing drives <see cref="isshooting"/>; empty leaves it to the scene.</summary>
+    public shootingbullet gun;
 
     // rest poses (yaw, roll) read once: reading them back from a spun rotation would flip them past 90°
     private bool restRead;
@@ -32,6 +37,7 @@ public class spiningbarrel : GameComponent
             restRead = true;
         }
 
+        if (gun != null) isshooting = gun.isShooting;
         if (isshooting)
         {
             float d = speed * Time.Delta;

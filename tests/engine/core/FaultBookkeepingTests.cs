@@ -30,7 +30,7 @@ public class FaultBookkeepingTests
     {
         var template = Obj.With<Faulty>("faulty");
         Churn churn = null;
-        var rt = CodeCatalog.Start(s =>
+        var rt = CodeSceneCatalog.Start(s =>
         {
             var o = Obj.With<Churn>("churn");
             churn = o.GetComponent<Churn>();
@@ -94,7 +94,7 @@ public class FaultBookkeepingTests
     [Fact]
     public void The_headless_sound_recorder_does_not_keep_old_scenes_alive()
     {
-        var host = new HeadlessHost(new CodeCatalog(s =>
+        var host = new HeadlessHost(new CodeSceneCatalog(s =>
         {
             if (s.Name != "noisy") return;
             var o = new SceneObject("radio");

@@ -39,7 +39,7 @@ public class HookDispatchTests
     public void Frame_order_is_physics_then_begin_then_tick_then_late_tick()
     {
         var rec = new Recorder();
-        var rt = CodeCatalog.Start(s => { var o = new SceneObject("a"); o.AddComponent(rec); s.Stage(o); });
+        var rt = CodeSceneCatalog.Start(s => { var o = new SceneObject("a"); o.AddComponent(rec); s.Stage(o); });
         Assert.Equal(new[] { "created" }, rec.Calls);
         rt.Frame(0.02f);
         Assert.Equal(new[] { "created", "physicsTick:0.02", "begin", "tick", "lateTick" }, rec.Calls);
@@ -60,7 +60,7 @@ public class HookDispatchTests
         var rec = new Recorder { enabled = false };
         var other = new TickOnly();
         SceneObject holder = null;
-        var rt = CodeCatalog.Start(s =>
+        var rt = CodeSceneCatalog.Start(s =>
         {
             var o = new SceneObject("a"); o.AddComponent(rec); s.Stage(o);
             holder = new SceneObject("b"); holder.AddComponent(other); holder.SetActive(false); s.Stage(holder);
@@ -80,7 +80,7 @@ public class HookDispatchTests
     {
         var bad = new Recorder { ThrowInTick = true };
         var good = new TickOnly();
-        var rt = CodeCatalog.Start(s =>
+        var rt = CodeSceneCatalog.Start(s =>
         {
             var o = new SceneObject("bad"); o.AddComponent(bad); s.Stage(o);
             var g = new SceneObject("good"); g.AddComponent(good); s.Stage(g);
@@ -98,7 +98,7 @@ public class HookDispatchTests
     {
         var rec = new Recorder();
         SceneObject o = null;
-        var rt = CodeCatalog.Start(s => { o = new SceneObject("a"); o.AddChild(new SceneObject("child")); o.AddComponent(rec); s.Stage(o); });
+        var rt = CodeSceneCatalog.Start(s => { o = new SceneObject("a"); o.AddChild(new SceneObject("child")); o.AddComponent(rec); s.Stage(o); });
         var scene = rt.CurrentScene;
         scene.Destroy(o);
         scene.Destroy(o);
@@ -121,7 +121,7 @@ public class HookDispatchTests
         var inner = new TickOnly();
         template.AddComponent(inner);
         var spawner = new Spawner { Template = template };
-        var rt = CodeCatalog.Start(s => { var o = new SceneObject("spawner"); o.AddComponent(spawner); s.Stage(o); });
+        var rt = CodeSceneCatalog.Start(s => { var o = new SceneObject("spawner"); o.AddComponent(spawner); s.Stage(o); });
         rt.Frame(0.005f);
         var copy = spawner.Last.GetComponent<TickOnly>();
         Assert.NotSame(inner, copy);
@@ -136,7 +136,7 @@ public class HookDispatchTests
     {
         var rec = new Recorder();
         int builds = 0;
-        var rt = new Runtime { Scenes = new CodeCatalog(s => { builds++; if (builds == 1) { var o = new SceneObject("a"); o.AddComponent(rec); s.Stage(o); } }) };
+        var rt = new Runtime { Scenes = new CodeSceneCatalog(s => { builds++; if (builds == 1) { var o = new SceneObject("a"); o.AddComponent(rec); s.Stage(o); } }) };
         rt.LoadSceneNow("one");
         rt.RequestSceneLoad("two");
         Assert.Equal(1, builds);
@@ -146,7 +146,7 @@ public class HookDispatchTests
         Assert.Equal(new[] { "created", "begin", "tick", "lateTick", "destroyed" }, rec.Calls);
 
         var rec2 = new Recorder();
-        var rt2 = CodeCatalog.Start(s => { var o = new SceneObject("b"); o.AddComponent(rec2); s.Stage(o); });
+        var rt2 = CodeSceneCatalog.Start(s => { var o = new SceneObject("b"); o.AddComponent(rec2); s.Stage(o); });
         rt2.RequestQuit();
         rt2.Frame(0.005f);
         Assert.True(rt2.HasQuit);
@@ -161,7 +161,7 @@ public class HookDispatchTests
     public void Physics_steps_follow_scaled_time(float scale, float delta, int expected)
     {
         var rec = new Recorder();
-        var rt = CodeCatalog.Start(s => { var o = new SceneObject("a"); o.AddComponent(rec); s.Stage(o); });
+        var rt = CodeSceneCatalog.Start(s => { var o = new SceneObject("a"); o.AddComponent(rec); s.Stage(o); });
         rt.Clock.TimeScale = scale;
         rt.Frame(delta);
         Assert.Equal(expected, rec.Calls.Count(c => c.StartsWith("physicsTick")));

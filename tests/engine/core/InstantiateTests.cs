@@ -28,7 +28,7 @@ public class InstantiateTests
         arm.AddComponent(w2);
         w.sibling = w2;
 
-        var rt = CodeCatalog.Start(s => s.Stage(outside));
+        var rt = CodeSceneCatalog.Start(s => s.Stage(outside));
         var copy = rt.CurrentScene.Instantiate(root, new Vector3(1, 2, 3), Rotations.Euler(0, 90, 0));
         var cw = copy.GetComponent<Wiring>();
         var carm = copy.FindChild("arm");
@@ -51,7 +51,7 @@ public class InstantiateTests
     public void Find_by_name_returns_only_active_objects()
     {
         SceneObject hidden = null;
-        var rt = CodeCatalog.Start(s => { hidden = new SceneObject("x"); hidden.SetActive(false); s.Stage(hidden); });
+        var rt = CodeSceneCatalog.Start(s => { hidden = new SceneObject("x"); hidden.SetActive(false); s.Stage(hidden); });
         Assert.Null(rt.CurrentScene.Find("x"));
         hidden.SetActive(true);
         Assert.Same(hidden, rt.CurrentScene.Find("x"));

@@ -28,7 +28,7 @@ public class SceneListsTests
     public void Faults_in_a_row_are_each_reported_and_every_other_component_still_runs()
     {
         var cs = new Counter[6];
-        var rt = CodeCatalog.Start(s =>
+        var rt = CodeSceneCatalog.Start(s =>
         {
             for (int i = 0; i < cs.Length; i++)
             {
@@ -51,7 +51,7 @@ public class SceneListsTests
     {
         var cs = new Counter[3];
         Runtime rt = null;
-        rt = CodeCatalog.Start(s =>
+        rt = CodeSceneCatalog.Start(s =>
         {
             for (int i = 0; i < cs.Length; i++)
             {
@@ -72,7 +72,7 @@ public class SceneListsTests
     [Fact]
     public void Removals_from_the_middle_keep_roots_names_and_components_in_order()
     {
-        var rt = CodeCatalog.Start(_ => { });
+        var rt = CodeSceneCatalog.Start(_ => { });
         var scene = rt.CurrentScene;
         var template = new SceneObject("z");
         template.AddComponent(new Counter());
@@ -109,7 +109,7 @@ public class SceneListsTests
     [Fact]
     public void The_interface_rescans_for_canvas_trees_only_and_keeps_tree_order()
     {
-        var rt = CodeCatalog.Start(s =>
+        var rt = CodeSceneCatalog.Start(s =>
         {
             var hud = new SceneObject("hud");
             hud.AddComponent(new Canvas());

@@ -25,7 +25,7 @@ public class SlowFrameTests
     public void Steps_per_frame_are_bounded_and_game_time_lags_instead(float frame, float scale, int maxSteps, float speed)
     {
         StepCounter counter = null;
-        var rt = CodeCatalog.Start(s =>
+        var rt = CodeSceneCatalog.Start(s =>
         {
             var o = new SceneObject("o");
             counter = o.AddComponent<StepCounter>();

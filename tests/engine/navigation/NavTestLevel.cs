@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Cinderhold.Engine.Tests.Navigation;
 
-/// <summary>A scene catalog whose one scene is whatever the test stages.</summary>
-internal sealed class StagedScenes : ISceneCatalog
-{
-    private readonly Action<Scene> build;
-    public StagedScenes(Action<Scene> build) { this.build = build; }
-    public bool Has(string name) => true;
-    public void Build(string name, Scene scene) => build(scene);
-}
-
 /// <summary>Builds navigation test scenes from static boxes.</summary>
 internal static class NavTestLevel
 {
@@ -61,10 +52,7 @@ internal static class NavTestLevel
 
     public static Runtime Load(params SceneObject[] roots)
     {
-        var runtime = new Runtime
-        {
-            Scenes = new StagedScenes(scene => { foreach (var r in roots) scene.Stage(r); }),
-        };
+        var runtime = new Runtime { Scenes = new CodeSceneCatalog(roots) };
         runtime.LoadSceneNow("test");
         runtime.Frame(0.02f);
         return runtime;

@@ -6,22 +6,13 @@ namespace Cinderhold.Engine.Tests.Physics;
 /// <summary>Builds a scene in code and steps it one physics step per frame.</summary>
 internal sealed class PhysicsKit
 {
-    private sealed class CodeCatalog : ISceneCatalog
-    {
-        public Action<Scene> BuildScene;
-        public void Build(string name, Scene scene) => BuildScene?.Invoke(scene);
-        public bool Has(string name) => true;
-    }
-
     public readonly Runtime Runtime = new();
     public readonly List<string> Log = new();
     public Scene Scene { get; }
 
     public PhysicsKit(Action<PhysicsKit, Scene> build = null)
     {
-        var catalog = new CodeCatalog();
-        Runtime.Scenes = catalog;
-        catalog.BuildScene = s => build?.Invoke(this, s);
+        Runtime.Scenes = new CodeSceneCatalog(s => build?.Invoke(this, s));
         Scene = Runtime.LoadSceneNow("test");
     }
 
@@ -34,7 +25,7 @@ internal sealed class PhysicsKit
     public static SceneObject Obj(string name, Vector3 pos, SceneObject parent = null)
     {
         var o = new SceneObject(name);
-        o.Transform.localPositionValue = pos;
+        o.Transform.LocalPosition = pos;
         parent?.AddChild(o);
         return o;
     }

@@ -144,7 +144,7 @@ public sealed class PreferencesFileTests : IDisposable
     {
         var storage = new CountingStorage(new FilePreferencesStorage(FilePath));
         var rt = new Runtime { Prefs = new PreferencesStore(storage) { CoalesceSeconds = 1 } };
-        rt.Scenes = new CodeCatalog(s => s.Stage(Obj.With<Setter>("setter")));
+        rt.Scenes = new CodeSceneCatalog(s => s.Stage(Obj.With<Setter>("setter")));
         rt.LoadSceneNow("test");
         int afterLoad = storage.Saves;
         // 3.2 s of frames, however long the machine takes to run them: one write per game second

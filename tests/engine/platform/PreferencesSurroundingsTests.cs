@@ -149,7 +149,7 @@ public sealed class PreferencesSurroundingsTests : IDisposable
         var storage = new BusyStorage();
         var log = new DebugLog();
         var rt = new Runtime { Prefs = new PreferencesStore(storage, log) { RetryMilliseconds = 1 } };
-        rt.Scenes = new CodeCatalog(_ => { });
+        rt.Scenes = new CodeSceneCatalog(_ => { });
         rt.LoadSceneNow("test");
         rt.Prefs.SetFloat("startmoney", 4200);
         storage.BusyFor = 3;

@@ -9,7 +9,7 @@ public class UiControlTests
     public void Joystick_follows_the_pointer_within_its_range_and_resets_on_release()
     {
         SceneObject stickObj = null, handle = null;
-        var rt = CodeCatalog.Start(scene =>
+        var rt = CodeSceneCatalog.Start(scene =>
         {
             var canvas = Obj.Canvas();
             stickObj = Obj.ImageEl(canvas, "movejoystick", Obj.Centre, new Vector2(200, 200));
@@ -58,7 +58,7 @@ public class UiControlTests
     public void Slider_takes_its_value_from_the_pointer_and_clamps_what_code_writes()
     {
         SceneObject sliderObj = null, logic = null;
-        var rt = CodeCatalog.Start(scene =>
+        var rt = CodeSceneCatalog.Start(scene =>
         {
             logic = Obj.With<Recorder>("logic");
             var canvas = Obj.Canvas();
@@ -109,7 +109,7 @@ public class UiControlTests
     public void Press_through_the_host_API_honours_covers_and_pairs_with_release()
     {
         SceneObject look = null, fire = null;
-        var rt = CodeCatalog.Start(scene =>
+        var rt = CodeSceneCatalog.Start(scene =>
         {
             var canvas = Obj.Canvas();
             // a full-screen look area below a fire button

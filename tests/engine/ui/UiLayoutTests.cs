@@ -21,7 +21,7 @@ public class UiLayoutTests
     private static Fixture Build()
     {
         var f = new Fixture();
-        f.Rt = CodeCatalog.Start(scene =>
+        f.Rt = CodeSceneCatalog.Start(scene =>
         {
             f.Canvas = Obj.Canvas();
             f.Centre = Obj.ImageEl(f.Canvas, "centre", Obj.Centre, new Vector2(200, 100), new Vector2(0, -7));
@@ -96,7 +96,7 @@ public class UiLayoutTests
     public void A_world_canvas_lays_out_in_its_own_units_and_takes_no_touches()
     {
         SceneObject bar = null, fill = null;
-        var rt = CodeCatalog.Start(scene =>
+        var rt = CodeSceneCatalog.Start(scene =>
         {
             bar = new SceneObject("healthbar");
             bar.AddComponent(new Canvas { renderMode = CanvasRenderMode.WorldSpace });

@@ -32,7 +32,7 @@ public class UiPointerTests
     private static Shop Build(bool markerShown = true, string hotkey = null)
     {
         var s = new Shop();
-        s.Rt = CodeCatalog.Start(scene =>
+        s.Rt = CodeSceneCatalog.Start(scene =>
         {
             var logic = new SceneObject("logic");
             var logic2 = new SceneObject("logic2");

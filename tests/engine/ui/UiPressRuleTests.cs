@@ -43,7 +43,7 @@ public class UiPressRuleTests
     private static Rig Build(string markerAs = null, bool markerBlocks = true)
     {
         var r = new Rig();
-        r.Rt = CodeCatalog.Start(scene =>
+        r.Rt = CodeSceneCatalog.Start(scene =>
         {
             var logic = new SceneObject("logic");
             r.Rec = logic.AddComponent<Recorder>();

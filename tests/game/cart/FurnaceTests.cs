@@ -113,4 +113,51 @@ public class FurnaceTests : CoreTestBase
         WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
         Assert.True(Host.Find("furnacepanel").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_not_enough_money_marker_stops_the_finger_and_the_U_key()
+    {
+        Base();
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Wallet.score = 10f;
+        Step();
+        Tap("furnaceupgradebtn");
+        Key("U");
+        Host.Click("furnaceupgradebtn");
+        Step(2);
+        Assert.Equal(10f, Wallet.score);
+        Assert.Equal(2f, Upgrade.furnacelvl);
+
+        // enough money: the marker goes and one tap buys one level
+        Wallet.score = 1500f;
+        Step();
+        Assert.False(Host.Find("cantupgrade").ActiveInHierarchy);
+        Tap("furnaceupgradebtn");
+        Assert.Equal(3f, Upgrade.furnacelvl);
+        Assert.Equal(500f, Wallet.score);
+    }
+
+    [Fact]
+    public void Walking_off_while_the_upgrade_is_held_lets_it_go_so_the_next_press_buys()
+    {
+        Base();
+        Wallet.score = 100000f;
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Step();
+        var at = UiSystem.ScreenRectOf(Host.Find("furnaceupgradebtn")).Center;
+        Host.PointerDown(5, at);
+        Step(2);
+        Assert.Equal(3f, Upgrade.furnacelvl);
+        WalkTo(new Vector3(13.6f, 4f, 94f), 0.5f);
+        Assert.False(Host.Find("furnacepanel").ActiveInHierarchy);
+        Step(3);
+        Assert.False(Upgrade.upgradeit);
+        Host.PointerUp(5, at);
+        Step();
+
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Step();
+        Tap("furnaceupgradebtn");
+        Assert.Equal(4f, Upgrade.furnacelvl);
+    }
 }

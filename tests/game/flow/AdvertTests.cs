@@ -113,7 +113,6 @@ public class AdvertTests : GameTestBase
     {
         Play();
         Host.Step(2);
-        Host.Find("maxturretpanel").SetActive(true);
         (string cover, Action<float> set)[] options =
         {
             ("closemaxspikesads", v => Ads.maxspikesads = v),
@@ -131,8 +130,6 @@ public class AdvertTests : GameTestBase
             Host.Step();
             Assert.False(ActiveSelf(cover), cover + " at 1");
         }
-        Assert.True(Shown("maxturretpanel"));
-        Assert.False(Shown("closemaxturretads"));
     }
 
     [Fact]

@@ -57,6 +57,65 @@ public class MenuFlowTests : GameTestBase
 
 public class SceneFlowTests : GameTestBase
 {
+    private void Key(string key)
+    {
+        Host.Runtime.Input.Press(key);
+        Host.Step();
+        Host.Runtime.Input.Release(key);
+        Host.Step();
+    }
+
+    private bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
+
+    [Fact]
+    public void The_whole_flow_by_keys_start_back_credits_modes_settings_restart_menu_and_quit()
+    {
+        Menu();
+        Host.Step();
+        Key("Enter");
+        Assert.True(Shown("modechoice"));
+        Key("Escape"); // back, not quit
+        Assert.False(Host.Runtime.HasQuit);
+        Assert.True(Shown("startpanel"));
+        Assert.False(Shown("modechoice"));
+
+        Key("C");
+        Assert.True(Shown("creditspanel"));
+        Key("Escape"); // closes the credits; the quit button lies under them
+        Assert.False(Host.Runtime.HasQuit);
+        Assert.False(Shown("creditspanel"));
+
+        Key("Enter");
+        Key("1");
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Assert.Equal(1f, zombierounds.Mode);
+        Host.Step(5);
+        Key("Escape");
+        Assert.Equal(0f, Host.Clock.TimeScale);
+        Key("M");
+        Assert.Equal(GameScenes.Menu, Host.Scene.Name);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+        Assert.True(Shown("startpanel"));
+
+        Key("Enter");
+        Key("2");
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Host.Step(5);
+        Key("Escape");
+        var first = Host.Scene;
+        Key("R");
+        Assert.NotSame(first, Host.Scene);
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Assert.Equal(2f, zombierounds.Mode);
+        Host.Step(10);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+
+        Key("Escape");
+        Key("M");
+        Key("Escape");
+        Assert.True(Host.Runtime.HasQuit);
+    }
+
     [Fact]
     public void Playing_again_after_dying_in_mode_two_starts_another_mode_two_game()
     {

@@ -159,7 +159,8 @@ public class StatisticsTests : GameTestBase
         Stats.reshit = true;
         Host.Step(2);
         Host.Runtime.Quit();
-        Assert.Empty(wiped.Stored);
+        // only the start money is held back; the look and the tutorial store their own keys on quitting
+        Assert.False(wiped.Stored.ContainsKey("startmoney"));
     }
 
     [Fact]

@@ -34,38 +34,45 @@ public class CameraRigTests : PlayerTestBase
     }
 
     [Fact]
-    public void The_shoulder_offset_is_forced_unless_both_side_volumes_are_occupied()
+    public void In_the_play_scene_the_shoulder_offset_is_forced_in_the_open_and_yields_to_a_wall_close_on_the_right()
     {
         PlayStill();
-        // the side volumes count any collider, room volumes included: keep only the test's walls
-        var rig = Host.Find("camerarig");
-        foreach (var c in Host.All<Collider>())
-            if (c.isTrigger && c.Owner.GetComponentInParent<scripts2>() == null && !IsUnder(c.Owner, rig)
-                && c.Owner.GetComponentInParent<CharacterController>() == null)
-                c.enabled = false;
-        Step();
-        Assert.Equal(0.74f, Shoulder.LocalPosition.X, 4);
-
-        // a wall on the right whose face is 0.5 from the head: both volumes are inside it and the
-        // side pull-in puts the shoulder at the wall
-        var right = Rig.Right;
-        var wall = AddBox("rightwall", SidePivot.Position + right * 1.0f, new Vector3(1f, 4, 6), WallLayer);
-        wall.Transform.Rotation = Rig.Rotation;
-        Step(3);
         var v1 = Host.Get<scripts2>("sidevolume1");
         var v2 = Host.Get<scripts2>("sidevolume2");
-        Assert.True(v1.one1);
-        Assert.True(v2.two2);
-        Assert.Equal(0.5f, Shoulder.LocalPosition.X, 4);
+        Look.posX = 0f;   // facing north: the right is +x
 
-        // only the far volume occupied: forced again (the wall is moved off: a destroyed collider
-        // would leave without an exit)
-        wall.Transform.Position += new Vector3(0, 50, 0);
-        AddBox("post", SidePivot.Position + right * 0.85f, new Vector3(0.1f, 4, 0.1f));
+        // the middle of the yard: nothing beside the head, the offset is forced on every frame
+        Host.Move("Player", new Vector3(12.5f, 4f, 108f));
         Step(3);
-        Assert.False(v1.one1);
-        Assert.True(v2.two2);
-        Assert.Equal(0.74f, Shoulder.LocalPosition.X, 4);
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            Assert.False(v1.one1);
+            Assert.False(v2.two2);
+            Assert.Equal(0.7399998f, Shoulder.LocalPosition.X);
+        }
+
+        // beside the east wall (inner face at x 19.75), its face 0.4 from the head: both volumes
+        // lie in the wall, and the side pull-in keeps the shoulder at the wall
+        Host.Move("Player", new Vector3(19.35f, 4f, 108f));
+        Step(3);
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            Assert.True(v1.one1);
+            Assert.True(v2.two2);
+            Assert.Equal(0.4f, Shoulder.LocalPosition.X, 2);
+        }
+
+        // a pace to the left only the far volume is in the wall: forced again
+        Host.Move("Player", new Vector3(19.05f, 4f, 108f));
+        Step(3);
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            Assert.False(v1.one1);
+            Assert.True(v2.two2);
+        }
     }
 
     [Fact]
@@ -76,11 +83,5 @@ public class CameraRigTests : PlayerTestBase
         Step();
         Assert.Equal(PlayerBody.Position, Rig.Position);
         Assert.InRange(Vector3.Distance(new Vector3(10, 4, 100), Rig.Position), 0f, 0.01f);
-    }
-
-    private static bool IsUnder(SceneObject o, SceneObject root)
-    {
-        for (; o != null; o = o.Parent) if (o == root) return true;
-        return false;
     }
 }

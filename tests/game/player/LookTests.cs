@@ -14,7 +14,8 @@ public class LookTests : PlayerTestBase
     public void A_drag_turns_the_yaw_one_frame_after_the_pointer_moves(int pointerId, int touches)
     {
         PlayStill();
-        Look.sensitivity = 0.5f;
+        // the look takes its sensitivity from the settings panel's slider every frame
+        Host.Scene.FindByPath("settingshud/parametrepanel/panel/looksensitivity/slider").GetComponent<Slider>().value = 0.5f;
         float yaw0 = Look.posX;
         var input = Host.Runtime.Input;
 

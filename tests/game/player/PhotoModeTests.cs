@@ -41,4 +41,31 @@ public class PhotoModeTests : PlayerTestBase
         Assert.True(Host.Find("playerhud").ActiveSelf);
         Assert.False(Host.Find("photowalker").ActiveSelf);
     }
+
+    [Fact]
+    public void On_foot_Space_only_jumps_and_the_hotkeyed_hud_is_hidden()
+    {
+        PlayStill();
+        Key("P");
+        Key("P");
+        var walker = Host.Find("photowalker").Transform;
+        Step(30);
+        float ground = walker.Position.Y;
+        Host.Runtime.Input.Press("Space");
+        Host.Runtime.Input.Press("Jump");
+        float top = ground;
+        for (int i = 0; i < 20; i++)
+        {
+            Step();
+            top = MathF.Max(top, walker.Position.Y);
+            Assert.False(Trigger.shootingkey);
+            Assert.False(Gun.isShooting);
+        }
+        Host.Runtime.Input.Release("Space");
+        Host.Runtime.Input.Release("Jump");
+        Assert.True(top > ground + 0.3f);
+        Assert.False(Host.Find("corehud").ActiveSelf);
+        Key("P");
+        Assert.True(Host.Find("corehud").ActiveSelf);
+    }
 }

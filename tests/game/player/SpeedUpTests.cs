@@ -79,4 +79,137 @@ public class SpeedUpTests : PlayerTestBase
         Assert.False(Button.ActiveSelf);
         Assert.Equal(1f, Host.Clock.TimeScale);
     }
+
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("Q key")]
+    public void Pushed_off_the_pad_while_the_button_is_held_the_player_walks_and_shoots_again(string held)
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var fast = At("speedupbutton");
+        if (held == "finger") Host.PointerDown(3, fast);
+        else Host.Runtime.Input.Press("Q");
+        Step();
+        Assert.True(Walk.inspeed);
+
+        // a zombie shoves the player off the pad: the button hides under the finger
+        Host.Move("Player", new Vector3(12.5f, 4f, 104f));
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            if (i < 2) continue;
+            Assert.False(Walk.inspeed);
+            Assert.True(Host.Find("movejoystick").ActiveSelf);
+            Assert.True(Host.Find("firecontrols").ActiveSelf);
+            Assert.Equal(1f, Host.Clock.TimeScale);
+        }
+        Assert.False(Button.ActiveSelf);
+        if (held == "finger") Host.PointerUp(3, fast);
+        else Host.Runtime.Input.Release("Q");
+        Step();
+
+        // the stick walks and the fire button fires
+        var stick = At("movejoystick");
+        var from = PlayerBody.Position;
+        Host.PointerDown(4, stick);
+        Host.PointerMove(4, stick + new Vector2(0, -100));
+        Step(25);
+        Assert.True(Vector3.Distance(from, PlayerBody.Position) > 0.5f);
+        Host.PointerUp(4, stick);
+        var fire = At("shootbutton");
+        Host.PointerDown(5, fire);
+        Step(10);
+        Assert.True(Gun.isShooting);
+        Host.PointerUp(5, fire);
+        Step();
+        Assert.False(Gun.isShooting);
+    }
+
+    [Fact]
+    public void A_look_drag_and_a_double_tap_held_under_the_speed_up_end_when_it_hides_them()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var look = new Vector2(900, 300);
+        Host.Runtime.Input.MousePosition = look;
+        Host.PointerDown(1, look);
+        Step();
+        Host.PointerUp(1, look);
+        Step(3);
+        Host.PointerDown(1, look);
+        Step(3);
+        Assert.True(Trigger.shootingkey);
+
+        Host.PointerDown(2, At("speedupbutton"));
+        Step();
+        Assert.False(Look.Pressed);
+        Assert.False(Trigger.shootingkey);
+        Host.PointerUp(2, At("speedupbutton"));
+        Step();
+        Assert.True(Host.Find("firecontrols").ActiveSelf);
+
+        // the mouse wanders with nothing pressed: the view stays and the gun is quiet
+        float yaw = Look.posX;
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Runtime.Input.MousePosition = look + new Vector2(i * 5, 0);
+            Step();
+            Assert.False(Gun.isShooting);
+        }
+        Assert.Equal(yaw, Look.posX);
+        Host.PointerUp(1, look);
+        Step();
+    }
+
+    [Fact]
+    public void With_a_zombie_in_the_base_the_Q_key_presses_nothing_under_the_blocked_button()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        AddBox("intruder", new Vector3(12.5f, 5f, 112f), new Vector3(0.6f, 1.8f, 0.6f), tag: "slasher", kinematicBody: true);
+        Step(2);
+        Assert.False(Host.Get<Image>("speedupbutton").raycastTarget);
+        for (int tap = 0; tap < 3; tap++)
+        {
+            Host.Runtime.Input.Press("Q");
+            Step();
+            Assert.False(Look.Pressed);
+            Host.Runtime.Input.Release("Q");
+            Step(3);
+        }
+        Step(5);
+        Assert.False(Walk.inspeed);
+        Assert.False(Trigger.shootingkey);
+        Assert.False(Gun.isShooting);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void An_aim_stick_held_over_when_the_speed_up_hides_it_stops_firing_through_the_fast_forward()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var aim = At("aimjoystick");
+        Host.Runtime.Input.MousePosition = aim + new Vector2(60, 0);
+        Host.PointerDown(1, aim);
+        Host.PointerMove(1, aim + new Vector2(60, 0));
+        Step(5);
+        Assert.True(Gun.isShooting);
+
+        // (the first zombies reach the base some 3 s of game time later and would end the fast-forward)
+        Host.PointerDown(2, At("speedupbutton"));
+        for (int i = 0; i < 25; i++)
+        {
+            Step();
+            Assert.True(Walk.inspeed);
+            Assert.Equal(5f, Host.Clock.TimeScale);
+            Assert.False(Trigger.shootingkey);
+            Assert.False(Gun.isShooting);
+        }
+        Host.PointerUp(2, At("speedupbutton"));
+        Host.PointerUp(1, aim + new Vector2(60, 0));
+        Step(3);
+        Assert.False(Gun.isShooting);
+    }
 }

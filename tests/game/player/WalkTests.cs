@@ -116,4 +116,43 @@ public class WalkTests : PlayerTestBase
         Assert.InRange(PlayerBody.Position.Z - from.Z, 2.7f, 3.1f);
         Assert.Equal(1f, Walk.ae);
     }
+
+    [Fact]
+    public void Both_sticks_take_the_finger_that_drags_them_and_neither_drag_turns_the_view_as_a_look_drag()
+    {
+        PlayStill();
+        var look = Host.Get<touchfield>("lookarea");
+
+        // the move stick: a finger dragged up from its centre walks the player
+        var move = At("movejoystick");
+        var from = PlayerBody.Position;
+        Host.PointerDown(2, move);
+        Host.PointerMove(2, move + new Vector2(0, -200));
+        Step(25);
+        Assert.Same(Host.Find("movejoystick"), Host.Scene.Ui.PressedBy(2));
+        Assert.Equal(1f, Host.Get<Joystick>("movejoystick").Vertical, 3);
+        Assert.True(Vector3.Distance(from, PlayerBody.Position) > 0.5f);
+        Host.PointerUp(2, move + new Vector2(0, -200));
+        Step();
+        Assert.Equal(Vector2.Zero, Host.Get<Joystick>("movejoystick").Value);
+
+        // the aim stick: a small push fires without turning, and the look area never sees the finger
+        var aim = At("aimjoystick");
+        float yaw = look.posX;
+        Host.Runtime.Input.MousePosition = aim;
+        Host.PointerDown(3, aim);
+        Host.PointerMove(3, aim + new Vector2(15, 0));
+        Host.Runtime.Input.MousePosition = aim + new Vector2(15, 0);
+        Step(10);
+        Assert.False(look.Pressed);
+        Assert.True(Gun.isShooting);
+        Assert.Equal(yaw, look.posX);
+        // pushed to the rim it turns the view at its own rate
+        Host.PointerMove(3, aim + new Vector2(300, 0));
+        Step(10);
+        Assert.True(look.posX > yaw);
+        Host.PointerUp(3, aim + new Vector2(300, 0));
+        Step(2);
+        Assert.False(Gun.isShooting);
+    }
 }

@@ -144,6 +144,30 @@ public class GunTests : PlayerTestBase
     }
 
     [Fact]
+    public void The_barrels_spin_and_recoil_only_while_the_gun_fires()
+    {
+        PlayStill();
+        var barrels = Host.Get<spiningbarrel>("gun");
+        var recoil = Host.Find("barrel1").GetComponent<Animator>();
+        Step(20);
+        Assert.Equal(0f, barrels.barrel1float);
+        Assert.False(recoil.GetBool("shoot"));
+
+        var fire = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        Host.PointerDown(7, fire);
+        Step(20);
+        Assert.True(barrels.barrel1float > 0f);
+        Assert.True(recoil.GetBool("shoot"));
+
+        Host.PointerUp(7, fire);
+        Step();
+        float stopped = barrels.barrel1float;
+        Step(20);
+        Assert.Equal(stopped, barrels.barrel1float);
+        Assert.False(recoil.GetBool("shoot"));
+    }
+
+    [Fact]
     public void The_fire_button_kills_a_zombie_in_front_of_the_gun()
     {
         PlayStill();

@@ -6,6 +6,30 @@ namespace Cinderhold.Game.Tests.Zombies;
 public class ZombieHealthTests : ZombieTestBase
 {
     [Fact]
+    public void A_zombie_groans_and_screams_while_it_lives_and_both_fall_silent_when_it_falls()
+    {
+        Field();
+        var z = SpawnZombie(Spot, walking: true);
+        Host.Step(3, 0.02f);
+        var voice = z.GetComponent<AudioSource>();
+        var scream = z.FindChild("screamsound").GetComponent<AudioSource>();
+        Assert.True(voice.isPlaying);
+        Assert.True(scream.isPlaying);
+
+        Health(z).health = 0f;
+        Host.Step(3, 0.02f);
+        Assert.False(scream.enabled);
+        Assert.False(scream.isPlaying);
+        Assert.False(voice.isPlaying);
+        // a disabled source does not start again
+        int screams = Host.Audio.Count("zombie_scream");
+        scream.Play();
+        scream.PlayOneShot("zombie_scream");
+        Assert.False(scream.isPlaying);
+        Assert.Equal(screams, Host.Audio.Count("zombie_scream"));
+    }
+
+    [Fact]
     public void Takes_the_waves_health_and_shows_a_full_bar_until_below_the_templates_health()
     {
         Field();
@@ -155,11 +179,16 @@ public class ZombieHealthTests : ZombieTestBase
         var z = SpawnZombie();
         Host.Step(2);
         var bh = Health(z);
-        bh.spikeshit = true;
+        bh.health = 100000f;
+        // a planted spike barrier where the zombie stands
+        var barrier = Host.Scene.Instantiate(Template("spikesbarrier"), Spot, Quaternion.Identity);
+        barrier.GetComponent<spikesbarriermanger>().planted = true;
         Host.StepSeconds(5f);
+        Assert.True(bh.spikeshit);
         Assert.True(bh.sliderhealth.ActiveSelf);
-        bh.spikeshit = false;
-        Host.Step();
+        z.Transform.Position = Spot + new Vector3(0f, 0f, 6f);
+        Host.Step(4);
+        Assert.False(bh.spikeshit);
         Assert.False(bh.sliderhealth.ActiveSelf);
     }
 
@@ -197,6 +226,12 @@ public class ZombieHealthTests : ZombieTestBase
         Assert.True(bh.spikesbarrierdetector.Transform.Position.Y > 1000f);
         Assert.True(bh.timer1 > 19f);
         foreach (var e in Host.Log.Recent) Assert.DoesNotContain("failed", e.Text);
+
+        // the spike detector keeps rising far past the world's bounds while the body lies: the
+        // physics keeps it out quietly, without an error line for every body
+        Host.StepSeconds(60f);
+        Assert.True(bh.spikesbarrierdetector.Transform.Position.Y > 1e6f);
+        foreach (var e in Host.Log.Recent) Assert.NotEqual(LogLevel.Error, e.Level);
     }
 
     [Fact]

@@ -40,6 +40,30 @@ public class ZombieMeleeTests : CoreTestBase
     }
 
     [Fact]
+    public void Outside_the_base_a_zombie_touching_the_player_stays_outside_on_every_frame_and_keeps_walking()
+    {
+        Base();
+        // the field north of the wall counts as outside
+        Host.Move("Player", new Vector3(12.5f, 4f, 150f));
+        var z = SpawnZombie(new Vector3(12.5f, 4f, 146f), walking: true);
+        var move = z.GetComponent<botmovement>();
+        move.zombiefollowplayerorno = 1f;
+        var melee = z.FindChild("meleevolume").GetComponent<damagezombie>();
+        Assert.True(Host.StepUntil(() => melee.slasherinplayer, 5f, 0.02f));
+
+        int inside = 0, stood = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            if (!Health(z).outside) inside++;
+            if (move.collidedzombie) stood++;
+        }
+        Assert.Equal(0, inside);
+        Assert.Equal(0, stood);
+        Assert.True(melee.slasherinplayer);
+    }
+
+    [Fact]
     public void The_first_blow_lands_after_more_than_a_second_of_contact_and_contact_time_carries_over()
     {
         var z = ZombieBehindThePlayer(out var melee);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cinderhold.Desktop.Rendering;
 using Cinderhold.Engine;
 
-namespace Cinderhold.Desktop.Tests;
+namespace Cinderhold.Desktop.Tests.Rendering;
 
 /// <summary>Animator poses as the renderer draws them: blended, swinging, frozen, never written back.</summary>
 public class AnimationPoseTests
@@ -38,7 +38,7 @@ public class AnimationPoseTests
         }
 
         /// <summary>Runs a game frame and evaluates the poses for it, as a drawn frame does.</summary>
-        public void Frame(float dt = 1f / 60f)
+        public void Frame(float dt = Clock.StandardFrameDelta)
         {
             Rt.Frame(dt);
             Poses.Update(Scene);
@@ -80,6 +80,27 @@ public class AnimationPoseTests
         r.Animator.SetBool("walk", false);
         for (int i = 0; i < 40; i++) r.Frame();
         Assert.True(Vector3.Distance(handWorld, r.DrawnHand) < 1e-4f, "the pose blends back out");
+    }
+
+    [Fact]
+    public void AClipWithoutAParameterPlaysWhileItsAnimatorIsEnabledAndHoldsWhenDisabled()
+    {
+        // a door: its animator starts disabled, and enabling it swings the door open
+        var r = new Rig(new AnimationClip { part = "model/arm", rotation = new(-60, 0, 0), blendSeconds = 0.5f });
+        r.Animator.enabled = false;
+        for (int i = 0; i < 30; i++) r.Frame();
+        Assert.InRange(SwingDegrees(r), -0.01f, 0.01f);
+
+        r.Animator.enabled = true;
+        for (int i = 0; i < 15; i++) r.Frame();
+        r.Animator.enabled = false;
+        float held = SwingDegrees(r);
+        Assert.InRange(held, 25f, 35f);
+        for (int i = 0; i < 30; i++) r.Frame();
+        Assert.Equal(held, SwingDegrees(r), 3);
+        r.Animator.enabled = true;
+        for (int i = 0; i < 40; i++) r.Frame();
+        Assert.InRange(SwingDegrees(r), 59f, 61f);
     }
 
     [Fact]

@@ -44,4 +44,7 @@ public abstract class PlayerTestBase : GameTestBase
     }
 
     protected int Played(string clip) => Host.Audio.Count(clip);
+
+    /// <summary>The screen centre of an on-screen element, where a finger would press it.</summary>
+    protected Vector2 At(string element) => UiSystem.ScreenRectOf(Host.Find(element)).Center;
 }

@@ -4,7 +4,7 @@ using Cinderhold.Desktop.Rendering;
 using Cinderhold.Engine;
 using Raylib_cs;
 
-namespace Cinderhold.Desktop.Tests;
+namespace Cinderhold.Desktop.Tests.Rendering;
 
 public class RenderingTests
 {
@@ -110,7 +110,7 @@ public class RenderingTests
         Assert.Equal(all - 1 + 15, list.Count);
         scene.Destroy(copy);
         scene.Destroy(scene.Find("zombie2"));
-        rt.Frame(1f / 60f);
+        rt.Frame(Clock.StandardFrameDelta);
         Assert.Equal(all - 1 - 15, list.Count);
         for (int i = 0; i < list.Count; i++) Assert.True(list[i].Owner.Exists && list[i].IsLive);
 

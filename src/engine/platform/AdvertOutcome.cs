@@ -1,0 +1,3 @@
+namespace Cinderhold.Engine;
+
+public enum AdvertOutcome { Failed, Skipped, Finished }

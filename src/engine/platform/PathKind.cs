@@ -1,0 +1,3 @@
+namespace Cinderhold.Engine;
+
+public enum PathKind { Missing, Regular, Directory, Other }

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Defences;
+
+public class ShopTests : ShopTestBase
+{
+    /// <summary>Stands in for the turret's own component where the template has none: the shop sets its planted flag by name.</summary>
+    private sealed class shooting : GameComponent { public bool planted = false; }
+
+    /// <summary>The planted flag of the copy's turret component (the template's own, or the stand-in).</summary>
+    private static bool Planted(SceneObject copy)
+    {
+        foreach (var c in copy.Components)
+            if (c.GetType().Name == "shooting") return (bool)c.GetType().GetField("planted")!.GetValue(c)!;
+        throw new InvalidOperationException("no turret component on the copy");
+    }
+
+    [Fact]
+    public void With_exactly_1000_a_turret_is_got_carried_with_the_player_and_planted_for_1000()
+    {
+        Shop0(1000f);
+        var copy = Get(TurretSpot);
+        Assert.NotNull(copy);
+        Assert.True(Shop.handled);
+        Assert.Equal(Host.Find("spawnturret"), copy.Parent);
+        if (copy.Components.All(c => c.GetType().Name != "shooting")) copy.AddComponent<shooting>();
+        Assert.False(Planted(copy));
+        Assert.Equal(1000f, Wallet.score); // nothing is charged before planting
+
+        // carried: it keeps to the carry point while the player walks off
+        GoTo(Yard);
+        var carry = Host.Find("carrypoint").Transform.Position;
+        Assert.True(Vector3.Distance(carry, copy.Transform.Position) < 1e-3f);
+        Assert.True(copy.Transform.Position.Z > Yard.Z + 1.5f, "in front of the player");
+
+        float paid = Stats.moneypayed;
+        Plant();
+        Assert.Null(copy.Parent);
+        Assert.Equal(0f, Wallet.score);
+        Assert.Equal(paid + 1000f, Stats.moneypayed);
+        Assert.Equal(1f, Caps.numofturrets);
+        Assert.True(Planted(copy));
+        Assert.False(Shown("plantbtn"));
+        Assert.Equal(1, Host.Audio.Count("drop"));
+
+        // planted, it stays put
+        var at = copy.Transform.Position;
+        GoTo(Yard + new Vector3(-3f, 0f, -3f));
+        Assert.Equal(at, copy.Transform.Position);
+    }
+
+    [Fact]
+    public void Planting_charges_1000_whatever_the_wallet_holds_by_then()
+    {
+        Shop0(1000f);
+        Get(TurretSpot);
+        GoTo(Yard);
+        Wallet.score = 400f; // spent elsewhere while carrying
+        float paid = Stats.moneypayed;
+        Plant();
+        Assert.Equal(-600f, Wallet.score);
+        Assert.Equal(paid + 1000f, Stats.moneypayed);
+        Assert.Equal(1f, Caps.numofturrets);
+    }
+
+    [Fact]
+    public void Holding_the_furnace_upgrade_after_a_purchase_plays_the_drop_every_frame_until_let_go()
+    {
+        Shop0(5000f);
+        GoTo(new Vector3(13.6f, 4f, 90.4f));
+        Assert.True(Shown("furnacepanel"));
+        Host.Press("furnaceupgradebtn");
+        Step(20);
+        int held = Host.Audio.Count("drop");
+        Assert.InRange(held, 18, 20);
+        Host.Release("furnaceupgradebtn");
+        Step(20);
+        Assert.InRange(Host.Audio.Count("drop") - held, 0, 1);
+    }
+
+    [Theory]
+    [InlineData(999f)]
+    [InlineData(999.5f)]
+    public void Below_1000_the_spot_shows_the_marker_and_no_get_button(float money)
+    {
+        Shop0(money);
+        GoTo(TurretSpot);
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.True(Shown("cantgetbtn"));
+            Assert.False(Shown("getbtn"));
+            Step();
+        }
+        // the get key does nothing: there is no button to press
+        Host.Runtime.Input.Press("G");
+        Step(2);
+        Host.Runtime.Input.Release("G");
+        Step(2);
+        Assert.False(Shop.getted);
+        Assert.Null(Shop.recentspawnedobj);
+
+        // leaving the spot hides the marker
+        GoTo(Yard);
+        Assert.False(Shown("cantgetbtn"));
+    }
+
+    [Fact]
+    public void A_barrier_carried_past_the_turret_spot_is_charged_once_as_a_barrier_and_a_second_get_leaves_the_first_copy_unplanted()
+    {
+        Shop0(5000f);
+        var first = Get(SpikeSpot);
+        Host.Click("getbtn");
+        Step();
+        var second = Shop.recentspawnedobj;
+        Assert.NotSame(first, second);
+        Assert.Equal(Host.Find("spawnspikes"), first.Parent);
+        Assert.Equal(Host.Find("spawnspikes"), second.Parent);
+        GoTo(TurretSpot);
+        GoTo(Yard);
+        // planted by its key this time
+        Host.Runtime.Input.Press("3");
+        Step();
+        Host.Runtime.Input.Release("3");
+        Step();
+        Assert.Null(second.Parent);
+        Assert.Equal(Host.Find("spawnspikes"), first.Parent);
+        Assert.Equal(4000f, Wallet.score);
+        Assert.Equal(0f, Caps.numofturrets);
+        Assert.Equal(1f, Caps.numofspikes);
+        Assert.Equal(1, Host.Log.Count("hh"));
+    }
+
+    [Fact]
+    public void A_copy_made_on_the_frame_the_player_leaves_is_never_charged_or_counted()
+    {
+        Shop0(3000f);
+        GoTo(TurretSpot);
+        Host.Press("getbtn");
+        Step(); // the copy is made on this frame's tick
+        Assert.NotNull(Shop.recentspawnedobj);
+        // gone from the zone before the next tick, which would have set the charge
+        Host.Move("Player", Yard);
+        Step();
+        Host.Release("getbtn");
+        Step(3);
+        Assert.NotNull(Shop.recentspawnedobj);
+        Assert.False(Shop.turretpurshased);
+        Plant();
+        Assert.Equal(3000f, Wallet.score);
+        Assert.Equal(0f, Caps.numofturrets);
+    }
+
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void Carrying_over_a_planted_defence_shows_the_cannot_plant_marker_until_the_copy_moves_off(string kind)
+    {
+        var spot = kind == "turret" ? TurretSpot : SpikeSpot;
+        Shop0(5000f);
+        var planted = Get(spot);
+        GoTo(Yard);
+        Plant();
+        Step(3);
+        Assert.False(Shown("canplantui"));
+
+        Get(spot);
+        GoTo(Yard);
+        for (int i = 0; i < 90; i++)
+        {
+            Assert.True(Shown("canplantui"), $"frame {i}");
+            Assert.True(Host.Find("canplantui").GetComponent<Image>().blocksPointer);
+            Step();
+        }
+        // a step aside clears it, and back on it returns
+        GoTo(Yard + new Vector3(3f, 0f, 0f));
+        for (int i = 0; i < 30; i++) { Assert.False(Shown("canplantui")); Step(); }
+        GoTo(Yard);
+        Assert.True(Shown("canplantui"));
+
+        // the marker takes the press, by pointer and by key alike
+        var carried = Shop.recentspawnedobj;
+        Host.Click("plantbtn");
+        Host.Runtime.Input.Press("3");
+        Step(2);
+        Host.Runtime.Input.Release("3");
+        Step(2);
+        Assert.True(Shop.handled);
+        Assert.NotNull(carried.Parent);
+        Assert.Equal(4000f, Wallet.score);
+
+        GoTo(Yard + new Vector3(3f, 0f, 0f));
+        Plant();
+        Assert.Null(carried.Parent);
+        Assert.False(Shown("canplantui"));
+        Assert.Equal(3000f, Wallet.score);
+    }
+}

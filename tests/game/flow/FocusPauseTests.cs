@@ -1,0 +1,53 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Flow;
+
+/// <summary>The window losing the focus pauses the game; its return resumes it where it was.</summary>
+public class FocusPauseTests : GameTestBase
+{
+    private void Hold(int frames, float scale)
+    {
+        for (int i = 0; i < frames; i++) { Host.Step(); Assert.Equal(scale, Host.Clock.TimeScale); }
+    }
+
+    private void Escape()
+    {
+        Host.Runtime.Input.Press("Escape");
+        Host.Step();
+        Host.Runtime.Input.Release("Escape");
+        Host.Step();
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_and_its_return_resumes_but_a_paused_game_stays_paused()
+    {
+        Play();
+        Host.Step(5);
+        var input = Host.Runtime.Input;
+        input.AppFocused = false;
+        Host.Step();
+        Hold(60, 0f);
+        float frozen = Host.Clock.Time;
+        input.AppFocused = true;
+        Host.Step();
+        Hold(30, 1f);
+        Assert.True(Host.Clock.Time > frozen);
+
+        // paused by the settings panel: the focus coming and going leaves it paused, panel open
+        Escape();
+        input.AppFocused = false;
+        Hold(20, 0f);
+        input.AppFocused = true;
+        Hold(20, 0f);
+        Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+        Escape();
+        Hold(10, 1f);
+
+        // away for a single frame: no pause is left behind
+        input.AppFocused = false;
+        Host.Step();
+        input.AppFocused = true;
+        Host.Step(2);
+        Hold(30, 1f);
+    }
+}

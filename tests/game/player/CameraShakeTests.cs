@@ -1,0 +1,131 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Player;
+
+/// <summary>The player's camera trembles while the gun fires and settles when it stops.</summary>
+public class CameraShakeTests : PlayerTestBase
+{
+    private CameraEffects Shake => ThirdCamera.GetComponent<CameraEffects>();
+    private Camera Lens => ThirdCamera.GetComponent<Camera>();
+    /// <summary>Where the rig and the wall pull-in put the camera: x and y 0 under the shoulder, z from the pull-in.</summary>
+    private Vector2 SideAndHeight => new(ThirdCamera.Transform.LocalPosition.X, ThirdCamera.Transform.LocalPosition.Y);
+    private Vector2 FireButtonCentre => UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+
+    [Fact]
+    public void Firing_keeps_the_view_trembling_within_half_a_unit_and_letting_go_settles_it_where_the_rig_puts_it()
+    {
+        PlayStill();
+        Assert.Equal(1, Host.Log.Count("hell"));
+        Step(5);
+        float fov = Lens.fieldOfView;
+        float pulledZ = ThirdCamera.Transform.LocalPosition.Z;
+        Assert.Equal(Vector2.Zero, SideAndHeight);
+
+        Host.PointerDown(-1, FireButtonCentre);
+        float widest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            var o = SideAndHeight;
+            // the default strength: ±0.5 along each axis at most, and no change of the field of view
+            Assert.InRange(o.X, -0.5f, 0.5f);
+            Assert.InRange(o.Y, -0.5f, 0.5f);
+            Assert.Equal(fov, Lens.fieldOfView);
+            // the pull-in still owns the depth
+            Assert.Equal(pulledZ, ThirdCamera.Transform.LocalPosition.Z, 3);
+            // a shot every 0.1 s restarts a 1 s shake: it never fades while firing
+            if (i > 10) Assert.InRange(Shake.TimeLeft, 0.85f, 1f);
+            widest = MathF.Max(widest, o.Length());
+        }
+        Assert.True(widest > 0.05f, $"the camera hardly moved ({widest})");
+
+        Host.PointerUp(-1, FireButtonCentre);
+        Assert.True(Host.StepUntil(() => Shake.TimeLeft <= 0f, 1.2f, 0.02f));
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.True(SideAndHeight.Length() < 1e-4f, $"settled back, off by {SideAndHeight}");
+            Assert.Equal(fov, Lens.fieldOfView);
+        }
+    }
+
+    [Fact]
+    public void One_shake_fades_along_the_curve_and_a_quarter_second_frame_ends_it_on_the_fourth()
+    {
+        PlayStill();
+        Shake.Amount = new Vector3(1f, 1f, 8f);
+        float fov = Lens.fieldOfView;
+
+        // strength never above the curve's value at that point of the shake: 1 − 3u² + 2u³
+        Shake.Shake();
+        float early = 0f;
+        while (true)
+        {
+            Step();
+            if (Shake.TimeLeft <= 0f) break;
+            float u = 1f - Shake.TimeLeft / Shake.Duration;
+            float k = 1f - 3f * u * u + 2f * u * u * u;
+            var o = SideAndHeight;
+            Assert.True(MathF.Abs(o.X) <= 0.5f * k + 1e-4f && MathF.Abs(o.Y) <= 0.5f * k + 1e-4f, $"offset {o} above the curve {k} at {u}");
+            Assert.True(MathF.Abs(Lens.fieldOfView - fov) <= 4f * k + 1e-3f);
+            if (u < 0.3f) early = MathF.Max(early, o.Length());
+        }
+        Assert.True(early > 0.05f);
+        Assert.True(SideAndHeight.Length() < 1e-4f);
+        Assert.Equal(fov, Lens.fieldOfView, 4);
+
+        Host.Clock.MaxDelta = 0.25f;
+        Shake.Shake();
+        var moved = new List<bool>();
+        for (int i = 0; i < 4; i++)
+        {
+            Host.Step(1, 0.25f);
+            moved.Add(Shake.TimeLeft > 0f);
+        }
+        Assert.Equal(new[] { true, true, true, false }, moved);
+        Assert.True(SideAndHeight.Length() < 1e-4f);
+    }
+
+    [Fact]
+    public void A_pause_freezes_a_running_shake_with_its_offset_in_place()
+    {
+        PlayStill();
+        Shake.Shake();
+        Step(10);
+        var held = ThirdCamera.Transform.LocalPosition;
+        float left = Shake.TimeLeft;
+        Assert.True(new Vector2(held.X, held.Y).Length() > 0f);
+        Host.Clock.TimeScale = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.Equal(held, ThirdCamera.Transform.LocalPosition);
+            Assert.Equal(left, Shake.TimeLeft);
+        }
+        Host.Clock.TimeScale = 1f;
+        Assert.True(Host.StepUntil(() => Shake.TimeLeft <= 0f, 1.2f, 0.02f));
+    }
+
+    [Fact]
+    public void Shake_once_shakes_the_main_camera_and_removes_itself_keeping_the_sum_of_offsets_when_not_taken_back()
+    {
+        PlayStill();
+        Step(3);
+        var once = CameraEffects.ShakeOnce(Host.Scene, duration: 0.5f, deltaMovement: false);
+        Assert.Same(ThirdCamera, once.Owner);
+        Assert.Same(Lens, once.Camera);
+        Assert.Equal(2, Host.Log.Count("hell"));
+        var sum = Vector2.Zero;
+        while (once.TimeLeft > 0f)
+        {
+            Step();
+            if (once.TimeLeft > 0f) sum += new Vector2(once.Offset.X, once.Offset.Y);
+        }
+        Step();
+        Assert.Null(once.Owner);
+        Assert.Single(ThirdCamera.Components, c => c is CameraEffects);
+        Assert.True(sum.Length() > 0.01f);
+        Assert.True(Vector2.Distance(sum, SideAndHeight) < 1e-3f, $"displaced by {SideAndHeight}, offsets summed to {sum}");
+    }
+}
