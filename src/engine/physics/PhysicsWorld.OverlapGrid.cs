@@ -13,10 +13,18 @@ public sealed partial class PhysicsWorld
     private int[] cellFill = new int[65];
     private int[] cellItems = new int[64];
     private int bucketMask = 63;
-    // one trigger's hits: mover indices and their lowest x
-    private int[] hitMovers = new int[32];
-    private float[] hitKeys = new float[32];
+    // one trigger's hits, taken cell by cell (x, then z), in gathering order within a cell, the
+    // wide movers last: the order a single-layer grid reads them in, whatever the layers
+    private Hit[] hits = new Hit[32];
     private int hitCount;
+
+    private struct Hit
+    {
+        public int Wide, X, Z, Mover;
+    }
+
+    private static readonly Comparison<Hit> InGridOrder = static (a, b) =>
+        a.Wide != b.Wide ? a.Wide.CompareTo(b.Wide) : a.X != b.X ? a.X.CompareTo(b.X) : a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Mover.CompareTo(b.Mover);
     // movers too wide for the grid, tested against every trigger
     private int[] wideMovers = new int[16];
     private int wideCount;
@@ -103,8 +111,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The movers whose bounds meet the trigger's and whose signature it can pair with, each once,
-    /// taken in the order of their lowest x (as a sweep along x would meet them), so events come
-    /// in the same order whatever the cells.
+    /// in the order a grid of one layer reads them (so the layers change no event's place).
     /// </summary>
     private void QueryMovers(ColliderEntry t, bool onBody)
     {
@@ -113,12 +120,11 @@ public sealed partial class PhysicsWorld
         var partners = sigPartners[t.Sig];
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
         long span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
-        long reads = span * partners.Length;
         hitCount = 0;
-        if (!(span > 0 && reads <= moverCount && span <= bucketMask + 1))
+        if (!(span > 0 && span <= moverCount && span <= bucketMask + 1))
         {
-            // wider than the crowd (or not finite): every mover once
-            for (int k = 0; k < moverCount; k++) Hit(k, min, max, tag, listen);
+            // wider than the crowd (or not finite): every mover once, in gathering order
+            for (int k = 0; k < moverCount; k++) TakeHit(k, 0, 0, 0, min, max, tag, listen);
         }
         else
         {
@@ -136,16 +142,16 @@ public sealed partial class PhysicsWorld
                         if (m.Sig != sig || m.Max.X < min.X || m.Min.X > max.X || m.Max.Z < min.Z || m.Min.Z > max.Z) continue;
                         // a mover in several cells is taken in the one cell holding the low corner of the common box
                         if (Cell(MathF.Max(min.X, m.Min.X)) != x || Cell(MathF.Max(min.Z, m.Min.Z)) != z) continue;
-                        Hit(i, min, max, tag, listen);
+                        TakeHit(i, 0, x, z, min, max, tag, listen);
                     }
                 }
             }
-            for (int k = 0; k < wideCount; k++) Hit(wideMovers[k], min, max, tag, listen);
+            for (int k = 0; k < wideCount; k++) TakeHit(wideMovers[k], 1, 0, 0, min, max, tag, listen);
         }
-        if (hitCount > 1) Array.Sort(hitKeys, hitMovers, 0, hitCount);
+        if (hitCount > 1) hits.AsSpan(0, hitCount).Sort(InGridOrder);
         for (int k = 0; k < hitCount; k++)
         {
-            var o = movers[hitMovers[k]].E;
+            var o = movers[hits[k].Mover].E;
             // a static trigger and a moving one: found once, from the older
             if (!onBody && o.Trigger && o.Id < t.Id) Consider(o, t, true);
             else Consider(t, o, onBody);
@@ -153,18 +159,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A mover whose bounds meet the trigger's and that either side listens for, kept for the sorted pass.</summary>
-    private void Hit(int i, Vector3 min, Vector3 max, ulong tag, ulong listen)
+    private void TakeHit(int i, int wide, int x, int z, Vector3 min, Vector3 max, ulong tag, ulong listen)
     {
         LastCandidates++;
         ref var m = ref movers[i];
         if ((listen & m.TagBit) == 0 && (m.Listen & tag) == 0) return;
         if (m.Max.X < min.X || m.Min.X > max.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) return;
-        if (hitCount == hitMovers.Length)
-        {
-            Array.Resize(ref hitMovers, hitCount * 2);
-            Array.Resize(ref hitKeys, hitCount * 2);
-        }
-        hitKeys[hitCount] = m.Min.X;
-        hitMovers[hitCount++] = i;
+        if (hitCount == hits.Length) Array.Resize(ref hits, hitCount * 2);
+        hits[hitCount++] = new Hit { Wide = wide, X = x, Z = z, Mover = i };
     }
 }
