@@ -120,11 +120,20 @@ public sealed partial class PhysicsWorld
         var partners = sigPartners[t.Sig];
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
         long span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+        bool fits = span > 0 && span <= bucketMask + 1;
+        // the order: a one-layer grid reads a trigger wider than the crowd as a list, else cell by cell
+        bool listOrder = !(fits && span <= moverCount);
         hitCount = 0;
-        if (!(span > 0 && span <= moverCount && span <= bucketMask + 1))
+        if (!(fits && span * partners.Length <= moverCount))
         {
-            // wider than the crowd (or not finite): every mover once, in gathering order
-            for (int k = 0; k < moverCount; k++) TakeHit(k, 0, 0, 0, min, max, tag, listen);
+            // more cells to read than movers (or not finite): every mover once
+            for (int k = 0; k < moverCount; k++)
+            {
+                ref var m = ref movers[k];
+                if (listOrder) TakeHit(k, 0, 0, 0, min, max, tag, listen);
+                else if (m.X1 < m.X0) TakeHit(k, 1, 0, 0, min, max, tag, listen);
+                else TakeHit(k, 0, Cell(MathF.Max(min.X, m.Min.X)), Cell(MathF.Max(min.Z, m.Min.Z)), min, max, tag, listen);
+            }
         }
         else
         {
@@ -142,11 +151,12 @@ public sealed partial class PhysicsWorld
                         if (m.Sig != sig || m.Max.X < min.X || m.Min.X > max.X || m.Max.Z < min.Z || m.Min.Z > max.Z) continue;
                         // a mover in several cells is taken in the one cell holding the low corner of the common box
                         if (Cell(MathF.Max(min.X, m.Min.X)) != x || Cell(MathF.Max(min.Z, m.Min.Z)) != z) continue;
-                        TakeHit(i, 0, x, z, min, max, tag, listen);
+                        if (listOrder) TakeHit(i, 0, 0, 0, min, max, tag, listen);
+                        else TakeHit(i, 0, x, z, min, max, tag, listen);
                     }
                 }
             }
-            for (int k = 0; k < wideCount; k++) TakeHit(wideMovers[k], 1, 0, 0, min, max, tag, listen);
+            for (int k = 0; k < wideCount; k++) TakeHit(wideMovers[k], listOrder ? 0 : 1, 0, 0, min, max, tag, listen);
         }
         if (hitCount > 1) hits.AsSpan(0, hitCount).Sort(InGridOrder);
         for (int k = 0; k < hitCount; k++)
