@@ -96,6 +96,10 @@ internal sealed class BodyEntry
 
     // settings as last applied to the Jitter body
     public bool MassDirty = true;
+    // unit-density inertia and mass of its shapes with its triggers, while no shape changed
+    public bool InertiaValid;
+    public JSymmetricMatrix InertiaSum;
+    public float InertiaTotal;
     public float AppliedMass = -1f;
     public bool AppliedKinematic, AppliedGravity, AppliedFreeze;
     public bool SettingsApplied;
@@ -138,9 +142,11 @@ internal sealed class ColliderEntry
 
     // the event filter: the bit of the object's tag, the tags its receivers listen for, and
     // what they were worked out from (a change means work them out again)
-    public ulong TagBit, Listen;
+    public ulong TagBit, Listen, OwnerListen, BodyListen;
     public string FilterTag;
     public int FilterCountA = -1, FilterCountB, FilterEpoch;
+    /// <summary>Its (tag, listened-for tags) signature in the overlap grid.</summary>
+    public int Sig;
     public BodyEntry FilterBody;
 
     /// <summary>First node of its list of overlap pairs (-1: none), so leaving drops just those.</summary>
@@ -152,6 +158,8 @@ internal sealed class ColliderEntry
     public Quaternion RelRot;
     public Vector3 Scale;
     public Vector4 Dims;
+    /// <summary>The body object's world scale when the numbers above were worked out (NaN: never).</summary>
+    public Vector3 BodyScale = new(float.NaN);
 
     /// <summary>On a rigid body or a character controller (volume events need one such side).</summary>
     public bool OnBody => Body.Kind != BodyKind.Static;

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         e.ShapeRot = e.RelRot * axisRot;
         e.Built = true;
         e.Body.MassDirty = true;
+        e.Body.InertiaValid = false;
         // triggers never meet Jitter: the overlap pass tests them from the numbers above
         if (e.Trigger) return;
         EnsureJitterBody(e.Body);
@@ -63,6 +64,7 @@ public sealed partial class PhysicsWorld
         e.Shape = shape;
         byShapeId[shape.ShapeId] = e;
         e.Body.MassDirty = true;
+        e.Body.InertiaValid = false;
     }
 
     /// <summary>
@@ -106,6 +108,14 @@ public sealed partial class PhysicsWorld
         CapsuleCollider k => new Vector4(k.radius, k.height, k.direction, 0),
         _ => Vector4.Zero,
     };
+
+    /// <summary>Whether the object or an ancestor below <paramref name="top"/> moved or changed parent after the tick (true if top is not above it).</summary>
+    private static bool MovedBelow(SceneObject o, SceneObject top, long tick)
+    {
+        for (; o != top; o = o.parent)
+            if (o == null || o.movedAt > tick) return true;
+        return false;
+    }
 
     /// <summary>Whether the object or an ancestor moved, turned, scaled or changed parent after the tick.</summary>
     private static bool MovedSince(SceneObject o, long tick)
@@ -198,18 +208,28 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void SetMassWithTriggers(BodyEntry be, float m)
     {
-        var sum = JSymmetricMatrix.Zero;
-        float total = 0f;
-        var list = be.Colliders;
-        for (int i = 0; i < list.Count; i++)
+        // the unit-density sums hold until a shape changes (a body that only turns kinematic
+        // and back, as a queued zombie does, reuses them)
+        if (!be.InertiaValid)
         {
-            var e = list[i];
-            if (!e.Built) continue;
-            var shape = e.Shape ?? MassShape(e);
-            shape.CalculateMassInertia(out var inertia, out _, out var mass);
-            sum += inertia;
-            total += mass;
+            var acc = JSymmetricMatrix.Zero;
+            float all = 0f;
+            var list = be.Colliders;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (!e.Built) continue;
+                var shape = e.Shape ?? MassShape(e);
+                shape.CalculateMassInertia(out var inertia, out _, out var mass);
+                acc += inertia;
+                all += mass;
+            }
+            be.InertiaSum = acc;
+            be.InertiaTotal = all;
+            be.InertiaValid = true;
         }
+        var sum = be.InertiaSum;
+        float total = be.InertiaTotal;
         if (total > 0f && JSymmetricMatrix.Inverse(sum, out _))
         {
             var scaled = JSymmetricMatrix.Multiply(sum, m / total);

@@ -36,22 +36,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool disposed;
     private bool needsCompact;
 
-    /// <summary>Keeps trigger shapes out of Jitter's collision response.</summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !IsTrigger(a) && !IsTrigger(b);
-    }
-
-    // triggers are always wrapped shapes, so one type test tells them
-    private static bool IsTrigger(IDynamicTreeProxy p) => p is ColliderShape s && s.Entry.Trigger;
-
-    /// <summary>
-    /// The tree's pair filter: besides Jitter's own rule (no pairs within one body), triggers never
-    /// enter the broad phase's pair list, so the narrow phase does not walk past them every step.
-    /// </summary>
-    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) && !IsTrigger(a) && !IsTrigger(b);
-
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
@@ -64,9 +48,9 @@ public sealed partial class PhysicsWorld : IDisposable
             // the extra contact points Jitter adds between flat faces cost a fifth of its step;
             // with contacts kept between steps, stacks of boxes stand at least as still without
             EnableAuxiliaryContactPoints = false,
-            BroadPhaseFilter = new TriggerFilter(),
         };
-        world.DynamicTree.Filter = TreePairFilter;
+        // triggers get no Jitter shape at all (the overlap pass tests them), so Jitter's own
+        // pair filters need no rule for them
         rayFilter = RayFilter;
     }
 
@@ -128,6 +112,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Colliders.Add(e);
         BuildShape(e);
         body.MassDirty = true;
+        body.InertiaValid = false;
     }
 
     private void Detach(ColliderEntry e)
@@ -137,6 +122,7 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveShape(e);
         body.Colliders.Remove(e);
         body.MassDirty = true;
+        body.InertiaValid = false;
         e.Body = null;
         // a static collider and a character capsule each own their Jitter body
         if (body.Kind != BodyKind.Rigid) KillBody(body);
