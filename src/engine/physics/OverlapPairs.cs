@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Runtime.InteropServices;
 
 namespace Cinderhold.Engine;
@@ -88,7 +85,8 @@ internal sealed class OverlapPairs
         index.Remove(node.Key);
         Unthread(node.A, node.PrevA, node.NextA);
         Unthread(node.B, node.PrevB, node.NextB);
-        node.A = node.B = null;
+        // a free node holds no colliders; Add fills every field again
+        node = default;
         node.NextA = free;
         free = n;
     }

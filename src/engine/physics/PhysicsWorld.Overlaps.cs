@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -162,7 +159,7 @@ public sealed partial class PhysicsWorld
     private void EnsureFilter(ColliderEntry e)
     {
         var owner = e.C.Owner;
-        var body = e.Body;
+        var body = e.LiveBody;
         var bo = body.Kind == BodyKind.Rigid && body.Obj != owner ? body.Obj : null;
         if ((object)owner.Tag == e.FilterTag && owner.components.Count == e.FilterCountA && e.FilterBody == body &&
             (bo == null || bo.components.Count == e.FilterCountB) && e.FilterEpoch == filterEpoch) return;
@@ -224,7 +221,8 @@ public sealed partial class PhysicsWorld
             ml |= e.Listen;
             n++;
         }
-        for (int i = n; i < moverCount; i++) movers[i].E = null;
+        // the slots past the count let go of their colliders (every field is written again on reuse)
+        for (int i = n; i < moverCount; i++) movers[i] = default;
         moverCount = n;
         moverTags = mt; moverListen = ml; staticTags = st; staticListen = sl;
     }
@@ -300,7 +298,7 @@ public sealed partial class PhysicsWorld
     {
         if (e.Pose == stamp) return;
         e.Pose = stamp;
-        BodyPose(e.Body, out var p, out var q);
+        BodyPose(e.LiveBody, out var p, out var q);
         if (e.ShapePos != Vector3.Zero) p += Vector3.Transform(e.ShapePos, q);
         if (e.ShapeRot != Quaternion.Identity) q *= e.ShapeRot;
         e.WCentre = p;
@@ -327,7 +325,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(ColliderEntry a, ColliderEntry b)
     {
-        if (a.Shape == null || b.Shape == null || a.Body.J == null || b.Body.J == null) return false;
+        if (a.Shape == null || b.Shape == null || a.Body?.J == null || b.Body?.J == null) return false;
         JQuaternion oa = a.Body.J.Orientation, ob = b.Body.J.Orientation;
         JVector pa = a.Body.J.Position, pb = b.Body.J.Position;
         RigidBodyShape sa = a.Shape, sb = b.Shape;

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
@@ -98,7 +95,7 @@ public sealed partial class PhysicsWorld
                     if (MovedSince(be.Obj, be.SyncedAt)) { be.SyncedAt = now; SyncStatic(be); }
                     break;
                 case BodyKind.Rigid: SyncRigid(be, dt, now); break;
-                case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Cc), Quaternion.Identity, dt); break;
+                case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Character), Quaternion.Identity, dt); break;
             }
         }
 
@@ -137,7 +134,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncRigid(BodyEntry be, float dt, long now)
     {
-        var rb = be.Rb;
+        var rb = be.Rigid;
         if (rb.isKinematic && be.J?.MotionType != MotionType.Dynamic && !be.HasMoveTarget && !be.HasRotTarget &&
             !be.KinematicMoving && !MovedSince(be.Obj, be.SyncedAt))
         {
@@ -164,7 +161,7 @@ public sealed partial class PhysicsWorld
             }
             CreateRigidJitterBody(be, pos, rot);
         }
-        var j = be.J;
+        var j = be.Jitter;
         ApplySettings(be);
         if (rb.isKinematic)
         {
@@ -197,7 +194,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
     {
-        var j = be.J;
+        var j = be.Jitter;
         var delta = target - (Vector3)j.Position;
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
         {
@@ -219,8 +216,8 @@ public sealed partial class PhysicsWorld
 
     private static void ApplySettings(BodyEntry be)
     {
-        var rb = be.Rb;
-        var j = be.J;
+        var rb = be.Rigid;
+        var j = be.Jitter;
         if (!be.SettingsApplied || rb.isKinematic != be.AppliedKinematic)
         {
             j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -254,8 +251,7 @@ public sealed partial class PhysicsWorld
 
     private static void WriteBack(BodyEntry be)
     {
-        var rb = be.Rb;
-        var j = be.J;
+        var rb = be.Rigid;
         var t = be.Obj.Transform;
         if (rb.isKinematic)
         {
@@ -266,6 +262,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            // a dynamic body always has its Jitter body (a kinematic one of triggers only has none)
+            var j = be.Jitter;
             t.Position = j.Position;
             if (!rb.freezeRotation || be.HasRotTarget) t.Rotation = j.Orientation;
             rb.velocity = j.Velocity;

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -95,7 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>The nearest live rigid body on the object or an ancestor, or null.</summary>
-    private static BodyEntry BodyFor(SceneObject o)
+    private static BodyEntry? BodyFor(SceneObject? o)
     {
         for (; o != null; o = o.parent)
         {
@@ -128,7 +125,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body.Kind != BodyKind.Rigid) KillBody(body);
     }
 
-    private void MoveToBody(ColliderEntry e, BodyEntry target)
+    private void MoveToBody(ColliderEntry e, BodyEntry? target)
     {
         Detach(e);
         Attach(e, target ?? CreateStaticBody(e.C.Owner, jitter: !e.C.isTrigger));
@@ -217,7 +214,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CreateRigidJitterBody(BodyEntry be, Vector3 pos, Quaternion rot)
     {
-        var rb = be.Rb;
+        var rb = be.Rigid;
         var j = NewJitterBody(be, pos, rot, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         be.J = j;
         j.AffectedByGravity = rb.useGravity;
@@ -265,7 +262,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Subscribe(BodyEntry be)
     {
-        var j = be.J;
+        var j = be.Jitter;
         be.OnBeginCollide = arb => OnBeginCollide(arb, j);
         j.BeginCollide += be.OnBeginCollide;
     }
@@ -302,7 +299,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var dir = direction / len;
         rayMask = layerMask;
         bool found;
-        IDynamicTreeProxy proxy;
+        IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
