@@ -42,6 +42,37 @@ public class TutorialTests : CoreTestBase
     }
 
     [Fact]
+    public void A_body_in_the_cart_while_the_cart_view_runs_switches_to_the_furnace_view_at_once()
+    {
+        Field();
+        var z = SpawnZombie(new Vector3(8f, 4f, 108f));
+        Step(3);
+        Burst(5);
+        z.GetComponent<bothealth>().health = 0f;
+        Step(3);
+        Assert.Equal(0f, Tutorial.zombiesalive);
+        Assert.True(Shown("cartcam"));
+        Assert.True(Shown("Text1"));
+        Step(20);
+
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (!z.Exists) return true;
+            z.Transform.Position = Cart.Transform.Position + new Vector3(0f, 0.5f, 0f);
+            return false;
+        }, 2f, 0.02f), "the cart takes the body");
+        Step(2);
+        Assert.True(Tutorial.timer < 5f, "the cart view's time is not over yet");
+        Hold(60, () =>
+        {
+            Assert.False(Shown("cartcam"));
+            Assert.True(Shown("furnacecam"));
+            Assert.False(Shown("Text1"));
+            Assert.True(Shown("Text2"));
+        });
+    }
+
+    [Fact]
     public void A_first_wave_finished_after_the_furnace_view_has_run_gets_no_cart_view()
     {
         Field();

@@ -23,7 +23,7 @@ public class CameraShakeTests : PlayerTestBase
         Assert.Equal(Vector2.Zero, SideAndHeight);
 
         Host.PointerDown(-1, FireButtonCentre);
-        float widest = 0f;
+        float widest = 0f, lowest = 1f;
         for (int i = 0; i < 150; i++)
         {
             Step();
@@ -37,8 +37,11 @@ public class CameraShakeTests : PlayerTestBase
             // a shot every 0.1 s restarts a 1 s shake: it never fades while firing
             if (i > 10) Assert.InRange(Shake.TimeLeft, 0.85f, 1f);
             widest = MathF.Max(widest, o.Length());
+            if (i > 10) lowest = MathF.Min(lowest, Shake.TimeLeft);
         }
         Assert.True(widest > 0.05f, $"the camera hardly moved ({widest})");
+        // only the frames with a shot restart it: in between it runs down
+        Assert.True(lowest < 0.95f, $"restarted on every frame the button was held ({lowest})");
 
         Host.PointerUp(-1, FireButtonCentre);
         Assert.True(Host.StepUntil(() => Shake.TimeLeft <= 0f, 1.2f, 0.02f));
