@@ -42,6 +42,45 @@ public class TutorialTests : CoreTestBase
     }
 
     [Fact]
+    public void A_first_wave_finished_after_the_furnace_view_has_run_gets_no_cart_view()
+    {
+        Field();
+        var first = SpawnZombie(new Vector3(8f, 4f, 108f));
+        var second = SpawnZombie(new Vector3(12f, 4f, 108f));
+        Step(3);
+        Assert.Equal(2f, Tutorial.zombiesalive);
+        Burst(5);
+        Assert.False(Shown("hands"));
+
+        // one dies and its body goes into the cart: the furnace view runs its 5 s
+        first.GetComponent<bothealth>().health = 0f;
+        Step(3);
+        Assert.Equal(1f, Tutorial.zombiesalive);
+        var body = first.Transform.Position;
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (!first.Exists) return true;
+            first.Transform.Position = Cart.Transform.Position + new Vector3(0f, 0.5f, 0f);
+            return false;
+        }, 2f, 0.02f), "the cart takes the body");
+        Assert.True(CartBodies.zombiesincart > 0f);
+        Step(2);
+        Assert.True(Shown("furnacecam"));
+        Assert.True(Host.StepUntil(() => !Shown("furnacecam"), 6f, 0.02f));
+
+        // the last of the wave dies now: the cart hint and view stay away, the furnace hint stays
+        second.GetComponent<bothealth>().health = 0f;
+        Step(3);
+        Assert.Equal(0f, Tutorial.zombiesalive);
+        Hold(300, () =>
+        {
+            Assert.False(Shown("cartcam"));
+            Assert.False(Shown("Text1"));
+            Assert.True(Shown("Text2"));
+        });
+    }
+
+    [Fact]
     public void Fresh_install_shows_the_hint_and_only_five_shots_of_one_burst_hide_it()
     {
         Field();

@@ -156,5 +156,10 @@ public class CameraShakeTests : PlayerTestBase
         Assert.InRange(frames, 23, 25); // 0.5 s of 0.02 s frames
         Assert.True(widest > 0.05f, $"the view hardly turned ({widest})");
         Assert.Equal(fov, Lens.fieldOfView, 4);
+
+        // a camera named in the call is the one shaken, main or not (here one the tutorial keeps hidden)
+        var other = Host.Find("cartcam").GetComponent<Camera>();
+        var there = CameraEffects.ShakeOnce(Host.Scene, camera: other);
+        Assert.Same(other.Owner, there.Owner);
     }
 }
