@@ -20,6 +20,9 @@ public static class CommandLine
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
         "  --mute              no sound\n" +
+        "  --record-audio FILE.wav  write the game's mixed sound to a WAV file (window or headless)\n" +
+        "  --verbose           log lines to the console too (they always go to the log file:\n" +
+        "                      $XDG_STATE_HOME/cinderhold/cinderhold.log, else ~/.local/state/cinderhold/)\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   write a PNG of the last frame\n" +
         "  --headless          no window: run frames of 1/60 s and print a summary\n" +
@@ -63,6 +66,12 @@ public static class CommandLine
                     break;
                 case "--offline": o.Offline = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--record-audio":
+                    err = Text(args, ref i, a, out o.RecordAudio);
+                    if (err == null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        err = $"--record-audio writes a WAV file: the file name must end in .wav, got \"{o.RecordAudio}\"";
+                    break;
                 case "--frames": err = Int(args, ref i, a, 1, int.MaxValue, out o.Frames); break;
                 case "--screenshot":
                     err = Text(args, ref i, a, out o.Screenshot);

@@ -18,6 +18,10 @@ public sealed class DesktopOptions
     public int? Seed;
     public bool Offline;
     public bool Mute;
+    /// <summary>Log lines to the console as well as the log file.</summary>
+    public bool Verbose;
+    /// <summary>Write the mixed sound to this WAV file.</summary>
+    public string RecordAudio;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames;
     public string Screenshot;

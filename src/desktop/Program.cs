@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Cinderhold.Desktop.Audio;
 using Cinderhold.Engine;
 
 namespace Cinderhold.Desktop;
@@ -44,7 +45,26 @@ public static class Program
         const int warmFrames = 30;
         int frames = o.Frames > 0 ? o.Frames : 600;
         var script = new ScriptedRun(o);
-        var host = new HeadlessHost(rt) { BeforeFrame = frame => script.BeforeFrame(rt, frame) };
+        GameSound sound;
+        try
+        {
+            sound = GameSound.Create(o, rt, window: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the sound recording could not be written: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        using var soundScope = sound;
+        var host = new HeadlessHost(rt)
+        {
+            BeforeFrame = frame =>
+            {
+                // the mix of the frame before: a headless frame is 1/60 s of play
+                if (frame > 1) sound?.Frame(Clock.StandardFrameDelta);
+                script.BeforeFrame(rt, frame);
+            },
+        };
         try
         {
             host.Load(scene);
@@ -70,6 +90,8 @@ public static class Program
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
             $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30");
         Console.WriteLine(summary);
+        sound?.Frame(Clock.StandardFrameDelta);
+        if (sound?.Summary() is string recorded) Console.WriteLine(recorded);
         if (o.ExpectScene != null && end != o.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{o.ExpectScene}\", ended in \"{end}\"");

@@ -21,7 +21,7 @@ public sealed class WindowHost
     private SceneRenderer renderer;
     private UiRenderer ui;
     private DesktopInput input;
-    private RaylibAudio audio;
+    private GameSound audio;
     private Font font;
     private bool ownFont;
     private bool showStats, showControls;
@@ -69,10 +69,15 @@ public sealed class WindowHost
         renderer.WorldUi = ui;
         script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
-        if (!options.Mute)
+        try
         {
-            audio = new RaylibAudio(rt.Log);
-            if (audio.Ready) rt.Audio = audio;
+            audio = GameSound.Create(options, rt, window: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the sound recording could not be written: {e.Message}");
+            Raylib.CloseWindow();
+            return 1;
         }
         rt.Draw = DrawScene;
         if (rt.Adverts is BreakScreenAdverts breaks) breakView = new AdvertBreakView(breaks);
@@ -92,6 +97,7 @@ public sealed class WindowHost
         {
             if (!rt.HasQuit) rt.Quit();
             renderer.Dispose();
+            if (audio?.Summary() is string recorded) Console.WriteLine(recorded);
             audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -138,7 +144,7 @@ public sealed class WindowHost
             long p0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             double presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
-            audio?.Update();
+            audio?.Frame(delta);
 
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
