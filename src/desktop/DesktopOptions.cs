@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public bool Verbose;
     /// <summary>Write the mixed sound to this WAV file.</summary>
     public string RecordAudio;
+    /// <summary>The autoplayer plays (in this game mode, 1 or 2; 0 = off).</summary>
+    public int Autoplay;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames;
     public string Screenshot;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cinderhold.Desktop.Audio;
 using Cinderhold.Engine;
+using Cinderhold.Game.Autoplay;
 
 namespace Cinderhold.Desktop;
 
@@ -43,7 +44,8 @@ public static class Program
     private static int RunHeadless(DesktopOptions o, Runtime rt, string scene)
     {
         const int warmFrames = 30;
-        int frames = o.Frames > 0 ? o.Frames : 600;
+        // an autoplay run plays half an hour of game time unless told otherwise
+        int frames = o.Frames > 0 ? o.Frames : o.Autoplay > 0 ? 30 * 60 * 60 : 600;
         var script = new ScriptedRun(o);
         GameSound sound;
         try
@@ -56,6 +58,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         using var soundScope = sound;
+        var autoplayer = o.Autoplay > 0 ? new Autoplayer(rt, o.Autoplay) : null;
         var host = new HeadlessHost(rt)
         {
             BeforeFrame = frame =>
@@ -63,6 +66,7 @@ public static class Program
                 // the mix of the frame before: a headless frame is 1/60 s of play
                 if (frame > 1) sound?.Frame(Clock.StandardFrameDelta);
                 script.BeforeFrame(rt, frame);
+                autoplayer?.BeforeFrame();
             },
         };
         try
@@ -90,6 +94,11 @@ public static class Program
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
             $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30");
         Console.WriteLine(summary);
+        if (autoplayer != null)
+        {
+            Console.WriteLine(autoplayer.Report());
+            Console.WriteLine(autoplayer.Notes());
+        }
         sound?.Frame(Clock.StandardFrameDelta);
         if (sound?.Summary() is string recorded) Console.WriteLine(recorded);
         if (o.ExpectScene != null && end != o.ExpectScene)

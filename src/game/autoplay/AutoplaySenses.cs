@@ -1,0 +1,83 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Autoplay;
+
+/// <summary>
+/// What the autoplayer sees of the play scene each frame: where things are and which buttons
+/// show. Read only; looked up once per scene, the zombie lists refilled every frame.
+/// </summary>
+public sealed class AutoplaySenses
+{
+    public Scene Scene { get; private set; }
+    public SceneObject Player;
+    public touchfield Look;
+    public playerhealth Health;
+    public money Wallet;
+    public zombierounds Rounds;
+    public stickwithplayer Cart;
+    public cartscripts CartLoad;
+    public readonly List<bothealth> Alive = new();
+    public readonly List<bothealth> Bodies = new();
+    private readonly Dictionary<string, SceneObject> named = new(StringComparer.Ordinal);
+
+    public bool InPlay => Player != null;
+
+    public void Refresh(Scene scene)
+    {
+        if (scene != Scene)
+        {
+            Scene = scene;
+            named.Clear();
+            Player = scene?.Name == GameScenes.Play ? scene.Find("Player") : null;
+            Look = scene?.Find("lookarea")?.GetComponent<touchfield>();
+            Health = Player?.GetComponent<playerhealth>();
+            Wallet = scene?.Find("GameManager")?.GetComponent<money>();
+            Rounds = scene?.Find("zombiespawnpoints")?.GetComponent<zombierounds>();
+            var cart = scene?.Find("cart");
+            Cart = cart?.GetComponent<stickwithplayer>();
+            CartLoad = cart?.GetComponent<cartscripts>();
+        }
+        Alive.Clear();
+        Bodies.Clear();
+        if (scene == null || Player == null) return;
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not bothealth z || z.Owner == null || !z.Owner.ActiveInHierarchy) continue;
+            if (z.health > 0f) Alive.Add(z);
+            else if (z.catcherdetector != null && z.catcherdetector.ActiveInHierarchy) Bodies.Add(z);
+        }
+    }
+
+    /// <summary>An object of the scene by name, shown or not (null when the scene has none).</summary>
+    public SceneObject Named(string name)
+    {
+        if (Scene == null) return null;
+        if (!named.TryGetValue(name, out var o)) named[name] = o = Scene.FindAny(name);
+        return o;
+    }
+
+    /// <summary>The named element is on screen now.</summary>
+    public bool Shows(string name) => Named(name) is { } o && o.ActiveInHierarchy;
+
+    public bool Has(string name) => Named(name) != null;
+
+    public Vector3 PlayerPos => Player.Transform.Position;
+
+    public float Money => Wallet?.score ?? 0f;
+
+    public static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    public bothealth Nearest(List<bothealth> list, Vector3 from, float within = float.MaxValue)
+    {
+        bothealth best = null;
+        float bd = within;
+        foreach (var z in list)
+        {
+            float d = Flat(z.Owner.Transform.Position, from);
+            if (d < bd) { bd = d; best = z; }
+        }
+        return best;
+    }
+}

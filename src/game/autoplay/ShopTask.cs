@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Cinderhold.Game.Autoplay;
+
+/// <summary>
+/// Buys a turret or a spike barrier at its purchase spot (the GET button's key) and plants it
+/// (the PLANT button's key) at the next free place inside the gateway, up to the shop's cap.
+/// </summary>
+public sealed class ShopTask : AutoTask
+{
+    public const float Price = buyobjects.Price;
+    private readonly bool turret;
+    private maxspawner caps;
+    private bool carrying;
+    private int planted, wait;
+
+    // turrets flank the gateway; barriers lie across the zombies' way in
+    private static readonly Vector3[] TurretSpots = { new(10.0f, 4f, 113.0f), new(15.0f, 4f, 113.0f), new(8.0f, 4f, 109.0f), new(17.0f, 4f, 109.0f), new(10.0f, 4f, 105.0f), new(15.0f, 4f, 105.0f) };
+    private static readonly Vector3[] SpikeSpots = { new(12.5f, 4f, 114.2f), new(11.0f, 4f, 114.2f), new(14.0f, 4f, 114.2f), new(12.5f, 4f, 112.4f) };
+
+    public ShopTask(bool turret) { this.turret = turret; }
+
+    public override string Machine => turret ? "turret" : "spikes";
+    public override bool Exists(AutoplaySenses s) =>
+        (caps = s.Named("shopspots")?.GetComponent<maxspawner>()) != null && s.Has(turret ? "turretpurchase" : "spikespurchase") && s.Has("getbtn");
+
+    private Vector3 Shop => turret ? new Vector3(7.9f, 4f, 96.8f) : new Vector3(7.9f, 4f, 92.2f);
+
+    private bool Capped => turret ? caps.maxedturret0 : caps.maxedspike0;
+
+    public override float Want(AutoplaySenses s)
+    {
+        if (carrying) return 5f;
+        if (Capped || s.Alive.Count > 0) return 0f;
+        // a turret first, then barriers, each when the money is there beyond a refill
+        float need = Price + ErrandTask.Reserve + (turret ? 0f : 1000f);
+        return s.Money >= need ? 2.5f : 0f;
+    }
+
+    public override bool Act(AutoplaySenses s, AutoplayPilot p)
+    {
+        // the cart would be in the way of both spots
+        if (s.Cart != null && s.Cart.sticked && s.CartLoad.zombiesincart == 0f && s.Shows("cartusebtn")) { p.Controls.Tap("E"); return false; }
+        if (!carrying)
+        {
+            if (!p.WalkTo(Shop, 0.4f) && !s.Shows("getbtn")) return false;
+            p.Controls.Move(Vector2.Zero);
+            if (s.Shows("plantbtn")) { carrying = true; wait = 0; return false; }
+            if (s.Shows("getbtn") && !s.Shows("cantgetbtn") && wait++ % 30 == 0) p.Controls.Tap("G");
+            return false;
+        }
+        var spots = turret ? TurretSpots : SpikeSpots;
+        var spot = spots[planted % spots.Length];
+        if (!p.WalkTo(spot, 0.4f)) return false;
+        p.TurnTo(0f);
+        if (!s.Shows("plantbtn"))
+        {
+            // planted: the button went away with the carried copy
+            carrying = false;
+            planted++;
+            return true;
+        }
+        if (!s.Shows("canplantui") && wait++ % 30 == 0) p.Controls.Tap("B");
+        else if (s.Shows("canplantui") && wait++ > 120) { planted++; wait = 0; }
+        return false;
+    }
+}
