@@ -67,6 +67,7 @@ public static class Program
                 if (frame > 1) sound?.Frame(Clock.StandardFrameDelta);
                 script.BeforeFrame(rt, frame);
                 autoplayer?.BeforeFrame();
+                if (autoplayer != null && frame % 300 == 0) rt.Log.Debug(autoplayer.Describe());
             },
         };
         try

@@ -14,6 +14,8 @@ public sealed class FurnaceTask : AutoTask
     private bool onLine;
     private float paidBefore = float.NaN;
     private int leverWait;
+    private bothealth target;
+    private int chaseFrames;
 
     public override string Machine => "furnace";
     public override bool Exists(AutoplaySenses s) => s.Cart != null && s.CartLoad != null && s.Has("leverbtn") && s.Has("cartusebtn");
@@ -53,19 +55,22 @@ public sealed class FurnaceTask : AutoTask
         // collect: put the cart (on the right) over the nearest body
         var body = s.Nearest(s.Bodies, pos);
         if (body == null) return false;
+        if (body != target) { target = body; chaseFrames = 0; }
         var b = body.Owner.Transform.Position;
-        float yaw = AutoplayPilot.YawTo(pos, b);
+        // a body the cart keeps missing (against a wall, by the gateway) is tried from another side every 10 s
+        int side = chaseFrames++ / 600;
+        float yaw = AutoplayPilot.YawTo(pos, b) + side * 90f;
         float r = yaw * MathF.PI / 180f;
         var right = new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
+        var ahead = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+        // the pair (player, cart on the right) goes through the gateway centred on it
+        float gateX = b.Z > pos.Z ? AutoplayPilot.GateX - 1.05f : AutoplayPilot.GateX + 1.05f;
         var aim = b - right * AutoplayPilot.CartReach;
-        // through the gateway the cart rides right of the player: keep the pair centred on it
-        float gateX = b.Z > pos.Z ? AutoplayPilot.GateX - 0.9f : AutoplayPilot.GateX + 0.9f;
-        if (AutoplaySenses.Flat(pos, b) < 2.6f)
-        {
-            // close: drive straight past it so the cart sweeps it
-            p.DriveTo(b + (b - pos) * 0.5f - right * AutoplayPilot.CartReach, 0.1f, gateX);
-        }
-        else p.DriveTo(aim, 0.3f, gateX);
+        if (AutoplaySenses.Flat(pos, aim) < 1.2f)
+            // there: drive on past it so the cart sweeps over it
+            p.DriveTo(aim + ahead * 2.5f, 0.1f, gateX);
+        else
+            p.DriveTo(aim - ahead * (side > 0 ? 2f : 0f), 0.3f, gateX);
         return false;
     }
 
@@ -75,7 +80,7 @@ public sealed class FurnaceTask : AutoTask
         if (float.IsNaN(paidBefore)) paidBefore = s.Money;
         if (!onLine)
         {
-            if (p.DriveTo(FurnaceLineStart, 0.45f, AutoplayPilot.GateX + 0.9f)) onLine = true;
+            if (p.DriveTo(FurnaceLineStart, 0.45f, AutoplayPilot.GateX + 1.05f)) onLine = true;
             return false;
         }
         if (s.Shows("leverbtn"))
