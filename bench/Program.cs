@@ -1,11 +1,13 @@
 using Cinderhold.Bench;
 
-// Usage: frame [--quick] | micro [BenchmarkDotNet args]
+// Usage: frame [--quick] | micro [BenchmarkDotNet args] | soak [--minutes N] [--seed S]
 var mode = args.Length > 0 ? args[0] : "frame";
 switch (mode)
 {
     case "frame":
         return FrameBenchmark.Run(args.Skip(1).ToArray());
+    case "soak":
+        return SoakCommand.Run(args.Skip(1).ToArray());
     case "micro":
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args.Skip(1).ToArray());
         return 0;
@@ -13,8 +15,9 @@ switch (mode)
     case "-h":
         Console.WriteLine("usage: bench frame [--quick]   headless frame benchmark of the engine and the play scene");
         Console.WriteLine("       bench micro [args]       BenchmarkDotNet micro cases (args go to BenchmarkDotNet)");
+        Console.WriteLine("       " + SoakCommand.Usage[7..]);
         return 0;
     default:
-        Console.Error.WriteLine($"bench: unknown mode \"{mode}\" (expected frame or micro; --help lists them)");
+        Console.Error.WriteLine($"bench: unknown mode \"{mode}\" (expected frame, micro or soak; --help lists them)");
         return 2;
 }

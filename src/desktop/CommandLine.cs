@@ -17,6 +17,7 @@ public static class CommandLine
         "  --fullscreen        start full screen (F11 toggles; default: as last left)\n" +
         "  --quality 0-5       graphics quality (default: as last chosen, else 2)\n" +
         "  --prefs PATH        preferences file to use instead of the default one\n" +
+        "  --scenes DIR        scenes folder to use instead of the game's own\n" +
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
         "  --mute              no sound\n" +
@@ -31,8 +32,10 @@ public static class CommandLine
         "  --fps N             frame-rate cap (default 60; 0 = uncapped, for measuring)\n" +
         "  --move-joystick S   the on-screen joystick whose name contains S follows WASD (default \"move\")\n" +
         "  --stats             show the frame statistics (F3) from the start\n" +
+        "  --controls          show the controls overlay (F1) from the start\n" +
         "  --click NAME@FRAME  press the interface element NAME with the mouse pointer at that frame (repeatable)\n" +
         "  --drag NAME@FRAME:DX,DY  drag the mouse from the element's centre by DX,DY pixels, starting at that frame\n" +
+        "  --place NAME@FRAME:X,Y,Z  put the scene object NAME at that world position at that frame (repeatable)\n" +
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
         "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
         "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
@@ -48,7 +51,7 @@ public static class CommandLine
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string err = null;
+            string? err = null;
             switch (a)
             {
                 case "--scene":
@@ -63,6 +66,10 @@ public static class CommandLine
                 case "--prefs":
                     err = Text(args, ref i, a, out o.PrefsPath);
                     if (err == null && o.PrefsPath.Trim().Length == 0) err = "--prefs needs a file path, got an empty one";
+                    break;
+                case "--scenes":
+                    err = Text(args, ref i, a, out o.ScenesFolder);
+                    if (err == null && o.ScenesFolder.Trim().Length == 0) err = "--scenes needs a folder, got an empty one";
                     break;
                 case "--seed":
                     err = Int(args, ref i, a, int.MinValue, int.MaxValue, out int seed);
@@ -91,6 +98,7 @@ public static class CommandLine
                     if (err == null && o.MoveJoystick.Length == 0) err = "--move-joystick needs part of a joystick's name, got an empty one";
                     break;
                 case "--stats": o.ShowStats = true; break;
+                case "--controls": o.ShowControls = true; break;
                 case "--click":
                     err = Text(args, ref i, a, out var click);
                     if (err == null) err = ParseClick(click, o.Clicks);
@@ -98,6 +106,10 @@ public static class CommandLine
                 case "--drag":
                     err = Text(args, ref i, a, out var drag);
                     if (err == null) err = ParseDrag(drag, o.Drags);
+                    break;
+                case "--place":
+                    err = Text(args, ref i, a, out var place);
+                    if (err == null) err = ParsePlace(place, o.Places);
                     break;
                 case "--expect-scene":
                     err = Text(args, ref i, a, out o.ExpectScene);
@@ -121,7 +133,7 @@ public static class CommandLine
         return new ParseResult(o, null);
     }
 
-    private static string ParseClick(string value, List<ScriptedClick> into)
+    private static string? ParseClick(string value, List<ScriptedClick> into)
     {
         int at = value.LastIndexOf('@');
         if (at <= 0 || at == value.Length - 1)
@@ -133,13 +145,13 @@ public static class CommandLine
         return null;
     }
 
-    private static string ParseDrag(string value, List<ScriptedDrag> into)
+    private static string? ParseDrag(string value, List<ScriptedDrag> into)
     {
         int colon = value.LastIndexOf(':');
         string bad = $"--drag needs NAME@FRAME:DX,DY (an element, a frame and an offset in pixels), got \"{value}\"";
         if (colon <= 0) return bad;
         var clicks = new List<ScriptedClick>();
-        string err = ParseClick(value[..colon], clicks);
+        string? err = ParseClick(value[..colon], clicks);
         if (err != null) return err.Replace("--click", "--drag");
         var parts = value[(colon + 1)..].Split(',');
         if (parts.Length != 2
@@ -151,16 +163,34 @@ public static class CommandLine
         return null;
     }
 
-    private static string Text(IReadOnlyList<string> args, ref int i, string name, out string value)
+    private static string? ParsePlace(string value, List<ScriptedPlace> into)
     {
-        value = null;
+        int colon = value.LastIndexOf(':');
+        string bad = $"--place needs NAME@FRAME:X,Y,Z (an object, a frame and a world position), got \"{value}\"";
+        if (colon <= 0) return bad;
+        var clicks = new List<ScriptedClick>();
+        string? err = ParseClick(value[..colon], clicks);
+        if (err != null) return err.Replace("--click", "--place");
+        var parts = value[(colon + 1)..].Split(',');
+        var p = new float[3];
+        if (parts.Length != 3) return bad;
+        for (int k = 0; k < 3; k++)
+            if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out p[k]) || !float.IsFinite(p[k]) || MathF.Abs(p[k]) > 100000f)
+                return bad;
+        into.Add(new ScriptedPlace(clicks[0].Element, clicks[0].Frame, new System.Numerics.Vector3(p[0], p[1], p[2])));
+        return null;
+    }
+
+    private static string? Text(IReadOnlyList<string> args, ref int i, string name, out string value)
+    {
+        value = "";
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             return $"{name} needs a value";
         value = args[++i];
         return null;
     }
 
-    private static string Int(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value)
+    private static string? Int(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value)
     {
         value = 0;
         if (i + 1 >= args.Count) return $"{name} needs a number";

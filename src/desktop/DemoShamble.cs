@@ -11,9 +11,9 @@ public sealed class DemoShamble : GameComponent
     public bool wander = true;
     private Vector3 start;
     private bool started;
-    private Animator animator;
-    private Slider health;
-    private Transform bar, camera;
+    private Animator? animator;
+    private Slider? health;
+    private Transform? bar, camera;
 
     protected override void tick()
     {

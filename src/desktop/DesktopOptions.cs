@@ -14,19 +14,21 @@ public sealed class DesktopOptions
     public bool SizeGiven, FullscreenGiven;
     public int Quality = 2;
     public bool QualityGiven;
-    public string PrefsPath;
+    public string? PrefsPath;
+    /// <summary>A scenes folder in place of the game's own (modding, tests).</summary>
+    public string? ScenesFolder;
     public int? Seed;
     public bool Offline;
     public bool Mute;
     /// <summary>Log lines to the console as well as the log file.</summary>
     public bool Verbose;
     /// <summary>Write the mixed sound to this WAV file.</summary>
-    public string RecordAudio;
+    public string? RecordAudio;
     /// <summary>The autoplayer plays (in this game mode, 1 or 2; 0 = off).</summary>
     public int Autoplay;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames;
-    public string Screenshot;
+    public string? Screenshot;
     public bool Headless;
     public bool Help;
     /// <summary>Frame-rate cap; 0 draws as fast as it can (benchmarks).</summary>
@@ -34,12 +36,15 @@ public sealed class DesktopOptions
     /// <summary>Part of the object name of the on-screen joystick that WASD drives.</summary>
     public string MoveJoystick = "move";
     public bool ShowStats;
+    public bool ShowControls;
     /// <summary>Scripted presses: the mouse pointer goes down on the named element's centre at that frame.</summary>
     public List<ScriptedClick> Clicks = new();
     /// <summary>Scripted drags: down on the element's centre, moved by the offset over a few frames, then up.</summary>
     public List<ScriptedDrag> Drags = new();
+    /// <summary>Scripted moves: the named object is put at a world position before that frame runs.</summary>
+    public List<ScriptedPlace> Places = new();
     /// <summary>The run fails (exit 3) unless it ends in this scene.</summary>
-    public string ExpectScene;
+    public string? ExpectScene;
     /// <summary>Zombies placed in view of the play scene's camera once it loads (measuring).</summary>
     public int Zombies;
     /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>

@@ -5,11 +5,11 @@ namespace Cinderhold.Desktop;
 /// <summary>Scenes from the game's YAML folder, plus the desktop's own demo scenes built in code.</summary>
 public sealed class DesktopSceneCatalog : ISceneCatalog
 {
-    private readonly ISceneCatalog files;
+    private readonly ISceneCatalog? files;
 
-    public DesktopSceneCatalog(ISceneCatalog files) { this.files = files; }
+    public DesktopSceneCatalog(ISceneCatalog? files) { this.files = files; }
 
-    public bool Has(string name) => DemoScenes.Has(name) || (files != null && SafeHas(name));
+    public bool Has(string name) => DemoScenes.Has(name) || (files != null && SafeHas(files, name));
 
     public void Build(string name, Scene scene)
     {
@@ -18,7 +18,7 @@ public sealed class DesktopSceneCatalog : ISceneCatalog
         else throw new InvalidOperationException($"no scene named \"{name}\"");
     }
 
-    private bool SafeHas(string name)
+    private static bool SafeHas(ISceneCatalog files, string name)
     {
         try { return files.Has(name); }
         catch { return false; }

@@ -7,7 +7,7 @@ namespace Cinderhold.Desktop;
 public static class DisplayCheck
 {
     /// <summary>Why no window can open, or null. Windows and macOS always have a desktop to draw on.</summary>
-    public static string Missing(Func<string, string> env, bool windows, bool mac)
+    public static string? Missing(Func<string, string?> env, bool windows, bool mac)
     {
         if (windows || mac) return null;
         if (!string.IsNullOrEmpty(env("DISPLAY"))) return null;
@@ -17,6 +17,6 @@ public static class DisplayCheck
                "or without a window:  Cinderhold.Desktop --headless --frames N";
     }
 
-    public static string Missing() =>
+    public static string? Missing() =>
         Missing(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
 }

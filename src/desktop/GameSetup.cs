@@ -9,16 +9,18 @@ namespace Cinderhold.Desktop;
 /// <summary>Builds the runtime the window and the headless run share.</summary>
 public static class GameSetup
 {
-    public static ISceneCatalog CreateCatalog()
+    /// <summary>The game's scenes (or those of <paramref name="folder"/>) and the desktop's demo scenes.</summary>
+    public static ISceneCatalog CreateCatalog(string? folder = null)
     {
-        ISceneCatalog files = null;
+        ISceneCatalog? files = null;
+        folder ??= GameScenes.DefaultFolder;
         try
         {
-            if (Directory.Exists(GameScenes.DefaultFolder)) files = GameScenes.CreateCatalog();
+            if (Directory.Exists(folder)) files = GameScenes.CreateCatalog(folder);
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"scenes folder {GameScenes.DefaultFolder} could not be read: {e.Message}");
+            Console.Error.WriteLine($"scenes folder {folder} could not be read: {e.Message}");
         }
         return new DesktopSceneCatalog(files);
     }
@@ -52,9 +54,9 @@ public static class GameSetup
     /// The scene to start: the one asked for, or the menu. With no scene files at all (a build
     /// without the game's data) the plain start falls back to the demo so the window still shows.
     /// </summary>
-    public static string ResolveStartScene(DesktopOptions o, ISceneCatalog catalog, out string error)
+    public static string? ResolveStartScene(DesktopOptions o, ISceneCatalog catalog, out string error)
     {
-        error = null;
+        error = "";
         if (catalog.Has(o.Scene)) return o.Scene;
         if (!o.SceneGiven && catalog.Has(DemoScenes.Yard))
         {

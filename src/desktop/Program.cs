@@ -29,8 +29,13 @@ public static class Program
             return CommandLine.NoDisplayExitCode;
         }
 
-        var catalog = GameSetup.CreateCatalog();
-        string scene = GameSetup.ResolveStartScene(o, catalog, out var error);
+        if (o.ScenesFolder != null && !Directory.Exists(o.ScenesFolder))
+        {
+            Console.Error.WriteLine($"error: --scenes needs a folder of scene files, \"{o.ScenesFolder}\" is not one");
+            return CommandLine.UsageExitCode;
+        }
+        var catalog = GameSetup.CreateCatalog(o.ScenesFolder);
+        string? scene = GameSetup.ResolveStartScene(o, catalog, out var error);
         if (scene == null)
         {
             Console.Error.WriteLine($"error: {error}");
@@ -47,7 +52,7 @@ public static class Program
         // an autoplay run plays half an hour of game time unless told otherwise
         int frames = o.Frames > 0 ? o.Frames : o.Autoplay > 0 ? 30 * 60 * 60 : 600;
         var script = new ScriptedRun(o);
-        GameSound sound;
+        GameSound? sound;
         try
         {
             sound = GameSound.Create(o, rt, window: false);

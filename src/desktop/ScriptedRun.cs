@@ -20,7 +20,7 @@ public sealed class ScriptedRun
 
     private readonly List<(Vector2 At, int Frame)> ups = new();
     private readonly List<(Vector2 From, Vector2 Offset, int Start)> drags = new();
-    private Scene zombiesPlacedIn;
+    private Scene? zombiesPlacedIn;
     private readonly List<string> failures = new();
 
     /// <summary>Scripted steps that could not be done: the run must not end as a success.</summary>
@@ -38,7 +38,9 @@ public sealed class ScriptedRun
             if (c.Frame > framesRan) failures.Add($"--click {c.Element}@{c.Frame}: the run ended after {framesRan} frames");
         foreach (var d in options.Drags)
             if (d.Frame > framesRan) failures.Add($"--drag {d.Element}@{d.Frame}: the run ended after {framesRan} frames");
-        if (failures.Count == 0) return 0;
+        foreach (var p in options.Places)
+            if (p.Frame > framesRan) failures.Add($"--place {p.Object}@{p.Frame}: the run ended after {framesRan} frames");
+                if (failures.Count == 0) return 0;
         foreach (var f in failures) Console.Error.WriteLine($"error: {f}");
         return CommandLine.ScriptFailedExitCode;
     }
@@ -54,6 +56,16 @@ public sealed class ScriptedRun
         {
             zombiesPlacedIn = scene;
             PlaceZombies(rt, scene, options.Zombies, options.StillZombies);
+        }
+        var places = options.Places;
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (places[i].Frame != frame) continue;
+            var o = scene.Find(places[i].Object);
+            if (o == null && scene.FindAny(places[i].Object) == null)
+                failures.Add($"--place {places[i].Object}@{frame}: no object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else if (o == null) rt.Log.Error($"--place {places[i].Object}@{frame}: no active object named \"{places[i].Object}\" in scene \"{scene.Name}\"");
+            else o.Transform.Position = places[i].Position;
         }
         for (int i = ups.Count - 1; i >= 0; i--)
         {
@@ -127,8 +139,10 @@ public sealed class ScriptedRun
                 if (all[i] is touchfield look && look.IsLive) yaw = look.posX;
             }
         }
+        var player = scene?.Find("Player")?.Transform.Position;
+        string at = player is { } p ? $", player at {p.X.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)} {p.Z.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture)}" : "";
         return $"summary: scene \"{scene?.Name ?? "(none)"}\", mode {zombierounds.Mode.ToString(System.Globalization.CultureInfo.InvariantCulture)}, " +
-               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}";
+               $"zombies {zombies}, look yaw {yaw.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, frames {frames}, errors {rt.Log.ErrorCount}{at}";
     }
 
     /// <summary>
@@ -137,7 +151,7 @@ public sealed class ScriptedRun
     /// </summary>
     private static void PlaceZombies(Runtime rt, Scene scene, int count, bool still)
     {
-        zombiespawn spawner = null;
+        zombiespawn? spawner = null;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count && spawner == null; i++) if (all[i] is zombiespawn s && s.zombieobj != null) spawner = s;
         if (spawner == null)

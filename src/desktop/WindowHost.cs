@@ -18,17 +18,19 @@ public sealed class WindowHost
 
     private readonly DesktopOptions options;
     private readonly Runtime rt;
-    private SceneRenderer renderer;
-    private UiRenderer ui;
-    private DesktopInput input;
-    private GameSound audio;
+    // the drawing parts need the window's graphics context: they are made in Run, once it is open
+    private SceneRenderer? renderer;
+    private UiRenderer? ui;
+    private readonly DesktopInput input;
+    private GameSound? audio;
     private Font font;
     private bool ownFont;
     private bool showStats, showControls;
     private bool hadFocus;
     private bool drewScene;
-    private ScriptedRun script;
-    private AdvertBreakView breakView;
+    private readonly ScriptedRun script;
+    private AdvertBreakView? breakView;
+    private readonly LoadFailurePanel loadFailure = new();
     private bool breakHadInput;
     // CPU time of the last frame's parts, milliseconds (the figures of a measured run)
     private double sceneMs, uiMs;
@@ -44,7 +46,13 @@ public sealed class WindowHost
         this.options = options;
         rt = runtime;
         showStats = options.ShowStats;
+        showControls = options.ShowControls;
+        script = new ScriptedRun(options);
+        input = new DesktopInput(options.MoveJoystick);
     }
+
+    private SceneRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open");
+    private UiRenderer Ui => ui ?? throw new InvalidOperationException("the window is not open");
 
     public int Run(string startScene)
     {
@@ -64,11 +72,8 @@ public sealed class WindowHost
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         LoadFont();
-        renderer = new SceneRenderer { Log = rt.Log };
         ui = new UiRenderer(font);
-        renderer.WorldUi = ui;
-        script = new ScriptedRun(options);
-        input = new DesktopInput(options.MoveJoystick);
+        renderer = new SceneRenderer { Log = rt.Log, WorldUi = ui };
         try
         {
             audio = GameSound.Create(options, rt, window: true);
@@ -80,6 +85,7 @@ public sealed class WindowHost
             return 1;
         }
         rt.Draw = DrawScene;
+        rt.SceneLoadFailed = loadFailure.Show;
         if (rt.Adverts is BreakScreenAdverts breaks) breakView = new AdvertBreakView(breaks);
 
         int exit = 0;
@@ -96,7 +102,7 @@ public sealed class WindowHost
         finally
         {
             if (!rt.HasQuit) rt.Quit();
-            renderer.Dispose();
+            renderer?.Dispose();
             if (audio?.Summary() is string recorded) Console.WriteLine(recorded);
             audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
@@ -126,7 +132,8 @@ public sealed class WindowHost
             rt.ScreenWidth = Raylib.GetScreenWidth();
             rt.ScreenHeight = Raylib.GetScreenHeight();
             // keys and pointer events reach the runtime's input before its frame runs
-            if (breakView != null && breakView.Showing) TakeInputForBreak();
+            if (breakView != null && breakView.Showing) TakeInputForBreak(breakView);
+            else if (loadFailure.Update()) KeepInputFromGame();
             else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
 
@@ -138,6 +145,7 @@ public sealed class WindowHost
             if (!drewScene) Raylib.ClearBackground(new RColor(20, 16, 14, 255));
             DrawOverlays(delta);
             breakView?.Draw(font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            loadFailure.Draw(font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frame++;
             bool lastFrame = options.Frames > 0 && frame >= options.Frames;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
@@ -148,23 +156,25 @@ public sealed class WindowHost
 
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += renderer.Stats.DrawCalls; gatherMs += renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; logicSum += frameMs - (drewScene ? sceneMs + uiMs : 0); }
+            if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += Renderer.Stats.DrawCalls; gatherMs += Renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; logicSum += frameMs - (drewScene ? sceneMs + uiMs : 0); }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
             if (lastFrame) break;
         }
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
         string summary = ScriptedRun.Summary(rt, frame);
-        string endScene = rt.CurrentScene?.Name;
+        string? endScene = rt.CurrentScene?.Name;
         if (!rt.HasQuit) rt.Quit();
         Console.WriteLine(summary);
+        if (loadFailure.Shown > 0)
+            Console.WriteLine($"message panel \"{LoadFailurePanel.Title}\" shown {loadFailure.Shown} times, {(loadFailure.Showing ? "still open" : "closed")}");
         if (options.Frames > 0)
         {
             double ms = measuredFrames > 0 ? measuredSeconds * 1000.0 / measuredFrames : 0;
             Console.WriteLine(
                 $"frames {frame}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {rt.QualityLevel}: " +
                 $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
-                $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
-                $"{renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
+                $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : Renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
+                $"{Renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
                 $"per frame: game {Avg(logicSum, measuredFrames):0.00} ms, gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
                 $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
                 $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");
@@ -178,9 +188,15 @@ public sealed class WindowHost
     }
 
     /// <summary>The advert card owns the keys and the mouse: the game lets go of what was held once and then hears nothing.</summary>
-    private void TakeInputForBreak()
+    private void TakeInputForBreak(AdvertBreakView view)
     {
-        breakView.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        KeepInputFromGame();
+    }
+
+    /// <summary>While a card or panel covers the game: held keys and the mouse are let go once, and no key reaches it.</summary>
+    private void KeepInputFromGame()
+    {
         while (Raylib.GetKeyPressed() != 0) { } // no key of the card reaches the game afterwards
         if (breakHadInput) return;
         breakHadInput = true;
@@ -188,6 +204,7 @@ public sealed class WindowHost
         rt.Input.ReleaseAll();
         if (mouseHeld) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, rt.Input.MousePosition));
         input.MoveJoystick?.SetExternal(Vector2.Zero);
+        input.LetGo(rt);
     }
 
     private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;
@@ -198,10 +215,12 @@ public sealed class WindowHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long t0 = Stopwatch.GetTimestamp();
         scene.Ui.UpdateLayout();
-        renderer.Draw(scene, rt.QualityLevel, w, h);
+        Renderer.Draw(scene, rt.QualityLevel, w, h);
         Rlgl.DrawRenderBatchActive();
         long t1 = Stopwatch.GetTimestamp();
-        ui.Draw(scene, w, h);
+        Ui.PadBadges = input.PadLastUsed;
+        Ui.Focused = input.PadFocus;
+        Ui.Draw(scene, w, h);
         Rlgl.DrawRenderBatchActive();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
@@ -237,30 +256,34 @@ public sealed class WindowHost
         statsTimer += delta;
         if (showStats && (statsTimer >= 0.5 || statsText.Length == 0))
         {
-            var s = renderer.Stats;
+            var s = Renderer.Stats;
             double avg = statsFrames > 0 ? statsSeconds / statsFrames : 0;
             statsText = 
                 $"{(avg > 0 ? 1.0 / avg : 0):0} fps   {avg * 1000:0.0} ms (worst {statsWorst * 1000:0.0})\n" +
-                $"draw calls {s.DrawCalls + ui.DrawCalls}  (3D {s.DrawCalls}, interface {ui.DrawCalls})\n" +
+                $"draw calls {s.DrawCalls + Ui.DrawCalls}  (3D {s.DrawCalls}, interface {Ui.DrawCalls})\n" +
                 $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances}   culled {s.Culled}   gather {s.GatherMs:0.00} ms\n" +
                 $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
         }
         if (statsTimer >= 0.5) { statsTimer = 0; statsFrames = 0; statsSeconds = 0; statsWorst = 0; }
-        if (showStats) Panel(statsText, new Vector2(10, 10), 18);
-        if (showControls) Panel(Controls.Text, new Vector2(10, showStats ? 110 : 10), 20);
+        // both overlays keep off the screen's edges, where the money, wave and health labels, the
+        // aim slider and the context buttons live: statistics at the top centre, help in the middle
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (showStats) Panel(statsText, Overlays.StatsSize(w, h), false, w, h);
+        if (showControls) Panel(Controls.Text, Overlays.ControlsSize(w, h), true, w, h);
     }
 
-    private void Panel(string text, Vector2 at, float size)
+    private void Panel(string text, float size, bool centred, int w, int h)
     {
-        var extent = Raylib.MeasureTextEx(font, text, size, 1);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X + 20, extent.Y + 16), 0.15f, 6, new RColor(0, 0, 0, 170));
+        var extent = Raylib.MeasureTextEx(font, text, size, 1) + new Vector2(20, 16);
+        var at = centred ? Overlays.Centre(w, h, extent) : Overlays.TopCentre(w, extent);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X, extent.Y), 0.15f, 6, new RColor(0, 0, 0, 170));
         Raylib.DrawTextEx(font, text, at + new Vector2(10, 8), size, 1, new RColor(240, 240, 230, 255));
     }
 
     private void LoadFont()
     {
         font = Raylib.GetFontDefault();
-        string path = File.Exists(BoldFontPath) ? BoldFontPath : File.Exists(FontPath) ? FontPath : null;
+        string? path = File.Exists(BoldFontPath) ? BoldFontPath : File.Exists(FontPath) ? FontPath : null;
         if (path == null) return;
         var f = Raylib.LoadFontEx(path, 64, FontCodepoints, FontCodepoints.Length);
         if (f.Texture.Id == 0) return;

@@ -24,6 +24,7 @@ public class CommandLineTests
             "--prefs", "/tmp/p.txt", "--seed", "-7", "--offline", "--mute", "--frames", "12",
             "--screenshot", "/tmp/a b/shot.PNG", "--fps", "0", "--move-joystick", "stick", "--stats",
             "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60", "--still-zombies", "--drag", "lookarea@4:-120.5,8",
+            "--place", "Player@20:7.7,4,96.8",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
@@ -41,6 +42,7 @@ public class CommandLineTests
         Assert.Equal("SampleScene", o.ExpectScene);
         Assert.Equal(new[] { new ScriptedDrag("lookarea", 4, new System.Numerics.Vector2(-120.5f, 8)) }, o.Drags);
         Assert.True(o.Zombies == 60 && o.StillZombies);
+        Assert.Equal(new[] { new ScriptedPlace("Player", 20, new System.Numerics.Vector3(7.7f, 4, 96.8f)) }, o.Places);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options.Help);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--frames", "3" }).Options.Headless);
     }
@@ -77,6 +79,9 @@ public class CommandLineTests
     [InlineData("--drag lookarea@5:10", "NAME@FRAME:DX,DY")]
     [InlineData("--drag lookarea@5:1,x", "NAME@FRAME:DX,DY")]
     [InlineData("--drag lookarea@0:1,2", "--drag")]
+    [InlineData("--place Player@5:1,2", "NAME@FRAME:X,Y,Z")]
+    [InlineData("--place Player@5:1,2,NaN", "NAME@FRAME:X,Y,Z")]
+    [InlineData("--place Player@0:1,2,3", "--place")]
     [InlineData("--zombies -1", "--zombies")]
     [InlineData("--zombies lots", "--zombies")]
     [InlineData("SampleScene", "SampleScene")]

@@ -46,7 +46,9 @@ public class StartupTests
     [InlineData("--prefs|", "--prefs")]
     [InlineData("--prefs| ", "--prefs")]
     [InlineData("--expect-scene|", "--expect-scene")]
-    public void AnEmptyValueIsABadArgument(string line, string named)
+    [InlineData("--scenes|", "--scenes")]
+    [InlineData("--scenes|/no/such/folder", "--scenes")]
+    public void AnEmptyOrMissingValueIsABadArgument(string line, string named)
     {
         var r = DesktopProcess.Run(line.Split('|').Concat(new[] { "--headless", "--frames", "1" }).ToArray());
         Assert.Equal(CommandLine.UsageExitCode, r.ExitCode);
@@ -56,9 +58,11 @@ public class StartupTests
     [Theory]
     [InlineData("nosuchbutton@3", "no element named \"nosuchbutton\"")]
     [InlineData("startbtn@500", "ended after 20 frames")]
+    [InlineData("--place|nosuchthing@3:0,0,0", "no object named \"nosuchthing\"")]
     public void AScriptedPressThatCannotHappenFailsTheRun(string click, string message)
     {
-        var r = DesktopProcess.Run("--headless", "--prefs", DesktopProcess.TempPrefs("badclick"), "--frames", "20", "--click", click);
+        var step = click.StartsWith("--") ? click.Split('|') : new[] { "--click", click };
+        var r = DesktopProcess.Run(new[] { "--headless", "--prefs", DesktopProcess.TempPrefs("badclick"), "--frames", "20" }.Concat(step).ToArray());
         Assert.Equal(CommandLine.ScriptFailedExitCode, r.ExitCode);
         Assert.Contains(message, r.Stderr);
     }
@@ -74,5 +78,37 @@ public class StartupTests
         Assert.Equal(CommandLine.ScriptFailedExitCode, r.ExitCode);
         Assert.Contains("could not be written", r.Stderr);
         Assert.Contains(GameScenes.Menu, r.Stdout);
+    }
+}
+
+/// <summary>A broken scene asked for from the menu: told in the window, and the menu goes on.</summary>
+public class LoadFailureWindowTests
+{
+    [WindowFact]
+    public void ABrokenPlaySceneShowsAMessagePanelOverTheMenu()
+    {
+        var scenes = Path.Combine(Path.GetTempPath(), "cinderhold-broken-scenes-" + Guid.NewGuid().ToString("N"));
+        var source = Path.Combine(Path.GetDirectoryName(DesktopProcess.Dll)!, "scenes");
+        foreach (var f in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(scenes, Path.GetRelativePath(source, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        File.WriteAllText(Path.Combine(scenes, GameScenes.Play + ".scene.yaml"), "objects:\n  - name: broken\n    components:\n      - type: NoSuchThing\n");
+        try
+        {
+            var png = DesktopProcess.TempPng("loadfail");
+            var r = DesktopProcess.Run("--mute", "--prefs", DesktopProcess.TempPrefs("loadfail"), "--scenes", scenes, "--frames", "60",
+                "--click", "startbtn@3", "--click", "mode1btn@10", "--expect-scene", GameScenes.Menu, "--screenshot", png);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.Contains($"message panel \"{LoadFailurePanel.Title}\" shown 1 times, still open", r.Stdout);
+            Assert.Contains("NoSuchThing", r.Stderr);
+            // the panel's red title bar in the middle of the screen, over the menu that still draws
+            var shot = new Png(png);
+            var bar = shot[shot.Width / 2, shot.Height * 290 / 720];
+            Assert.True(bar.R > 120 && bar.G < 80 && bar.B < 70, $"no title bar at the centre: {bar.R},{bar.G},{bar.B}");
+        }
+        finally { Directory.Delete(scenes, true); }
     }
 }

@@ -137,7 +137,7 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void AMouseDragOnTheLookAreaTurnsTheViewAndAJoystickKeepsItsOwnDrag()
+    public void AMouseDragOnTheLookAreaTurnsTheViewAndBothSticksTakeTheirOwnDrag()
     {
         string Run(string drag)
         {
@@ -150,7 +150,45 @@ public class WindowTests
         // (0.1441246 degrees per pixel, which the settings panel then keeps in the file)
         Assert.Contains("look yaw 28.82,", Run("lookarea@10:200,0"));
         Assert.Contains("look yaw -14.41,", Run("lookarea@10:-100,30"));
-        // the movement joystick sits over the look area's left neighbour and takes its pointer
-        Assert.Contains("look yaw 0,", Run("movejoystick@10:200,0"));
+        // the movement stick takes its own drag: dragged up it walks the player north from the
+        // start (12.5, 106), and the view does not turn
+        var walked = Run("movejoystick@10:0,-150");
+        Assert.Contains("look yaw 0,", walked);
+        float z = float.Parse(walked.Split("player at ")[1].Split(' ', '\n')[1], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(z > 106.2f, walked);
+        // the aim stick lies over the look area but takes its drag too: it turns the view at its
+        // own rate (90 degrees a second at most), not by the degrees a look drag would make
+        var aimed = Run("aimjoystick@10:200,0");
+        float yaw = float.Parse(aimed.Split("look yaw ")[1].Split(',')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(yaw, 0.5f, 40f);
+    }
+
+    [WindowFact]
+    public void TheHelpAndStatisticsOverlaysLeaveTheLabelsAtTheTopLeftReadable()
+    {
+        foreach (var (w, h) in new[] { (800, 600), (1920, 1080) })
+        {
+            var png = Shoot($"overlays{w}", "--scene", GameScenes.Play, "--frames", "30",
+                "--width", w.ToString(), "--height", h.ToString(), "--stats", "--controls");
+            Assert.Equal((w, h), (png.Width, png.Height));
+            int Count(int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> test)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (test(png[x, y])) n++;
+                return n;
+            }
+            // both overlays are up: dark panels with light text at the top centre and in the middle
+            bool Dark(Raylib_cs.Color c) => c.R < 70 && c.G < 70 && c.B < 80;
+            Assert.True(Count(w / 2 - 60, 10, w / 2 + 60, 40, Dark) > 1000, $"{w}x{h}: no statistics panel at the top centre");
+            Assert.True(Count(w / 2 - 60, h / 2 - 40, w / 2 + 60, h / 2 + 40, Dark) > 2000, $"{w}x{h}: no help panel in the middle");
+            // the money, wave, zombie, health and furnace labels stay pure white, each of them: no
+            // panel darkens them (their rows are 40 reference pixels from 16 down, the furnace's from 216)
+            float k = MathF.Sqrt(w / 1280f * (h / 720f));
+            foreach (int top in new[] { 16, 56, 96, 136, 216 })
+            {
+                int white = Count((int)(20 * k), (int)(top * k), (int)(200 * k), (int)((top + 40) * k), c => c.R > 235 && c.G > 235 && c.B > 235);
+                Assert.True(white > 20 * k, $"{w}x{h}: the label at {top} is covered ({white} white pixels)");
+            }
+        }
     }
 }

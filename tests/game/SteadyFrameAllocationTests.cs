@@ -10,7 +10,7 @@ namespace Cinderhold.Game.Tests;
 /// </summary>
 public class SteadyFrameAllocationTests : CoreTestBase
 {
-    public static TheoryData<string> States => new() { "idle", "death panel", "cart boarded", "wall behind" };
+    public static TheoryData<string> States => new() { "idle", "death panel", "cart boarded", "wall behind", "defences" };
 
     [Theory]
     [MemberData(nameof(States))]
@@ -30,8 +30,25 @@ public class SteadyFrameAllocationTests : CoreTestBase
                 Host.Move("Player", new Vector3(8f, 4f, 116.3f));
                 Face(180f);
                 break;
+            case "defences":
+                // a planted turret with its terminal open beside it, a barrier holding a zombie out of its range
+                PlantAt("turret", new Vector3(10f, 4f, 104f));
+                var barrier = PlantAt("spikesbarrier", new Vector3(17f, 4f, 111f));
+                var z = SpawnZombie(barrier.Transform.Position);
+                Step();
+                z.GetComponent<bothealth>().health = 1e9f;
+                Host.Move("Player", new Vector3(10f, 4f, 102.6f));
+                Step(5);
+                Host.Press("upgradeusebtn");
+                break;
         }
         Step(120);
+        if (state == "defences")
+        {
+            Assert.True(Host.Find("upgradesmenuframe").ActiveInHierarchy);
+            Assert.Equal(0, Host.Audio.Count("cannon"));
+            Assert.True(Host.Audio.Count("spikes") > 0, "the spikes are biting");
+        }
         if (state == "wall behind")
         {
             var pull = Host.Get<camerafix>("shoulder");
@@ -50,5 +67,16 @@ public class SteadyFrameAllocationTests : CoreTestBase
         }
         long quietest = Math.Min(windows[0], Math.Min(windows[1], windows[2]));
         Assert.True(quietest < frames, $"{state}: {string.Join(", ", windows)} bytes in three windows of {frames} frames");
+    }
+
+    /// <summary>A defence template planted where it stands, as the shop leaves it.</summary>
+    private SceneObject PlantAt(string template, Vector3 at)
+    {
+        var copy = Host.Scene.Instantiate(Template(template), at, Quaternion.Identity);
+        var gun = copy.GetComponent<shooting>();
+        if (gun != null) gun.planted = true;
+        var spikes = copy.GetComponent<spikesbarriermanger>();
+        if (spikes != null) spikes.planted = true;
+        return copy;
     }
 }

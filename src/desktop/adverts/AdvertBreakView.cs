@@ -5,8 +5,8 @@ using RColor = Raylib_cs.Color;
 namespace Cinderhold.Desktop.Adverts;
 
 /// <summary>
-/// Draws the advert break card over the whole window and turns its two buttons (skip: Escape,
-/// close: Enter, or a click) into calls on the service. While a card is up the game gets no input.
+/// Draws the advert break card over the whole window and turns its two buttons (skip: Escape or
+/// a pad's B, close: Enter or a pad's A, or a click) into calls on the service. While a card is up the game gets no input.
 /// </summary>
 public sealed class AdvertBreakView
 {
@@ -25,8 +25,11 @@ public sealed class AdvertBreakView
         if (!adverts.IsShowing) return;
         Layout(width, height);
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
-        if (adverts.CanClose && (clicked || Raylib.IsKeyPressed(KeyboardKey.Enter))) adverts.Close();
-        else if (adverts.CanSkip && (clicked || Raylib.IsKeyPressed(KeyboardKey.Escape))) adverts.Skip();
+        // a pad's A closes, its B skips
+        bool padA = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+        bool padB = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
+        if (adverts.CanClose && (clicked || padA || Raylib.IsKeyPressed(KeyboardKey.Enter))) adverts.Close();
+        else if (adverts.CanSkip && (clicked || padB || Raylib.IsKeyPressed(KeyboardKey.Escape))) adverts.Skip();
     }
 
     private void Layout(int w, int h)

@@ -15,7 +15,7 @@ public sealed class BreakScreenAdverts : IAdvertService
 
     private readonly INetworkStatus network;
     private readonly Queue<Action<AdvertOutcome>> waiting = new();
-    private Action<AdvertOutcome> current;
+    private Action<AdvertOutcome>? current;
     private AdvertOutcome? decided;
 
     public BreakScreenAdverts(INetworkStatus network, float seconds = DefaultSeconds)
@@ -26,7 +26,7 @@ public sealed class BreakScreenAdverts : IAdvertService
 
     /// <summary>How long the countdown runs before the card can be closed.</summary>
     public float Seconds { get; }
-    public string GameId { get; private set; }
+    public string? GameId { get; private set; }
     public bool IsInitialized { get; private set; }
     /// <summary>A card is on screen (the window takes the input while it is).</summary>
     public bool IsShowing => current != null;

@@ -11,18 +11,18 @@ public sealed class GameSound : IDisposable
     public const string SilentLine = "no sound device: the game runs silent";
 
     public SoundMixer Mixer { get; }
-    private readonly DeviceStream device;
-    private readonly WavRecorder recorder;
+    private readonly DeviceStream? device;
+    private readonly WavRecorder? recorder;
 
-    private GameSound(SoundMixer mixer, DeviceStream device, WavRecorder recorder)
+    private GameSound(SoundMixer mixer, DeviceStream? device, WavRecorder? recorder)
     {
         Mixer = mixer; this.device = device; this.recorder = recorder;
     }
 
     /// <summary>Null when there is nothing to play or record. Throws IOException when the recording cannot be created.</summary>
-    public static GameSound Create(DesktopOptions o, Runtime rt, bool window)
+    public static GameSound? Create(DesktopOptions o, Runtime rt, bool window)
     {
-        DeviceStream device = null;
+        DeviceStream? device = null;
         if (window && !o.Mute)
         {
             device = new DeviceStream();
@@ -35,7 +35,7 @@ public sealed class GameSound : IDisposable
         }
         if (device == null && o.RecordAudio == null) return null;
         var mixer = new SoundMixer(rt.Log);
-        WavRecorder recorder = null;
+        WavRecorder? recorder = null;
         if (o.RecordAudio != null)
         {
             recorder = new WavRecorder(o.RecordAudio, SoundMixer.SampleRate);
@@ -53,7 +53,7 @@ public sealed class GameSound : IDisposable
         device?.Pump();
     }
 
-    public string Summary() => recorder == null ? null :
+    public string? Summary() => recorder == null ? null :
         $"recorded {recorder.Length.TotalSeconds:0.0} s of the mix to {recorder.Path}; peak {20 * Math.Log10(Math.Max(1e-6, Mixer.Peak)):0.0} dBFS";
 
     public void Dispose()

@@ -21,11 +21,11 @@ public sealed class SoundMixer : IAudioOutput
 
     private struct Voice
     {
-        public float[] Samples;
+        public float[]? Samples;
         public int Position;
         public float Gain;
         public bool Loop, Active;
-        public object Source;
+        public object? Source;
         public long Started;
     }
 
@@ -34,7 +34,7 @@ public sealed class SoundMixer : IAudioOutput
     private readonly Dictionary<object, int> bySource = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private readonly List<Action<ReadOnlySpan<short>>> sinks = new();
-    private readonly DebugLog log;
+    private readonly DebugLog? log;
     private readonly short[] block = new short[4096];
     private float limiterGain = 1f;
     private double owed;
@@ -45,7 +45,7 @@ public sealed class SoundMixer : IAudioOutput
     /// <summary>The largest absolute sample so far, 0…1 of full scale.</summary>
     public float Peak { get; private set; }
 
-    public SoundMixer(DebugLog log = null)
+    public SoundMixer(DebugLog? log = null)
     {
         this.log = log;
         foreach (var name in SoundSynth.Names)
@@ -65,7 +65,7 @@ public sealed class SoundMixer : IAudioOutput
         get { int n = 0; foreach (var v in voices) if (v.Active) n++; return n; }
     }
 
-    private (float[] Samples, float Gain) Resolve(string name)
+    private (float[] Samples, float Gain) Resolve(string? name)
     {
         if (name != null && clips.TryGetValue(name, out var c)) return c;
         if (reportedUnknown.Add(name ?? "(none)"))
@@ -73,7 +73,7 @@ public sealed class SoundMixer : IAudioOutput
         return clips[SoundSynth.Fallback];
     }
 
-    public void Play(string clip, float volume, object source, bool oneShot, bool loop)
+    public void Play(string clip, float volume, object? source, bool oneShot, bool loop)
     {
         var c = Resolve(clip);
         float gain = c.Gain * Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
@@ -109,16 +109,16 @@ public sealed class SoundMixer : IAudioOutput
 
     private void End(int slot)
     {
-        if (voices[slot].Source != null) bySource.Remove(voices[slot].Source);
+        if (voices[slot].Source is { } src) bySource.Remove(src);
         voices[slot] = default;
     }
 
-    public void Stop(object source)
+    public void Stop(object? source)
     {
         if (source != null && bySource.TryGetValue(source, out int slot)) End(slot);
     }
 
-    public bool IsPlaying(object source) => source != null && bySource.ContainsKey(source);
+    public bool IsPlaying(object? source) => source != null && bySource.ContainsKey(source);
 
     /// <summary>Mixes the samples that <paramref name="seconds"/> of play add and hands them to the sinks.</summary>
     public void Advance(float seconds)
@@ -146,7 +146,7 @@ public sealed class SoundMixer : IAudioOutput
             {
                 ref var v = ref voices[i];
                 if (!v.Active) continue;
-                sum += v.Samples[v.Position] * v.Gain;
+                sum += v.Samples![v.Position] * v.Gain;
                 if (++v.Position >= v.Samples.Length)
                 {
                     if (v.Loop) v.Position = 0;

@@ -41,11 +41,11 @@ public static class SoundSynth
     public static bool Has(string name) => name != null && table.ContainsKey(name);
 
     /// <summary>The samples of a clip (the fallback's for an unknown name), same for every run.</summary>
-    public static short[] Make(string name)
+    public static short[] Make(string? name)
     {
         if (!table.TryGetValue(name ?? "", out var recipe)) recipe = table[Fallback];
         var buf = new float[(int)(recipe.Seconds * SampleRate)];
-        recipe.Make(buf, new Random(StableHash(name)));
+        recipe.Make(buf, new Random(StableHash(name ?? "")));
         var pcm = new short[buf.Length];
         // soft clip keeps layered parts from cracking
         for (int i = 0; i < buf.Length; i++) pcm[i] = (short)(MathF.Tanh(buf[i]) * 30000f);

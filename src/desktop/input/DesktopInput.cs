@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Cinderhold.Desktop.Input;
 
 /// <summary>
-/// Fills the engine's input state from the keyboard and mouse once a frame, before the frame
-/// runs. WASD/arrows also drive the scene's movement joystick, so the game sees the same control
-/// a finger would move.
+/// Fills the engine's input state from the keyboard, the mouse and a pad once a frame, before the
+/// frame runs. WASD/arrows (and the pad's left stick) drive the scene's movement joystick, so the
+/// game sees the same control a finger would move; the right mouse button looks around
+/// (<see cref="MouseLook"/>); the pad plays through <see cref="PadInput"/>.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -16,15 +17,26 @@ public sealed class DesktopInput
 
     private readonly (KeyboardKey Key, string Name)[] keys;
     private readonly string moveJoystickPart;
-    private Scene joystickScene;
-    private Joystick moveJoystick;
+    private Scene? joystickScene;
+    private Joystick? moveJoystick;
     private bool drivingJoystick;
     private bool mouseDown;
     private Vector2 lastMouse;
     private bool cursorLocked, cursorHidden;
+    private Vector2 lookMouse, lookStart;
+    private bool lookJustBegan;
+    private readonly IGamepad gamepad;
+    private readonly PadInput pad = new();
+    private readonly MouseLook mouseLook = new();
 
-    public DesktopInput(string moveJoystickPart)
+    /// <summary>The pad was the last device used: badges name its buttons.</summary>
+    public bool PadLastUsed { get; private set; }
+    /// <summary>The button the pad's d-pad points at.</summary>
+    public SceneObject? PadFocus => pad.Focused;
+
+    public DesktopInput(string moveJoystickPart, IGamepad? gamepad = null)
     {
+        this.gamepad = gamepad ?? new RaylibGamepad();
         this.moveJoystickPart = string.IsNullOrEmpty(moveJoystickPart) ? "move" : moveJoystickPart;
         var list = new List<(KeyboardKey, string)>();
         for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) list.Add((k, ((char)('A' + (k - KeyboardKey.A))).ToString()));
@@ -47,19 +59,38 @@ public sealed class DesktopInput
     }
 
     /// <summary>The joystick WASD drives: the first one whose object name contains the configured part.</summary>
-    public Joystick MoveJoystick => moveJoystick;
+    public Joystick? MoveJoystick => moveJoystick;
 
     private readonly bool[] tapped = new bool[512];
 
     public void Update(Runtime rt)
     {
         var input = rt.Input;
-        ApplyCursor(input);
         // A tap shorter than a frame leaves no key down by the time we look; raylib still queues
         // it, so it counts as held for one frame and is let go on the next.
         int tappedKey;
+        bool keyboardUsed = false;
         while ((tappedKey = Raylib.GetKeyPressed()) != 0)
+        {
+            keyboardUsed = true;
             if (tappedKey > 0 && tappedKey < tapped.Length) tapped[tappedKey] = true;
+        }
+        pad.Update(rt, gamepad, Raylib.GetFrameTime(), moveJoystickPart);
+
+        var mouse = Raylib.GetMousePosition();
+        var md = Raylib.GetMouseDelta();
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && Raylib.IsWindowFocused();
+        // a captured cursor is put in the window's middle by raylib: the look follows the mouse's
+        // movement from where the look began instead, and the cursor goes back there after
+        // (the frame's delta just after the capture may hold raylib's own jump, so it is left out)
+        bool wasLooking = mouseLook.Active;
+        if (wasLooking) { lookMouse += lookJustBegan ? Vector2.Zero : md; mouse = lookMouse; }
+        lookJustBegan = false;
+        mouseLook.Update(rt, right, left, mouse);
+        if (mouseLook.Active && !wasLooking) { lookStart = lookMouse = mouse; lookJustBegan = true; }
+        if (pad.UsedLastFrame) PadLastUsed = true;
+        else if (keyboardUsed || md != Vector2.Zero || left || right) PadLastUsed = false;
         for (int i = 0; i < keys.Length; i++)
         {
             var (key, name) = keys[i];
@@ -68,7 +99,7 @@ public sealed class DesktopInput
             if (tap) tapped[code] = false;
             if (Raylib.IsKeyDown(key)) input.Press(name);
             else if (tap && !input.GetKey(name)) { input.Press(name); }
-            else input.Release(name);
+            else if (!HeldByDevice(name)) input.Release(name);
         }
         if (Raylib.IsKeyDown(KeyboardKey.Space)) input.Press("Jump");
         else input.Release("Jump");
@@ -78,13 +109,12 @@ public sealed class DesktopInput
         input.SetAxis("Horizontal", h);
         input.SetAxis("Vertical", v);
 
-        var mouse = Raylib.GetMousePosition();
-        var md = Raylib.GetMouseDelta();
         input.SetAxis("Mouse X", md.X * MouseAxisPerPixel);
         input.SetAxis("Mouse Y", -md.Y * MouseAxisPerPixel);
         input.MousePosition = mouse;
 
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // while the right button looks, the left one fires instead of pressing under the hidden cursor
+        bool down = left && !mouseLook.Active;
         if (down && !mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, mouse));
         else if (down && mouse != lastMouse) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Move, mouse));
         else if (!down && mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, mouse));
@@ -95,21 +125,44 @@ public sealed class DesktopInput
         // raylib's desktop backend reports the held mouse as touch 0; only real extra points are touches
         input.ClearTouches();
         int touches = Raylib.GetTouchPointCount();
-        if (touches > 1 || (touches == 1 && !down))
+        if (touches > 1 || (touches == 1 && !left && !right))
         {
             for (int i = 0; i < touches; i++)
                 input.AddTouch(new Touch(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i), Vector2.Zero, PointerPhase.Move));
         }
 
         DriveJoystick(rt, h, v);
+        ApplyCursor(input);
+        if (wasLooking && !mouseLook.Active)
+        {
+            Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
+            input.MousePosition = lastMouse = lookStart;
+        }
     }
 
-    /// <summary>The game's cursor lock and visibility requests of the last frame, passed to the window once they change.</summary>
+    /// <summary>The game stops taking input for a while (an advert break): the look ends, the pad lets go.</summary>
+    public void LetGo(Runtime rt)
+    {
+        bool looked = mouseLook.Active;
+        mouseLook.End(rt, lookStart);
+        pad.LetGo(rt.Input);
+        ApplyCursor(rt.Input);
+        if (looked) Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
+    }
+
+    // the pad's buttons and the fire of the mouse look hold key names the keyboard does not
+    private bool HeldByDevice(string name) => pad.Holds(name) || (mouseLook.Firing && name == MouseLook.FireKey);
+
+    /// <summary>
+    /// The game's cursor lock and visibility requests, and the mouse look's capture, passed to the
+    /// window once they change.
+    /// </summary>
     private void ApplyCursor(InputState input)
     {
-        if (input.CursorLocked != cursorLocked)
+        bool locked = input.CursorLocked || mouseLook.Active;
+        if (locked != cursorLocked)
         {
-            cursorLocked = input.CursorLocked;
+            cursorLocked = locked;
             if (cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
             cursorHidden = cursorLocked;
         }
@@ -146,7 +199,7 @@ public sealed class DesktopInput
         }
     }
 
-    public static Joystick FindJoystick(Scene scene, string namePart)
+    public static Joystick? FindJoystick(Scene scene, string namePart)
     {
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)

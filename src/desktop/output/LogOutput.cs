@@ -16,15 +16,15 @@ public sealed class LogOutput : IDisposable
     public const long RunCapBytes = 8 * 1024 * 1024;
 
     private readonly bool verbose;
-    private StreamWriter file;
+    private StreamWriter? file;
     private long written;
     private readonly object gate = new();
 
     public string FilePath { get; }
     /// <summary>Why the file could not be opened, or null.</summary>
-    public string FileError { get; }
+    public string? FileError { get; }
 
-    public LogOutput(bool verbose, string folder = null)
+    public LogOutput(bool verbose, string? folder = null)
     {
         this.verbose = verbose;
         folder ??= StateFolder();
@@ -83,7 +83,7 @@ public sealed class LogOutput : IDisposable
         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
         OperatingSystem.IsWindows(), OperatingSystem.IsMacOS());
 
-    public static string StateFolder(Func<string, string> env, string home, bool windows, bool mac)
+    public static string StateFolder(Func<string, string?> env, string? home, bool windows, bool mac)
     {
         if (windows)
         {

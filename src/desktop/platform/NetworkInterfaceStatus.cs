@@ -13,11 +13,11 @@ public sealed class NetworkInterfaceStatus : INetworkStatus, IDisposable
     public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(2);
 
     private readonly Func<bool> probe;
-    private readonly Timer timer;
+    private readonly Timer? timer;
     private volatile bool reachable;
     private int checking;
 
-    public NetworkInterfaceStatus(bool forcedOffline, TimeSpan? interval = null, Func<bool> probe = null)
+    public NetworkInterfaceStatus(bool forcedOffline, TimeSpan? interval = null, Func<bool>? probe = null)
     {
         ForcedOffline = forcedOffline;
         this.probe = probe ?? AnyInterfaceUp;

@@ -14,7 +14,7 @@ public sealed class AnimationPoses
 {
     private sealed class ClipState
     {
-        public SceneObject Part;
+        public SceneObject? Part;
         public bool Resolved;
         public bool IsFloat;
         public float Weight;
@@ -22,7 +22,7 @@ public sealed class AnimationPoses
 
     private sealed class PoseState
     {
-        public Animator Animator;
+        public required Animator Animator;
         public ClipState[] Clips = Array.Empty<ClipState>();
         public float Time;
         public int LastSeenFrame;
@@ -42,9 +42,9 @@ public sealed class AnimationPoses
     private readonly Dictionary<SceneObject, int> partIndex = new();
     private PartPose[] poses = new PartPose[64];
     private int poseCount;
-    private Scene scene;
+    private Scene? scene;
     private int frame;
-    public DebugLog Log;
+    public DebugLog? Log;
 
     /// <summary>Posed parts this frame (0: nothing to correct, the renderer takes its fast path).</summary>
     public int PosedParts => poseCount;
@@ -96,7 +96,7 @@ public sealed class AnimationPoses
             if (cs.Part == null) continue;
             if (dt > 0f)
             {
-                bool on = cs.IsFloat ? a.GetFloat(clip.parameter) > 0.5f : a.GetBool(clip.parameter);
+                bool on = clip.parameter != null && (cs.IsFloat ? a.GetFloat(clip.parameter) > 0.5f : a.GetBool(clip.parameter));
                 float target = on ? 1f : 0f;
                 float rate = clip.blendSeconds > 0f ? dt / clip.blendSeconds : 1f;
                 cs.Weight = cs.Weight < target ? MathF.Min(target, cs.Weight + rate) : MathF.Max(target, cs.Weight - rate);
@@ -112,7 +112,7 @@ public sealed class AnimationPoses
     {
         bool first = !cs.Resolved;
         cs.Resolved = true;
-        cs.IsFloat = a.floats != null && a.floats.Contains(clip.parameter) && (a.bools == null || !a.bools.Contains(clip.parameter));
+        cs.IsFloat = clip.parameter != null && a.floats != null && a.floats.Contains(clip.parameter) && (a.bools == null || !a.bools.Contains(clip.parameter));
         cs.Part = string.IsNullOrEmpty(clip.part) ? a.Owner : a.Owner.FindPath(clip.part);
         if (cs.Part == null && first)
             Log?.Warning($"animator on '{a.Owner.Path}': clip part \"{clip.part}\" is not below it; that clip is not drawn");

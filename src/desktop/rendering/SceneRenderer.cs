@@ -24,14 +24,14 @@ public sealed class SceneRenderer : IDisposable
     private int locViewPos, locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locGroundY;
     private RenderTexture2D target;
     private bool hasTarget;
-    private Scene groundScene;
+    private Scene? groundScene;
     private float groundY;
     public FrameStats Stats;
-    public DebugLog Log;
+    public DebugLog? Log;
     /// <summary>Animator poses, applied to what is drawn only.</summary>
     public readonly AnimationPoses Poses = new();
     /// <summary>Draws the world-space canvases inside the 3D pass (depth-tested against the scene).</summary>
-    public UiRenderer WorldUi;
+    public UiRenderer? WorldUi;
 
     private sealed class Batch
     {
@@ -243,7 +243,7 @@ public sealed class SceneRenderer : IDisposable
         return (float.IsNegativeInfinity(y) ? 0f : y) + ShadowLift;
     }
 
-    private void SetUniforms(Environment3D env, Engine.Color sky, Vector3 camPos, float far)
+    private void SetUniforms(Environment3D? env, Engine.Color sky, Vector3 camPos, float far)
     {
         var sunDir = env != null ? env.sunDirection : new Vector3(-0.4f, -1f, 0.3f);
         if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
@@ -264,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private static Environment3D FindEnvironment(Scene scene)
+    private static Environment3D? FindEnvironment(Scene scene)
     {
         // the environment sits on a root object; a root scan is cheap and allocates nothing
         var roots = scene.Roots;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cinderhold.Desktop.Input;
 using Cinderhold.Engine;
 using Raylib_cs;
 using EColor = Cinderhold.Engine.Color;
@@ -26,16 +27,20 @@ public sealed class UiRenderer
     private readonly float[] advance = new float[256];
     private readonly Dictionary<TextLabel, TextLayout> layouts = new();
     private readonly Dictionary<string, string> badgeTexts = new(StringComparer.Ordinal);
-    private Scene layoutScene;
-    private SceneObject hovered;
-    private SceneObject pressed;
+    private Scene? layoutScene;
+    private SceneObject? hovered;
+    private SceneObject? pressed;
 
     /// <summary>Shapes and text runs issued last frame (raylib batches them into a few GL draws).</summary>
     public int DrawCalls;
+    /// <summary>Hotkey badges name the pad's buttons (the pad was the last device used).</summary>
+    public bool PadBadges;
+    /// <summary>The button the pad's d-pad points at, drawn with a ring; or null.</summary>
+    public SceneObject? Focused;
 
     private sealed class TextLayout
     {
-        public string Text;
+        public string? Text;
         public float MaxWidth = -1, Size = -1;
         public int Lines;
         public int[] Start = new int[4], End = new int[4];
@@ -98,7 +103,7 @@ public sealed class UiRenderer
         var parent = e.ParentIndex >= 0 ? list[e.ParentIndex].Object : null;
         var comps = o.Components;
 
-        Slider slider = null; Joystick stick = null; Button button = null;
+        Slider? slider = null; Joystick? stick = null; Button? button = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -131,7 +136,15 @@ public sealed class UiRenderer
             if (button != null && pressed == o && !full)
                 RoundedRect(new UiRect(r.X, r.Bottom - 4 * canvasScale, r.Width, 4 * canvasScale), 0f, new EColor(0, 0, 0, 0.25f));
         }
-        if (button != null && !string.IsNullOrEmpty(button.hotkey)) DrawBadge(button.hotkey, r, canvasScale);
+        if (button != null && Focused == o)
+        {
+            float grow = 4f * canvasScale;
+            var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            float roundness = Math.Clamp(2f * (CornerRadius * canvasScale + grow) / MathF.Max(1f, MathF.Min(ring.Width, ring.Height)), 0f, 1f);
+            Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 3f * canvasScale), ToRaylib(new EColor(1f, 0.85f, 0.35f)));
+            DrawCalls++;
+        }
+        if (button != null && (!string.IsNullOrEmpty(button.hotkey) || Focused == o)) DrawBadge(button.hotkey, r, canvasScale, Focused == o);
     }
 
     private static bool IsPartOf(SceneObject parent, SceneObject o)
@@ -153,15 +166,22 @@ public sealed class UiRenderer
         return c;
     }
 
-    private static bool IsSelfOrDescendant(SceneObject o, SceneObject ancestor)
+    private static bool IsSelfOrDescendant(SceneObject? o, SceneObject ancestor)
     {
         for (; o != null; o = o.Parent) if (o == ancestor) return true;
         return false;
     }
 
-    private void DrawBadge(string hotkey, UiRect r, float k)
+    private void DrawBadge(string hotkey, UiRect r, float k, bool focused)
     {
-        if (!badgeTexts.TryGetValue(hotkey, out var text))
+        string? text;
+        if (PadBadges || focused)
+        {
+            // South presses the focused button whatever its key; keys no pad button holds show none
+            text = focused ? PadInput.FocusBadge : PadInput.BadgeFor(hotkey);
+            if (text == null) return;
+        }
+        else if (!badgeTexts.TryGetValue(hotkey, out text))
         {
             text = hotkey switch { "Escape" => "Esc", "Return" => "Enter", "LeftShift" or "RightShift" => "Shift", _ => hotkey };
             badgeTexts[hotkey] = text;

@@ -14,15 +14,16 @@ public sealed class Animator : GameComponent
     /// <summary>Pose clips: which parameter drives which part how (see AnimationClip).</summary>
     public List<AnimationClip> clips = new();
 
-    [NotCloned] private Dictionary<string, bool> boolValues;
-    [NotCloned] private Dictionary<string, float> floatValues;
-    [NotCloned] private HashSet<string> reported;
+    [NotCloned] private Dictionary<string, bool>? boolValues;
+    [NotCloned] private Dictionary<string, float>? floatValues;
+    [NotCloned] private HashSet<string>? reported;
 
     internal override void OnCloned() { boolValues = null; floatValues = null; reported = null; }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(boolValues), nameof(floatValues))]
     private void Ensure()
     {
-        if (boolValues != null) return;
+        if (boolValues != null && floatValues != null) return;
         boolValues = new Dictionary<string, bool>(StringComparer.Ordinal);
         floatValues = new Dictionary<string, float>(StringComparer.Ordinal);
         foreach (var b in bools) boolValues[b] = false;
@@ -70,8 +71,8 @@ public sealed class Animator : GameComponent
 /// </summary>
 public sealed class AnimationClip
 {
-    public string parameter;
-    public string part;
+    public string? parameter;
+    public string? part;
     public System.Numerics.Vector3 rotation;
     public System.Numerics.Vector3 offset;
     public float period;

@@ -6,12 +6,12 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class AudioSource : GameComponent
 {
-    public string clip;
+    public string? clip;
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;
 
-    private IAudioOutput Out => Owner?.Scene?.Runtime.Audio;
+    private IAudioOutput? Out => Scene?.Runtime.Audio;
 
     protected override void begin()
     {

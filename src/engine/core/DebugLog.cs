@@ -10,7 +10,7 @@ public sealed class DebugLog
 
     private readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
     private readonly List<Entry> recent = new();
-    private string lastText;
+    private string? lastText;
     private int errors;
     private int lastRepeats;
     private readonly object gate = new();
@@ -20,7 +20,10 @@ public sealed class DebugLog
     public const int CountedTextsCapacity = 10_000;
 
     /// <summary>Where folded lines go (console, file). Null: kept in memory only.</summary>
-    public Action<LogLevel, string> Sink;
+    public Action<LogLevel, string>? Sink;
+
+    /// <summary>Sees every line as written, repeats included (monitors that count, such as a soak run).</summary>
+    public Action<LogLevel, string>? Observer;
 
     public IReadOnlyList<Entry> Recent => recent;
 
@@ -34,6 +37,7 @@ public sealed class DebugLog
         lock (gate)
         {
             if (level == LogLevel.Error) errors++;
+            Observer?.Invoke(level, text);
             if (counts.TryGetValue(text, out var n)) counts[text] = n + 1;
             else if (counts.Count < CountedTextsCapacity) counts[text] = 1;
             if (text == lastText)

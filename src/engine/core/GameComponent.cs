@@ -21,11 +21,21 @@ public abstract class GameComponent
     internal HookSlots hookSlots;
     internal int sceneSlot = -1;
     /// <summary>Hooks whose fault was reported, kept on the component so the report dies with it.</summary>
-    internal List<string> reportedFaults;
+    internal List<string>? reportedFaults;
+    private SceneObject? owner;
 
-    public SceneObject Owner { get; internal set; }
+    /// <summary>
+    /// The object this component is on. It is set as the component is added, before any hook or
+    /// service can run; only a component never added to an object (or a copy being made) has
+    /// none, and code that may hold one of those compares with null first.
+    /// </summary>
+    public SceneObject Owner { get => owner!; internal set => owner = value; }
+    internal bool HasOwner => owner != null;
+    /// <summary>The component leaves its object (removed on its own).</summary>
+    internal void ClearOwner() => owner = null;
     public Transform Transform => Owner.Transform;
-    public Scene Scene => Owner?.Scene;
+    /// <summary>The scene the component's object is in; null for a template's component.</summary>
+    public Scene? Scene => owner?.Scene;
 
     public bool enabled
     {
@@ -78,7 +88,7 @@ public abstract class GameComponent
     internal GameComponent CloneShallow()
     {
         var c = (GameComponent)MemberwiseClone();
-        c.Owner = null; c.createdDone = false; c.begun = false; c.live = false; c.registered = false;
+        c.owner = null; c.createdDone = false; c.begun = false; c.live = false; c.registered = false;
         c.ticking = false; c.sceneSlot = -1;
         for (int i = 0; i < HookSlots.Count; i++) c.hookSlots[i] = -1;
         return c;
@@ -86,7 +96,7 @@ public abstract class GameComponent
 
     internal void RefreshLive()
     {
-        bool now = enabledValue && Owner != null && Owner.activeInHierarchy && !Owner.removed;
+        bool now = enabledValue && owner != null && owner.activeInHierarchy && !owner.removed;
         if (now == live) return;
         live = now;
         UpdateTicking();
@@ -96,28 +106,32 @@ public abstract class GameComponent
     internal void UpdateTicking() => ticking = live && (begun || (hooks & HookMask.Begin) == 0);
 
     // ---- services ------------------------------------------------------------------------
-    protected Runtime Runtime => Owner.Scene.Runtime;
-    protected Clock Time => Owner.Scene.Runtime.Clock;
-    protected RandomSource Random => Owner.Scene.Runtime.Random;
-    protected DebugLog Log => Owner.Scene.Runtime.Log;
-    protected InputState Input => Owner.Scene.Runtime.Input;
-    protected PreferencesStore Prefs => Owner.Scene.Runtime.Prefs;
+    // services reach the runtime through the scene: a component outside one (a template's) has none
+    private Scene LiveScene => owner?.Scene ?? NotInScene();
+    // kept out of the getter, so the services stay small enough to inline
+    private Scene NotInScene() => throw new InvalidOperationException($"{GetType().Name} is not in a scene");
+    protected Runtime Runtime => LiveScene.Runtime;
+    protected Clock Time => LiveScene.Runtime.Clock;
+    protected RandomSource Random => LiveScene.Runtime.Random;
+    protected DebugLog Log => LiveScene.Runtime.Log;
+    protected InputState Input => LiveScene.Runtime.Input;
+    protected PreferencesStore Prefs => LiveScene.Runtime.Prefs;
 
 
-    public T GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
     public T AddComponent<T>() where T : GameComponent, new() => Owner.AddComponent<T>();
 
     /// <summary>The active object of the scene with this name, or null.</summary>
-    protected SceneObject Find(string objectName) => Owner.Scene.Find(objectName);
+    protected SceneObject? Find(string objectName) => LiveScene.Find(objectName);
 
     protected SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation) =>
-        Owner.Scene.Instantiate(template, position, rotation);
+        LiveScene.Instantiate(template, position, rotation);
 
-    protected SceneObject Instantiate(SceneObject template) => Owner.Scene.Instantiate(template);
+    protected SceneObject Instantiate(SceneObject template) => LiveScene.Instantiate(template);
 
-    protected void Destroy(SceneObject target) => Owner.Scene?.Destroy(target);
+    protected void Destroy(SceneObject? target) => owner?.Scene?.Destroy(target);
 
-    protected void LoadScene(string sceneName) => Owner.Scene.Runtime.RequestSceneLoad(sceneName);
+    protected void LoadScene(string sceneName) => LiveScene.Runtime.RequestSceneLoad(sceneName);
 
-    public override string ToString() => Owner == null ? GetType().Name : $"{Owner.Path} ({GetType().Name})";
+    public override string ToString() => owner == null ? GetType().Name : $"{owner.Path} ({GetType().Name})";
 }

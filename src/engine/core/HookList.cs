@@ -8,7 +8,7 @@ namespace Cinderhold.Engine;
 /// </summary>
 internal sealed class HookList
 {
-    internal GameComponent[] items = new GameComponent[64];
+    internal GameComponent?[] items = new GameComponent?[64];
     private int count;
     private int holes;
     private readonly int kind;
@@ -17,7 +17,7 @@ internal sealed class HookList
     public HookList(HookSlot slot) { kind = (int)slot; }
 
     public int Count => count;
-    public GameComponent this[int i] => items[i];
+    public GameComponent? this[int i] => items[i];
 
     public void Add(GameComponent c)
     {
@@ -63,7 +63,7 @@ internal sealed class HookList
 
     public void Clear()
     {
-        for (int i = 0; i < count; i++) if (items[i] != null) items[i].hookSlots[kind] = -1;
+        for (int i = 0; i < count; i++) { var c = items[i]; if (c != null) c.hookSlots[kind] = -1; }
         Array.Clear(items, 0, count);
         count = 0;
         holes = 0;

@@ -14,22 +14,23 @@ internal static class ObjectCloner
 {
     private enum Kind { Object, Component, Transform, ObjectArray, ComponentArray, ObjectList, ComponentList, PlainArray, PlainList, Binding, BindingList }
 
-    private sealed class FieldPlan
+    private sealed class FieldPlan(Func<object, object?> get, Action<object, object?> set, Kind kind, Type fieldType, Func<object, object> newList)
     {
-        public Func<object, object> Get;
-        public Action<object, object> Set;
-        public Kind Kind;
-        public Type ElementType;
-        public Type FieldType;
+        public readonly Func<object, object?> Get = get;
+        public readonly Action<object, object?> Set = set;
+        public readonly Kind Kind = kind;
+        public readonly Type FieldType = fieldType;
         /// <summary>Lists: a typed copy (plain lists) or an empty list of the source's size (lists to remap).</summary>
-        public Func<object, object> NewList;
+        public readonly Func<object, object> NewList = newList;
     }
+
+    private static readonly Func<object, object> NotAList = _ => throw new InvalidOperationException("not a list field");
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
 
     // The maps are kept per thread and reused, so a horde of copies does not regrow them each time.
-    [ThreadStatic] private static Dictionary<SceneObject, SceneObject> spareObjMap;
-    [ThreadStatic] private static Dictionary<GameComponent, GameComponent> spareCompMap;
+    [ThreadStatic] private static Dictionary<SceneObject, SceneObject>? spareObjMap;
+    [ThreadStatic] private static Dictionary<GameComponent, GameComponent>? spareCompMap;
 
     public static SceneObject Clone(SceneObject source)
     {
@@ -50,7 +51,7 @@ internal static class ObjectCloner
         }
     }
 
-    private static SceneObject CopyTree(SceneObject src, SceneObject parent,
+    private static SceneObject CopyTree(SceneObject src, SceneObject? parent,
         Dictionary<SceneObject, SceneObject> objMap, Dictionary<GameComponent, GameComponent> compMap)
     {
         var o = new SceneObject(src.Name, src.children.Count, src.components.Count) { Tag = src.Tag, Layer = src.Layer };
@@ -106,7 +107,7 @@ internal static class ObjectCloner
                     break;
                 case Kind.BindingList:
                 {
-                    var copy = new List<OperationBinding>();
+                    var copy = new List<OperationBinding?>();
                     foreach (var b in (List<OperationBinding>)v) copy.Add(CopyBinding(b, objMap));
                     f.Set(c, copy);
                     break;
@@ -123,7 +124,7 @@ internal static class ObjectCloner
                 {
                     var src = (IList)v;
                     var list = v.GetType() == f.FieldType && f.Kind != Kind.PlainList
-                        ? (IList)f.NewList(v) : (IList)Activator.CreateInstance(v.GetType());
+                        ? (IList)f.NewList(v) : (IList)(Activator.CreateInstance(v.GetType()) ?? throw new InvalidOperationException($"cannot copy a {v.GetType().Name}"));
                     for (int i = 0; i < src.Count; i++) list.Add(MapOne(src[i], objMap, compMap));
                     f.Set(c, list);
                     break;
@@ -132,14 +133,14 @@ internal static class ObjectCloner
         }
     }
 
-    private static OperationBinding CopyBinding(OperationBinding b, Dictionary<SceneObject, SceneObject> objMap)
+    private static OperationBinding? CopyBinding(OperationBinding? b, Dictionary<SceneObject, SceneObject> objMap)
     {
         if (b == null) return null;
         var t = b.target != null && objMap.TryGetValue(b.target, out var m) ? m : b.target;
         return new OperationBinding { target = t, component = b.component, operation = b.operation };
     }
 
-    private static object MapOne(object item, Dictionary<SceneObject, SceneObject> objMap,
+    private static object? MapOne(object? item, Dictionary<SceneObject, SceneObject> objMap,
         Dictionary<GameComponent, GameComponent> compMap) => item switch
     {
         SceneObject so when objMap.TryGetValue(so, out var m) => m,
@@ -155,18 +156,17 @@ internal static class ObjectCloner
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NotClonedAttribute))) continue;
-                Kind? kind = Classify(f.FieldType, out var elem);
+                Kind? kind = Classify(f.FieldType);
                 if (kind == null) continue;
                 if (t == typeof(GameComponent)) continue;
-                result.Add(new FieldPlan { Get = Getter(f), Set = Setter(f), Kind = kind.Value, ElementType = elem, FieldType = f.FieldType, NewList = ListMaker(f.FieldType, kind.Value) });
+                result.Add(new FieldPlan(Getter(f), Setter(f), kind.Value, f.FieldType, ListMaker(f.FieldType, kind.Value)));
             }
         }
         return result.ToArray();
     }
 
-    private static Kind? Classify(Type ft, out Type elem)
+    private static Kind? Classify(Type ft)
     {
-        elem = null;
         if (ft == typeof(SceneObject)) return Kind.Object;
         if (typeof(GameComponent).IsAssignableFrom(ft)) return Kind.Component;
         if (ft == typeof(Transform)) return Kind.Transform;
@@ -174,14 +174,14 @@ internal static class ObjectCloner
         if (ft == typeof(List<OperationBinding>)) return Kind.BindingList;
         if (ft.IsArray)
         {
-            elem = ft.GetElementType();
+            var elem = ft.GetElementType();
             if (elem == typeof(SceneObject)) return Kind.ObjectArray;
             if (typeof(GameComponent).IsAssignableFrom(elem)) return Kind.ComponentArray;
             return Kind.PlainArray;
         }
         if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
         {
-            elem = ft.GetGenericArguments()[0];
+            var elem = ft.GetGenericArguments()[0];
             if (elem == typeof(SceneObject)) return Kind.ObjectList;
             if (typeof(GameComponent).IsAssignableFrom(elem)) return Kind.ComponentList;
             return Kind.PlainList;
@@ -191,29 +191,34 @@ internal static class ObjectCloner
 
     private static Func<object, object> ListMaker(Type listType, Kind kind)
     {
-        if (kind is not (Kind.PlainList or Kind.ObjectList or Kind.ComponentList)) return null;
+        if (kind is not (Kind.PlainList or Kind.ObjectList or Kind.ComponentList)) return NotAList;
         var elem = listType.GetGenericArguments()[0];
         var o = Expression.Parameter(typeof(object));
         var src = Expression.Convert(o, listType);
         Expression body = kind == Kind.PlainList
-            ? Expression.New(listType.GetConstructor(new[] { typeof(IEnumerable<>).MakeGenericType(elem) }), src)
-            : Expression.New(listType.GetConstructor(new[] { typeof(int) }), Expression.Property(src, "Count"));
+            ? Expression.New(Constructor(listType, typeof(IEnumerable<>).MakeGenericType(elem)), src)
+            : Expression.New(Constructor(listType, typeof(int)), Expression.Property(src, "Count"));
         return Expression.Lambda<Func<object, object>>(Expression.Convert(body, typeof(object)), o).Compile();
     }
 
-    private static Func<object, object> Getter(FieldInfo f)
+    private static ConstructorInfo Constructor(Type type, Type argument) =>
+        type.GetConstructor(new[] { argument }) ?? throw new InvalidOperationException($"{type.Name} has no constructor taking {argument.Name}");
+
+    private static Type Declaring(FieldInfo f) => f.DeclaringType ?? throw new InvalidOperationException($"field {f.Name} has no declaring type");
+
+    private static Func<object, object?> Getter(FieldInfo f)
     {
         var o = Expression.Parameter(typeof(object));
-        var body = Expression.Convert(Expression.Field(Expression.Convert(o, f.DeclaringType), f), typeof(object));
-        return Expression.Lambda<Func<object, object>>(body, o).Compile();
+        var body = Expression.Convert(Expression.Field(Expression.Convert(o, Declaring(f)), f), typeof(object));
+        return Expression.Lambda<Func<object, object?>>(body, o).Compile();
     }
 
-    private static Action<object, object> Setter(FieldInfo f)
+    private static Action<object, object?> Setter(FieldInfo f)
     {
         var o = Expression.Parameter(typeof(object));
         var v = Expression.Parameter(typeof(object));
-        var assign = Expression.Assign(Expression.Field(Expression.Convert(o, f.DeclaringType), f), Expression.Convert(v, f.FieldType));
-        return Expression.Lambda<Action<object, object>>(assign, o, v).Compile();
+        var assign = Expression.Assign(Expression.Field(Expression.Convert(o, Declaring(f)), f), Expression.Convert(v, f.FieldType));
+        return Expression.Lambda<Action<object, object?>>(assign, o, v).Compile();
     }
 }
 

@@ -6,20 +6,25 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class OperationBinding
 {
-    public SceneObject target;
-    public string component;
-    public string operation;
+    public SceneObject? target;
+    public string? component;
+    public string? operation;
 
-    [NotCloned] internal Action resolved;
-    [NotCloned] internal GameComponent resolvedOn;
+    [NotCloned] internal Action? resolved;
+    [NotCloned] internal GameComponent? resolvedOn;
 
-    public void Invoke(Scene scene)
+    public void Invoke(Scene? scene)
     {
         if (target == null || target.removed) return;
+        if (component == null || operation == null)
+        {
+            scene?.Runtime.Log.Error($"button operation on '{target.Path}' names no component or operation");
+            return;
+        }
         var comp = resolvedOn;
         if (comp == null || comp.Owner != target)
         {
-            comp = FindComponent();
+            comp = FindComponent(target, component);
             if (comp == null)
             {
                 scene?.Runtime.Log.Error($"button operation {component}.{operation}: no {component} on '{target.Path}'");
@@ -34,11 +39,11 @@ public sealed class OperationBinding
             resolved = (Action)Delegate.CreateDelegate(typeof(Action), comp, m);
             resolvedOn = comp;
         }
-        try { resolved(); }
+        try { resolved?.Invoke(); }
         catch (Exception e) { scene?.Report(comp, operation, e); }
     }
 
-    private GameComponent FindComponent()
+    private static GameComponent? FindComponent(SceneObject target, string component)
     {
         foreach (var c in target.components)
             if (c.GetType().Name == component) return c;

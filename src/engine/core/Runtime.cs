@@ -8,7 +8,7 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    private string pendingScene;
+    private string? pendingScene;
     private bool quitRequested;
 
     public Clock Clock { get; } = new();
@@ -19,8 +19,8 @@ public sealed class Runtime
     public IAudioOutput Audio { get; set; } = new SilentAudio();
     public INetworkStatus Network { get; set; } = new FixedNetworkStatus(true);
     public IAdvertService Adverts { get; set; } = new ScriptedAdvertService();
-    public ISceneCatalog Scenes { get; set; }
-    public Scene CurrentScene { get; private set; }
+    public ISceneCatalog? Scenes { get; set; }
+    public Scene? CurrentScene { get; private set; }
 
     /// <summary>Quality level 0…5; the desktop renderer maps it to presets.</summary>
     public int QualityLevel
@@ -31,14 +31,14 @@ public sealed class Runtime
     private int quality = 2;
 
     /// <summary>Drawing between lateTick and the end of the frame (desktop only).</summary>
-    public Action<Scene> Draw;
+    public Action<Scene>? Draw;
 
     /// <summary>Reference resolution of the on-screen interface and the window size in pixels.</summary>
     public float ScreenWidth = 1280, ScreenHeight = 720;
 
     public bool QuitRequested => quitRequested;
     public bool HasQuit { get; private set; }
-    public string PendingSceneLoad => pendingScene;
+    public string? PendingSceneLoad => pendingScene;
 
     /// <summary>Loads a scene now (start-up and tests), tearing down the current one.</summary>
     public Scene LoadSceneNow(string name)
@@ -70,6 +70,9 @@ public sealed class Runtime
     public void RequestSceneLoad(string name) => pendingScene = name;
 
     public void RequestQuit() => quitRequested = true;
+
+    /// <summary>A deferred load failed (the current scene stays); the desktop shows it to the player.</summary>
+    public Action<string, Exception>? SceneLoadFailed;
 
     /// <summary>Runs one frame with the real time elapsed since the previous one.</summary>
     public void Frame(float realDelta)
@@ -134,6 +137,7 @@ public sealed class Runtime
             catch (Exception e)
             {
                 Log.Error($"scene \"{name}\" could not be loaded: {e.Message}");
+                SceneLoadFailed?.Invoke(name, e);
             }
         }
         Prefs.Flush(force: false, Clock.UnscaledTime);

@@ -20,7 +20,7 @@ public sealed partial class Scene
             var c = createdQueue[createdHead++];
             if (c.createdDone || c.Owner == null || c.Owner.removed) continue;
             c.createdDone = true;
-            if ((c.hooks & HookMask.Created) != 0) Invoke(c, HookMask.Created, null);
+            if ((c.hooks & HookMask.Created) != 0) Invoke(c, HookMask.Created);
         }
         createdQueue.Clear();
         createdHead = 0;
@@ -31,7 +31,7 @@ public sealed partial class Scene
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];
-            if ((c.hooks & HookMask.Destroyed) != 0 && c.createdDone) Invoke(c, HookMask.Destroyed, null);
+            if ((c.hooks & HookMask.Destroyed) != 0 && c.createdDone) Invoke(c, HookMask.Destroyed);
         }
         for (int i = 0; i < o.children.Count; i++) RunDestroyedHooks(o.children[i]);
     }
@@ -41,7 +41,7 @@ public sealed partial class Scene
         for (int i = 0; i < allComponents.RawCount; i++)
         {
             var c = allComponents.Raw[i];
-            if (c != null && (c.hooks & HookMask.AppQuit) != 0 && c.Owner.activeInHierarchy) Invoke(c, HookMask.AppQuit, null);
+            if (c != null && (c.hooks & HookMask.AppQuit) != 0 && c.Owner.activeInHierarchy) Invoke(c, HookMask.AppQuit);
         }
     }
 
@@ -119,11 +119,11 @@ public sealed partial class Scene
     {
         var hook = default(THook);
         int n = list.Count;
-        var items = new ReadOnlySpan<GameComponent>(list.items, 0, n);
+        var items = new ReadOnlySpan<GameComponent?>(list.items, 0, n);
         int start = 0;
         while (start < n)
         {
-            GameComponent c = null;
+            GameComponent? c = null;
             try
             {
                 for (int i = start; i < items.Length; i++)
@@ -135,7 +135,7 @@ public sealed partial class Scene
             }
             catch (Exception e)
             {
-                Report(c, hook.Name, e);
+                if (c != null) Report(c, hook.Name, e);
                 start = ResumeAfter(c, hook.Slot, n);
             }
         }
@@ -143,14 +143,14 @@ public sealed partial class Scene
     }
 
     /// <summary>Where a pass goes on after a component's fault: the next slot, or the end once a teardown emptied the lists.</summary>
-    private static int ResumeAfter(GameComponent c, HookSlot slot, int n)
+    private static int ResumeAfter(GameComponent? c, HookSlot slot, int n)
     {
         int at = c == null ? -1 : c.hookSlots[slot];
         return at < 0 ? n : at + 1;
     }
 
-    /// <summary>Calls one hook with fault isolation. Volume and contact hooks reach disabled components too.</summary>
-    internal void Invoke(GameComponent c, HookMask hook, Collider other)
+    /// <summary>Calls one of the hooks without an argument (created, begin, appQuit, destroyed) with fault isolation.</summary>
+    internal void Invoke(GameComponent c, HookMask hook)
     {
         try
         {
@@ -158,10 +158,6 @@ public sealed partial class Scene
             {
                 case HookMask.Created: c.RunCreated(); break;
                 case HookMask.Begin: c.RunBegin(); break;
-                case HookMask.VolumeEnter: c.RunVolumeEnter(other); break;
-                case HookMask.VolumeStay: c.RunVolumeStay(other); break;
-                case HookMask.VolumeExit: c.RunVolumeExit(other); break;
-                case HookMask.Contact: c.RunContact(other); break;
                 case HookMask.AppQuit: c.RunAppQuit(); break;
                 case HookMask.Destroyed: c.RunDestroyed(); break;
             }
@@ -172,8 +168,27 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>Calls a volume or contact hook with fault isolation; these reach disabled components too.</summary>
+    private void Invoke(GameComponent c, HookMask hook, Collider other)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookMask.VolumeEnter: c.RunVolumeEnter(other); break;
+                case HookMask.VolumeStay: c.RunVolumeStay(other); break;
+                case HookMask.VolumeExit: c.RunVolumeExit(other); break;
+                case HookMask.Contact: c.RunContact(other); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Report(c, HookName(hook), e);
+        }
+    }
+
     /// <summary>Delivers a volume or contact event to every component of an object that takes it.</summary>
-    internal void DeliverToObject(SceneObject target, HookMask hook, Collider other)
+    internal void DeliverToObject(SceneObject? target, HookMask hook, Collider other)
     {
         if (target == null || target.removed || !target.activeInHierarchy) return;
         var comps = target.components;

@@ -41,14 +41,14 @@ public sealed partial class Scene
     internal int UiVersion => uiVersion;
 
     /// <summary>A tree moved under <paramref name="from"/> or <paramref name="to"/> (either may be null).</summary>
-    internal void TreeMoved(SceneObject tree, SceneObject from, SceneObject to)
+    internal void TreeMoved(SceneObject tree, SceneObject? from, SceneObject? to)
     {
         hierarchyVersion++;
         if (UnderCanvas(from) || UnderCanvas(to) || HasCanvas(tree)) uiVersion++;
     }
 
     /// <summary>The object or one of its ancestors carries a canvas.</summary>
-    internal static bool UnderCanvas(SceneObject o)
+    internal static bool UnderCanvas(SceneObject? o)
     {
         for (; o != null; o = o.parent)
         {
@@ -172,7 +172,7 @@ public sealed partial class Scene
     }
 
     /// <summary>The first active object with this name, or null.</summary>
-    public SceneObject Find(string name)
+    public SceneObject? Find(string? name)
     {
         if (name == null || !byName.TryGetValue(name, out var list)) return null;
         var a = list.Raw;
@@ -185,17 +185,20 @@ public sealed partial class Scene
     }
 
     /// <summary>Any object with this name, active or not (tests and tools).</summary>
-    public SceneObject FindAny(string name)
+    public SceneObject? FindAny(string? name)
     {
         if (name == null || !byName.TryGetValue(name, out var list)) return null;
         var a = list.Raw;
         for (int i = 0, n = list.RawCount; i < n; i++)
-            if (a[i] != null && !a[i].removed) return a[i];
+        {
+            var o = a[i];
+            if (o != null && !o.removed) return o;
+        }
         return null;
     }
 
     /// <summary>Object by path from a root ("Canvas/panel/label").</summary>
-    public SceneObject FindByPath(string path)
+    public SceneObject? FindByPath(string path)
     {
         int slash = path.IndexOf('/');
         string head = slash < 0 ? path : path[..slash];
@@ -216,7 +219,10 @@ public sealed partial class Scene
         if (!byName.TryGetValue(name, out var list)) return;
         var a = list.Raw;
         for (int i = 0, n = list.RawCount; i < n; i++)
-            if (a[i] != null && !a[i].removed) into.Add(a[i]);
+        {
+            var o = a[i];
+            if (o != null && !o.removed) into.Add(o);
+        }
     }
 
     // ---- instantiate / destroy ------------------------------------------------------------
@@ -225,7 +231,7 @@ public sealed partial class Scene
         Instantiate(template, template.Transform.Position, template.Transform.Rotation);
 
     /// <summary>Deep-copies a template (or any object) and places the copy at the root.</summary>
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent = null)
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "instantiate of an empty template reference");
         var copy = ObjectCloner.Clone(template);
@@ -243,7 +249,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Marks an object (and its children) for removal at the end of the frame.</summary>
-    public void Destroy(SceneObject o)
+    public void Destroy(SceneObject? o)
     {
         if (o == null || o.removed || o.destroyPending || o.Scene != this) return;
         o.destroyPending = true;
@@ -270,7 +276,7 @@ public sealed partial class Scene
             if (o == null || o.removed) continue;
             ReleaseComponent(c);
             o.components.Remove(c);
-            c.Owner = null;
+            c.ClearOwner();
             hierarchyVersion++;
         }
         removeQueue.Clear();

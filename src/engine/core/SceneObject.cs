@@ -10,7 +10,7 @@ public sealed class SceneObject
     internal bool activeInHierarchy;
     internal bool destroyPending;
     internal bool removed;
-    internal SceneObject parent;
+    internal SceneObject? parent;
     internal readonly List<SceneObject> children;
     internal readonly List<GameComponent> components;
     // positions in the scene's root list and name index, for O(1) removal
@@ -23,7 +23,7 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
     /// <summary>The scene this object lives in; null for a template that was never instantiated.</summary>
-    public Scene Scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
 
     public SceneObject(string name = "Object") : this(name, 0, 0) { }
 
@@ -47,7 +47,7 @@ public sealed class SceneObject
         }
     }
 
-    public SceneObject Parent => parent;
+    public SceneObject? Parent => parent;
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<GameComponent> Components => components;
 
@@ -80,12 +80,12 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = shouldBe;
-        if (shouldBe) Scene.OnObjectActivated(this);
+        if (shouldBe) Scene?.OnObjectActivated(this);
         for (int i = 0; i < components.Count; i++) components[i].RefreshLive();
         for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
     }
 
-    public void SetParent(SceneObject newParent, bool keepWorld = true)
+    public void SetParent(SceneObject? newParent, bool keepWorld = true)
     {
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
@@ -140,14 +140,14 @@ public sealed class SceneObject
 
     internal void NotifyMoved() { movedAt = ++moveClock; }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t) return t;
         return null;
     }
 
-    public GameComponent GetComponent(Type type)
+    public GameComponent? GetComponent(Type type)
     {
         for (int i = 0; i < components.Count; i++)
             if (type.IsInstanceOfType(components[i])) return components[i];
@@ -160,7 +160,7 @@ public sealed class SceneObject
             if (components[i] is T t) into.Add(t);
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy && Scene != null) return null;
         var own = GetComponent<T>();
@@ -180,7 +180,7 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(into, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var o = this; o != null; o = o.parent)
         {
@@ -194,7 +194,7 @@ public sealed class SceneObject
 
     public GameComponent AddComponent(GameComponent c)
     {
-        if (c.Owner != null) throw new InvalidOperationException("component already belongs to an object");
+        if (c.HasOwner) throw new InvalidOperationException("component already belongs to an object");
         c.Owner = this;
         components.Add(c);
         Scene?.RegisterComponent(c);
@@ -202,7 +202,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Child by name (direct children, then deeper), active or not.</summary>
-    public SceneObject FindChild(string childName)
+    public SceneObject? FindChild(string childName)
     {
         for (int i = 0; i < children.Count; i++)
             if (children[i].name == childName) return children[i];
@@ -215,13 +215,13 @@ public sealed class SceneObject
     }
 
     /// <summary>Descendant by a slash-separated relative path ("arm/hand").</summary>
-    public SceneObject FindPath(string relativePath)
+    public SceneObject? FindPath(string relativePath)
     {
         var cur = this;
         foreach (var part in relativePath.Split('/'))
         {
             if (part.Length == 0) continue;
-            SceneObject next = null;
+            SceneObject? next = null;
             for (int i = 0; i < cur.children.Count; i++)
                 if (cur.children[i].name == part) { next = cur.children[i]; break; }
             if (next == null) return null;

@@ -16,14 +16,14 @@ internal interface ISlotOf<T>
 /// </summary>
 internal sealed class SlotList<T, TSlot> : IReadOnlyList<T> where T : class where TSlot : ISlotOf<T>
 {
-    private T[] items;
+    private T?[] items;
     private int count;
     private int holes;
 
-    public SlotList(int capacity = 16) { items = new T[Math.Max(4, capacity)]; }
+    public SlotList(int capacity = 16) { items = new T?[Math.Max(4, capacity)]; }
 
     /// <summary>Items up to <see cref="RawCount"/>, with nulls where items left.</summary>
-    internal T[] Raw => items;
+    internal T?[] Raw => items;
     internal int RawCount => count;
 
     public int Count { get { if (holes != 0) Compact(); return count; } }
@@ -34,7 +34,7 @@ internal sealed class SlotList<T, TSlot> : IReadOnlyList<T> where T : class wher
         {
             if (holes != 0) Compact();
             if ((uint)i >= (uint)count) throw new ArgumentOutOfRangeException(nameof(i));
-            return items[i];
+            return items[i]!; // compacted: no holes below count
         }
     }
 
@@ -82,7 +82,7 @@ internal sealed class SlotList<T, TSlot> : IReadOnlyList<T> where T : class wher
 
     public void Clear()
     {
-        for (int i = 0; i < count; i++) if (items[i] != null) TSlot.Slot(items[i]) = -1;
+        for (int i = 0; i < count; i++) { var x = items[i]; if (x != null) TSlot.Slot(x) = -1; }
         Array.Clear(items, 0, count);
         count = 0;
         holes = 0;
@@ -91,7 +91,7 @@ internal sealed class SlotList<T, TSlot> : IReadOnlyList<T> where T : class wher
     public T[] ToArray()
     {
         Compact();
-        return items.AsSpan(0, count).ToArray();
+        return items.AsSpan(0, count).ToArray()!; // compacted: no holes below count
     }
 
     public Enumerator GetEnumerator() { Compact(); return new Enumerator(this); }
@@ -103,7 +103,7 @@ internal sealed class SlotList<T, TSlot> : IReadOnlyList<T> where T : class wher
         private readonly SlotList<T, TSlot> list;
         private int i;
         internal Enumerator(SlotList<T, TSlot> list) { this.list = list; i = -1; }
-        public T Current => list.items[i];
+        public T Current => list.items[i]!; // MoveNext stops only on an item
         object IEnumerator.Current => Current;
         public bool MoveNext()
         {

@@ -13,7 +13,7 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) { Owner = owner; }
 
-    public Transform Parent => Owner.Parent?.Transform;
+    public Transform? Parent => Owner.Parent?.Transform;
 
     public Vector3 LocalPosition
     {
@@ -132,7 +132,7 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    public void SetParent(Transform parent, bool keepWorld = true) =>
+    public void SetParent(Transform? parent, bool keepWorld = true) =>
         Owner.SetParent(parent?.Owner, keepWorld);
 
     public int ChildCount => Owner.Children.Count;

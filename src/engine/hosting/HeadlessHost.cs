@@ -14,29 +14,31 @@ public sealed class HeadlessHost
 
     public Runtime Runtime { get; }
     /// <summary>The sounds played, when the runtime records them (always, unless the host was given a prepared runtime).</summary>
-    public RecordingAudio Audio { get; }
-    public ScriptedAdvertService Adverts { get; }
-    public FixedNetworkStatus Network { get; }
-    public MemoryPreferencesStorage MemoryPrefs { get; }
+    public RecordingAudio? Audio { get; }
+    public ScriptedAdvertService? Adverts { get; }
+    public FixedNetworkStatus? Network { get; }
+    public MemoryPreferencesStorage? MemoryPrefs { get; }
 
     /// <summary>Runs before each frame the host steps, with that frame's number (1 for the host's first).</summary>
-    public Action<int> BeforeFrame;
+    public Action<int>? BeforeFrame;
     /// <summary>Frames this host has stepped.</summary>
     public int FramesStepped { get; private set; }
 
     /// <summary>A fresh runtime with recorded audio, scripted adverts, a fixed network and the given (or in-memory) preferences.</summary>
-    public HeadlessHost(ISceneCatalog catalog, int seed = 12345, IPreferencesStorage prefs = null,
-        Assembly[] staticsOf = null)
+    public HeadlessHost(ISceneCatalog catalog, int seed = 12345, IPreferencesStorage? prefs = null,
+        Assembly[]? staticsOf = null)
     {
         if (staticsOf != null) Runtime.ResetStatics(staticsOf);
-        Audio = new RecordingAudio();
-        Adverts = new ScriptedAdvertService();
-        Network = new FixedNetworkStatus(true);
-        Runtime = new Runtime { Scenes = catalog, Audio = Audio, Adverts = Adverts, Network = Network };
+        var audio = new RecordingAudio();
+        var adverts = new ScriptedAdvertService();
+        var network = new FixedNetworkStatus(true);
+        Audio = audio; Adverts = adverts; Network = network;
+        Runtime = new Runtime { Scenes = catalog, Audio = audio, Adverts = adverts, Network = network };
         Runtime.Random = new RandomSource(seed);
-        MemoryPrefs = prefs as MemoryPreferencesStorage ?? (prefs == null ? new MemoryPreferencesStorage() : null);
-        Runtime.Prefs = new PreferencesStore(prefs ?? MemoryPrefs, Runtime.Log);
-        Audio.FrameSource = () => Runtime.Clock.FrameCount;
+        var storage = prefs ?? new MemoryPreferencesStorage();
+        MemoryPrefs = storage as MemoryPreferencesStorage;
+        Runtime.Prefs = new PreferencesStore(storage, Runtime.Log);
+        audio.FrameSource = () => Runtime.Clock.FrameCount;
     }
 
     /// <summary>
@@ -52,7 +54,8 @@ public sealed class HeadlessHost
         Network = prepared.Network as FixedNetworkStatus;
     }
 
-    public Scene Scene => Runtime.CurrentScene;
+    /// <summary>The loaded scene; reading it before a load is a mistake in the test.</summary>
+    public Scene Scene => Runtime.CurrentScene ?? throw new InvalidOperationException("no scene is loaded (call Load first)");
     public DebugLog Log => Runtime.Log;
     public Clock Clock => Runtime.Clock;
 

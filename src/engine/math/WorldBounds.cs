@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Cinderhold.Engine;
 
 /// <summary>
-/// Where a pose may be for physics and navigation: finite, within a million metres of the
+/// Where a pose may be for physics and navigation: finite, within a billion metres of the
 /// origin (far beyond any level; float precision is gone long before float overflow), and a
 /// rotation that is a usable quaternion. Outside, squared distances overflow to infinity and the
 /// libraries' sums turn into NaN.
 /// </summary>
 public static class WorldBounds
 {
-    public const float Limit = 1e6f;
+    public const float Limit = 1e9f;
 
     public static bool Contains(Vector3 p) =>
         MathF.Abs(p.X) <= Limit && MathF.Abs(p.Y) <= Limit && MathF.Abs(p.Z) <= Limit; // false for NaN too

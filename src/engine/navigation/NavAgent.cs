@@ -45,7 +45,7 @@ public sealed class NavAgent : GameComponent
     private Vector3 steer;
     private Vector3 currentVelocity;
     private bool arrived;
-    [NotCloned] private NavMeshSurface surface;
+    [NotCloned] private NavMeshSurface? surface;
     private bool warnedNoSurface;
     private long lastSearchFrame = -1;
 
@@ -133,20 +133,21 @@ public sealed class NavAgent : GameComponent
         if (hasDestination) Plan();
     }
 
-    private NavMesh MeshOrNull()
+    private NavMesh? MeshOrNull()
     {
         if (surface == null || !SceneObject.Alive(surface.Owner) || surface.Scene != Scene)
         {
             surface = null;
-            if (Owner?.Scene == null) return null;
+            var scene = Scene;
+            if (scene == null) return null;
             // the search scans the scene: without a surface, look again only now and then
             long frame = Time.FrameCount;
             if (lastSearchFrame >= 0 && frame - lastSearchFrame < 50) return null;
             lastSearchFrame = frame;
-            surface = NavMeshSurface.Find(Owner.Scene);
+            surface = NavMeshSurface.Find(scene);
             if (surface == null)
             {
-                if (!warnedNoSurface && Owner?.Scene != null)
+                if (!warnedNoSurface)
                 {
                     warnedNoSurface = true;
                     Log.Warning($"NavAgent on '{Owner.Path}': the scene has no NavMeshSurface; the agent stands");

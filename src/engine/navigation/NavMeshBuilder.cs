@@ -30,7 +30,7 @@ public static class NavMeshBuilder
     private const int MaxCells = 16_000_000;
 
     /// <summary>Reads the scene's static solid colliders into shapes.</summary>
-    public static void CollectShapes(Scene scene, in NavBuildSettings s, List<Shape> into)
+    public static void CollectShapes(Scene? scene, in NavBuildSettings s, List<Shape> into)
     {
         if (scene == null) return;
         var all = scene.AllComponents;
@@ -109,7 +109,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Bakes the scene's static colliders. Problems with the settings go to <paramref name="problems"/>.</summary>
-    public static NavMesh Bake(Scene scene, NavBuildSettings s, List<string> problems = null)
+    public static NavMesh Bake(Scene? scene, NavBuildSettings s, List<string>? problems = null)
     {
         var shapes = new List<Shape>();
         CollectShapes(scene, s, shapes);
@@ -119,7 +119,7 @@ public static class NavMeshBuilder
     // compiled optimised from the start: the bake runs once per scene load, when the tiered
     // first pass would be several times slower than the real thing
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static NavMesh Bake(List<Shape> shapes, NavBuildSettings s, List<string> problems = null)
+    public static NavMesh Bake(List<Shape> shapes, NavBuildSettings s, List<string>? problems = null)
     {
         var watch = Stopwatch.StartNew();
         Sanitise(ref s, problems);
@@ -410,7 +410,7 @@ public static class NavMeshBuilder
         new(0, 0, s.cellSize, 1, 1, new float[1], new[] { -1 }, Array.Empty<NavRegion>(), Array.Empty<int>(),
             new int[1], Array.Empty<NavMesh.Link>(), s.agentRadius, s.agentHeight, s.maxClimb);
 
-    private static void Sanitise(ref NavBuildSettings s, List<string> problems)
+    private static void Sanitise(ref NavBuildSettings s, List<string>? problems)
     {
         var d = NavBuildSettings.Default;
         if (!(s.cellSize >= 0.01f && s.cellSize <= 10f)) { problems?.Add($"cellSize {s.cellSize} is outside 0.01…10; using {d.cellSize}"); s.cellSize = d.cellSize; }

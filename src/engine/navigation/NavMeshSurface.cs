@@ -23,7 +23,7 @@ public sealed class NavMeshSurface : GameComponent
     public Vector3 boundsCenter;
     public Vector3 boundsSize;
 
-    private NavMesh mesh;
+    private NavMesh? mesh;
     private int version;
 
     /// <summary>The mesh, baked now if it was not yet.</summary>
@@ -55,7 +55,7 @@ public sealed class NavMeshSurface : GameComponent
     }
 
     /// <summary>The first live surface of the scene, or null. Scans the components: call once and keep it.</summary>
-    public static NavMeshSurface Find(Scene scene)
+    public static NavMeshSurface? Find(Scene? scene)
     {
         if (scene == null) return null;
         var all = scene.AllComponents;

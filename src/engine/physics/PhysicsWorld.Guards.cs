@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
@@ -48,8 +51,11 @@ public sealed partial class PhysicsWorld
         {
             be.J.Position = spot;
             be.J.Orientation = JQuaternion.Identity;
-            be.J.Velocity = JVector.Zero;
-            be.J.AngularVelocity = JVector.Zero;
+            if (be.J.MotionType != Jitter2.Dynamics.MotionType.Static)
+            {
+                be.J.Velocity = JVector.Zero;
+                be.J.AngularVelocity = JVector.Zero;
+            }
         }
         be.LastPos = spot;
         be.LastRot = Quaternion.Identity;

@@ -6,15 +6,15 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class CachedNumberText
 {
-    private string text;
+    private string? text;
     private float value;
     private NumberForm form;
-    private string prefix, suffix;
+    private string? prefix, suffix;
 
     /// <summary>Times the text was rebuilt (tests, figures).</summary>
     public int Builds { get; private set; }
 
-    public string Get(float newValue, NumberForm newForm = NumberForm.General, string newPrefix = null, string newSuffix = null)
+    public string Get(float newValue, NumberForm newForm = NumberForm.General, string? newPrefix = null, string? newSuffix = null)
     {
         // bit equality: NaN matches itself, and a new NaN does not rebuild every frame
         if (text != null && BitConverter.SingleToInt32Bits(newValue) == BitConverter.SingleToInt32Bits(value)

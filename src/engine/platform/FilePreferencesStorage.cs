@@ -22,7 +22,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     public static string DefaultPath =>
         System.IO.Path.Combine(FileSystemChecks.UserConfigFolder(), "Cinderhold", "preferences.json");
 
-    private readonly DebugLog log;
+    private readonly DebugLog? log;
 
     public string Path { get; }
 
@@ -32,16 +32,16 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     public string TempPath { get; }
 
     /// <summary>Runs after the temporary file is on disk and before the rename (tests stage a crash here).</summary>
-    internal Action BeforeReplace;
+    internal Action? BeforeReplace;
 
-    public FilePreferencesStorage(string path = null, DebugLog log = null)
+    public FilePreferencesStorage(string? path = null, DebugLog? log = null)
     {
         Path = string.IsNullOrEmpty(path) ? DefaultPath : System.IO.Path.GetFullPath(path);
         TempPath = $"{Path}.{Environment.ProcessId}-{Interlocked.Increment(ref instances)}{TempSuffix}";
         this.log = log;
     }
 
-    public Dictionary<string, float> Load(DebugLog reportTo)
+    public Dictionary<string, float> Load(DebugLog? reportTo)
     {
         var logTo = reportTo ?? log;
         var values = new Dictionary<string, float>(StringComparer.Ordinal);
@@ -53,7 +53,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
             logTo?.Error($"preferences path \"{Path}\" is not a regular file ({(kind == PathKind.Directory ? "a folder" : "a device, pipe or socket")}); it is left alone and the game starts with nothing stored");
             return values;
         }
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
             bytes = ReadCapped(Path);
@@ -70,7 +70,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         }
 
         var badKeys = new List<string>();
-        string fault = Parse(bytes, values, badKeys);
+        string? fault = Parse(bytes, values, badKeys);
         if (fault != null)
         {
             values.Clear();
@@ -90,7 +90,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     }
 
     /// <summary>The file's bytes, or null when it holds more than <see cref="MaxBytes"/>.</summary>
-    private static byte[] ReadCapped(string path)
+    private static byte[]? ReadCapped(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096, FileOptions.SequentialScan);
         var buffer = new byte[Math.Min(MaxBytes + 1, stream.CanSeek ? Math.Max(0, (int)Math.Min(stream.Length + 1, MaxBytes + 1)) : 4096)];
@@ -115,7 +115,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     /// Fills <paramref name="into"/> with every well-formed value. Returns what makes the whole
     /// text unreadable, or null; values that are not finite numbers go to <paramref name="badKeys"/>.
     /// </summary>
-    private static string Parse(byte[] bytes, Dictionary<string, float> into, List<string> badKeys)
+    private static string? Parse(byte[] bytes, Dictionary<string, float> into, List<string> badKeys)
     {
         var text = new ReadOnlyMemory<byte>(bytes);
         // a byte-order mark is what some editors put first; JSON readers need not accept it
@@ -151,7 +151,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         _ => k.ToString(),
     };
 
-    private void KeepAside(DebugLog to, string why, int keptValues = -1)
+    private void KeepAside(DebugLog? to, string why, int keptValues = -1)
     {
         string starting = keptValues < 0 ? "starting with empty preferences" : $"the other {keptValues} values are kept";
         string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -171,7 +171,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
 
     public void Save(IReadOnlyDictionary<string, float> values)
     {
-        string folder = System.IO.Path.GetDirectoryName(Path);
+        string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string temp = TempPath;
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -80,7 +80,7 @@ public static partial class FileSystemChecks
     /// The user's configuration folder: Windows %APPDATA%, macOS ~/Library/Application Support,
     /// elsewhere $XDG_CONFIG_HOME (when absolute) or ~/.config. It need not exist yet.
     /// </summary>
-    public static string UserConfigFolder(Func<string, string> env, string home, bool windows, bool mac)
+    public static string UserConfigFolder(Func<string, string?> env, string? home, bool windows, bool mac)
     {
         if (windows)
         {

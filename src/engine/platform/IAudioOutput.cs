@@ -4,7 +4,7 @@ namespace Cinderhold.Engine;
 public interface IAudioOutput
 {
     /// <summary>Starts a clip for a source; a source plays one clip at a time unless oneShot.</summary>
-    void Play(string clip, float volume, object source, bool oneShot, bool loop);
-    void Stop(object source);
-    bool IsPlaying(object source);
+    void Play(string clip, float volume, object? source, bool oneShot, bool loop);
+    void Stop(object? source);
+    bool IsPlaying(object? source);
 }

@@ -4,6 +4,6 @@ namespace Cinderhold.Engine;
 public interface IPreferencesStorage
 {
     /// <summary>Reads the stored values; a damaged store is reported to the log and read as empty.</summary>
-    Dictionary<string, float> Load(DebugLog log);
+    Dictionary<string, float> Load(DebugLog? log);
     void Save(IReadOnlyDictionary<string, float> values);
 }

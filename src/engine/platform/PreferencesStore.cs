@@ -11,11 +11,11 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, float> values;
     private double lastWrite;
     private bool dirty;
-    private readonly DebugLog log;
+    private readonly DebugLog? log;
 
     public double CoalesceSeconds = 1.0;
 
-    public PreferencesStore(IPreferencesStorage storage, DebugLog log = null)
+    public PreferencesStore(IPreferencesStorage storage, DebugLog? log = null)
     {
         this.storage = storage;
         this.log = log;

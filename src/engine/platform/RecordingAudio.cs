@@ -8,15 +8,15 @@ public sealed class RecordingAudio : IAudioOutput
 {
     public readonly struct Played
     {
-        private readonly WeakReference source;
+        private readonly WeakReference? source;
         public string Clip { get; }
         public float Volume { get; }
         public bool OneShot { get; }
         public long Frame { get; }
         /// <summary>The source that played it, or null once that source is collected.</summary>
-        public object Source => source?.Target;
+        public object? Source => source?.Target;
 
-        public Played(string clip, float volume, object source, bool oneShot, long frame)
+        public Played(string clip, float volume, object? source, bool oneShot, long frame)
         {
             Clip = clip; Volume = volume; OneShot = oneShot; Frame = frame;
             this.source = source == null ? null : new WeakReference(source);
@@ -26,20 +26,20 @@ public sealed class RecordingAudio : IAudioOutput
     public const int HistoryCapacity = 100_000;
 
     private readonly List<Played> played = new();
-    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> playing = new();
-    public Func<long> FrameSource;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object?> playing = new();
+    public Func<long>? FrameSource;
 
     public IReadOnlyList<Played> History => played;
 
-    public void Play(string clip, float volume, object source, bool oneShot, bool loop)
+    public void Play(string clip, float volume, object? source, bool oneShot, bool loop)
     {
         if (played.Count >= HistoryCapacity) played.RemoveRange(0, HistoryCapacity / 2);
         played.Add(new Played(clip, volume, source, oneShot, FrameSource?.Invoke() ?? 0));
         if (!oneShot && source != null) playing.AddOrUpdate(source, null);
     }
 
-    public void Stop(object source) { if (source != null) playing.Remove(source); }
-    public bool IsPlaying(object source) => source != null && playing.TryGetValue(source, out _);
+    public void Stop(object? source) { if (source != null) playing.Remove(source); }
+    public bool IsPlaying(object? source) => source != null && playing.TryGetValue(source, out _);
 
     public int Count(string clip)
     {

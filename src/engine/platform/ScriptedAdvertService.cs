@@ -12,7 +12,7 @@ public sealed class ScriptedAdvertService : IAdvertService
     private int shownFor;
 
     public bool IsInitialized { get; private set; }
-    public string GameId { get; private set; }
+    public string? GameId { get; private set; }
     public bool IsShowing => shows.Count > 0;
     public int ShowCount { get; private set; }
     public bool Ready = true;

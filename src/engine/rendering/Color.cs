@@ -12,7 +12,7 @@ public struct Color : IEquatable<Color>
     public static readonly Color Clear = new(0, 0, 0, 0);
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
 
-    public static bool TryParseHex(string s, out Color c)
+    public static bool TryParseHex(string? s, out Color c)
     {
         c = White;
         if (string.IsNullOrEmpty(s) || s[0] != '#' || (s.Length != 7 && s.Length != 9)) return false;
@@ -23,7 +23,7 @@ public struct Color : IEquatable<Color>
     }
 
     public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(r, g, b, a);
     public override string ToString() => $"({r}, {g}, {b}, {a})";
 }

@@ -13,12 +13,12 @@ internal sealed partial class SceneBuilder
     private readonly Dictionary<SceneObject, List<(int seq, string old)>> renames = new(ReferenceEqualityComparer.Instance);
     private int renameSeq;
 
-    private SceneObject BuildObject(YamlMappingNode map, Scope scope, SceneObject parent)
+    private SceneObject? BuildObject(YamlMappingNode map, Scope scope, SceneObject? parent)
     {
         if (Find(map, "template") != null) return PlaceTemplate(map, scope, parent);
 
         var nameNode = Find(map, "name");
-        string name = null;
+        string? name = null;
         if (nameNode == null) Error(scope.File, map, parent, "name", "every object needs a name");
         else name = ReadName(nameNode, scope, parent);
         CountObject(scope.File, map);
@@ -42,7 +42,7 @@ internal sealed partial class SceneBuilder
         return o;
     }
 
-    private SceneObject PlaceTemplate(YamlMappingNode map, Scope outer, SceneObject parent)
+    private SceneObject? PlaceTemplate(YamlMappingNode map, Scope outer, SceneObject? parent)
     {
         var tnode = Find(map, "template");
         var tname = Scalar(tnode);
@@ -65,10 +65,10 @@ internal sealed partial class SceneBuilder
     }
 
     /// <summary>The root object mapping of a template file, or null after reporting why not.</summary>
-    private YamlMappingNode TemplateRoot(string tname, YamlNode at, Scope from, SceneObject near, string field, out string file)
+    private YamlMappingNode? TemplateRoot(string tname, YamlNode? at, Scope from, SceneObject? near, string field, out string file)
     {
-        file = YamlSceneCatalog.ValidName(tname) ? YamlSceneCatalog.TemplateFile(tname) : null;
-        if (file == null) { Error(from.File, at, near, field, $"\"{tname}\" is not a template name"); return null; }
+        file = YamlSceneCatalog.ValidName(tname) ? YamlSceneCatalog.TemplateFile(tname) : "";
+        if (file.Length == 0) { Error(from.File, at, near, field, $"\"{tname}\" is not a template name"); return null; }
         if (placing.Contains(tname))
         {
             Error(from.File, at, near, field, "template cycle: " + string.Join(" -> ", placing) + " -> " + tname);
@@ -111,7 +111,7 @@ internal sealed partial class SceneBuilder
     /// extra children and the object keys; a placement also takes its list of overrides.
     /// <paramref name="ownKey"/> (template or path) was read by the caller.
     /// </summary>
-    private void ApplyPlacementKeys(YamlMappingNode m, string ownKey, SceneObject target, SceneObject nameNear, Scope scope, string unknownKey)
+    private void ApplyPlacementKeys(YamlMappingNode m, string ownKey, SceneObject target, SceneObject? nameNear, Scope scope, string unknownKey)
     {
         foreach (var (k, v) in m.Children)
         {
@@ -150,7 +150,7 @@ internal sealed partial class SceneBuilder
         return o.Name;
     }
 
-    private void Attach(SceneObject o, SceneObject parent, Scope scope)
+    private void Attach(SceneObject o, SceneObject? parent, Scope scope)
     {
         if (parent == null) { scope.Roots.Add(o); return; }
         o.parent = parent;
@@ -168,7 +168,7 @@ internal sealed partial class SceneBuilder
         }
     }
 
-    private string ReadName(YamlNode v, Scope scope, SceneObject near)
+    private string? ReadName(YamlNode v, Scope scope, SceneObject? near)
     {
         var s = Scalar(v);
         if (string.IsNullOrEmpty(s) || IsNull(v)) { Error(scope.File, v, near, "name", "expected a non-empty name"); return null; }
@@ -188,27 +188,27 @@ internal sealed partial class SceneBuilder
                 else o.Tag = tag;
                 return true;
             case "layer":
-                if (Read(v, ValueShape.For(typeof(int)), ctx, out var layer))
+                if (Read(v, ValueShape.For(typeof(int)), ctx, out var layer) && layer is int n)
                 {
-                    if ((int)layer is < 0 or > 31) Error(scope.File, v, o, key, $"layer {layer} is outside 0..31");
-                    else o.Layer = (int)layer;
+                    if (n is < 0 or > 31) Error(scope.File, v, o, key, $"layer {n} is outside 0..31");
+                    else o.Layer = n;
                 }
                 return true;
             case "active":
-                if (Read(v, ValueShape.For(typeof(bool)), ctx, out var active)) o.SetActiveSelfQuiet((bool)active);
+                if (Read(v, ValueShape.For(typeof(bool)), ctx, out var active) && active is bool on) o.SetActiveSelfQuiet(on);
                 return true;
             case "position":
-                if (Read(v, ValueShape.For(typeof(Vector3)), ctx, out var pos)) o.Transform.localPositionValue = (Vector3)pos;
+                if (Read(v, ValueShape.For(typeof(Vector3)), ctx, out var pos) && pos is Vector3 p) o.Transform.localPositionValue = p;
                 return true;
             case "rotation":
-                if (Read(v, ValueShape.For(typeof(Quaternion)), ctx, out var rot)) o.Transform.localRotationValue = (Quaternion)rot;
+                if (Read(v, ValueShape.For(typeof(Quaternion)), ctx, out var rot) && rot is Quaternion q) o.Transform.localRotationValue = q;
                 return true;
             case "scale":
                 if (v is YamlScalarNode && !IsNull(v))
                 {
-                    if (Read(v, ValueShape.For(typeof(float)), ctx, out var s)) o.Transform.localScaleValue = new Vector3((float)s);
+                    if (Read(v, ValueShape.For(typeof(float)), ctx, out var s) && s is float f) o.Transform.localScaleValue = new Vector3(f);
                 }
-                else if (Read(v, ValueShape.For(typeof(Vector3)), ctx, out var sc)) o.Transform.localScaleValue = (Vector3)sc;
+                else if (Read(v, ValueShape.For(typeof(Vector3)), ctx, out var sc) && sc is Vector3 v3) o.Transform.localScaleValue = v3;
                 return true;
         }
         return false;
@@ -227,7 +227,7 @@ internal sealed partial class SceneBuilder
             var type = catalog.FindComponentType(tname, out var problem);
             if (type == null) { Error(scope.File, tnode, o, $"components[{i}]", problem); continue; }
 
-            GameComponent c = null;
+            GameComponent? c = null;
             if (merge)
             {
                 var list = o.components;
@@ -238,7 +238,7 @@ internal sealed partial class SceneBuilder
             if (c == null)
             {
                 if (!plan.Creatable) { Error(scope.File, tnode, o, tname, $"{tname} has no public parameterless constructor"); continue; }
-                try { c = (GameComponent)Activator.CreateInstance(type); }
+                try { c = (GameComponent)(Activator.CreateInstance(type) ?? throw new InvalidOperationException("no instance")); }
                 catch (Exception e)
                 {
                     Error(scope.File, tnode, o, tname, $"creating {tname} failed: {(e.InnerException ?? e).Message}");
@@ -267,7 +267,7 @@ internal sealed partial class SceneBuilder
         }
     }
 
-    private MemberPlan FindMember(TypePlan plan, string key, YamlNode at, Scope scope, SceneObject o, string typeLabel)
+    private MemberPlan? FindMember(TypePlan plan, string key, YamlNode at, Scope scope, SceneObject? o, string typeLabel)
     {
         if (plan.Members.TryGetValue(key, out var member))
         {

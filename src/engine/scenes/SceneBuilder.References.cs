@@ -10,13 +10,13 @@ internal sealed partial class SceneBuilder
     // roots whose references are checked for wiring faults once the values are in
     private readonly List<SceneObject> checkedRoots = new();
 
-    private bool ReadReference(YamlNode node, ValueShape shape, in Ctx ctx, out object value)
+    private bool ReadReference(YamlNode node, ValueShape shape, in Ctx ctx, out object? value)
     {
         value = null;
         if (IsNull(node)) return true;
         if (node is not YamlMappingNode m) return Wrong(node, shape, ctx, Scalar(node));
 
-        YamlNode refNode = null, templateNode = null, componentNode = null;
+        YamlNode? refNode = null, templateNode = null, componentNode = null;
         foreach (var (k, v) in m.Children)
         {
             switch (Scalar(k))
@@ -34,7 +34,7 @@ internal sealed partial class SceneBuilder
             return false;
         }
 
-        SceneObject target;
+        SceneObject? target;
         if (refNode != null)
         {
             var path = Scalar(refNode);
@@ -88,13 +88,13 @@ internal sealed partial class SceneBuilder
         return string.Join(", ", names);
     }
 
-    private bool ReadBinding(YamlNode node, in Ctx ctx, out object value)
+    private bool ReadBinding(YamlNode node, in Ctx ctx, out object? value)
     {
         value = null;
         if (IsNull(node)) return true;
         var shape = ValueShape.For(typeof(OperationBinding));
         if (node is not YamlMappingNode m) return Wrong(node, shape, ctx, Scalar(node));
-        YamlNode refNode = null, compNode = null, opNode = null;
+        YamlNode? refNode = null, compNode = null, opNode = null;
         foreach (var (k, v) in m.Children)
         {
             switch (Scalar(k))
@@ -113,12 +113,12 @@ internal sealed partial class SceneBuilder
             Error(ctx.Scope.File, node, ctx.Self, ctx.Label, "an operation binding needs ref, component and operation");
             return false;
         }
-        var target = ResolvePath(path, refNode, ctx);
+        var target = ResolvePath(path, refNode ?? node, ctx);
         var type = catalog.FindComponentType(cname, out var problem);
         if (type == null) { Error(ctx.Scope.File, compNode, ctx.Self, ctx.Label, problem); return false; }
         if (target == null) return false;
 
-        GameComponent comp = null;
+        GameComponent? comp = null;
         foreach (var c in target.components)
             if (c.GetType() == type) { comp = c; break; }
         if (comp == null)
@@ -138,11 +138,11 @@ internal sealed partial class SceneBuilder
 
 
     /// </summary>
-    private SceneObject ResolvePath(string path, YamlNode at, in Ctx ctx)
+    private SceneObject? ResolvePath(string path, YamlNode at, in Ctx ctx)
     {
         var scope = ctx.Scope;
         if (path.Length == 0) { Error(scope.File, at, ctx.Self, ctx.Label, "unresolved reference: empty path"); return null; }
-        SceneObject cur;
+        SceneObject? cur;
         int start;
         if (path == "." || path.StartsWith("./", StringComparison.Ordinal))
         {
@@ -182,7 +182,7 @@ internal sealed partial class SceneBuilder
             var part = slash < 0 ? path[start..] : path[start..slash];
             start = slash < 0 ? path.Length : slash + 1;
             if (part.Length == 0) { Error(scope.File, at, ctx.Self, ctx.Label, $"unresolved reference '{path}': empty segment"); return null; }
-            SceneObject next = null;
+            SceneObject? next = null;
             var kids = cur.children;
             for (int i = 0; i < kids.Count; i++)
                 if (NameIn(kids[i], scope) == part) { next = kids[i]; break; }
@@ -197,7 +197,7 @@ internal sealed partial class SceneBuilder
     }
 
     /// <summary>The detached root of a template named as a value, built once per build.</summary>
-    private SceneObject TemplateValue(string tname, YamlNode at, in Ctx ctx)
+    private SceneObject? TemplateValue(string tname, YamlNode? at, in Ctx ctx)
     {
         if (templateValues.TryGetValue(tname, out var existing)) return existing;
         var rootMap = TemplateRoot(tname, at, ctx.Scope, ctx.Self, ctx.Label, out var file);

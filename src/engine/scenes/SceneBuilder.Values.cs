@@ -7,7 +7,7 @@ namespace Cinderhold.Engine;
 // Second pass, plain values: numbers, text, vectors, colours, lists and plain data objects.
 internal sealed partial class SceneBuilder
 {
-    private bool Read(YamlNode node, ValueShape shape, in Ctx ctx, out object value)
+    private bool Read(YamlNode node, ValueShape shape, in Ctx ctx, out object? value)
     {
         value = null;
         switch (shape.Kind)
@@ -116,24 +116,24 @@ internal sealed partial class SceneBuilder
         }
     }
 
-    private static bool TryFloat(string s, out float f) =>
+    private static bool TryFloat(string? s, out float f) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
 
-    private string ScalarOrFail(YamlNode node, ValueShape shape, in Ctx ctx)
+    private string? ScalarOrFail(YamlNode node, ValueShape shape, in Ctx ctx)
     {
         if (node is YamlScalarNode s && !IsNull(node)) return s.Value;
         Wrong(node, shape, ctx, null);
         return null;
     }
 
-    private bool Wrong(YamlNode node, ValueShape shape, in Ctx ctx, string got)
+    private bool Wrong(YamlNode node, ValueShape shape, in Ctx ctx, string? got)
     {
         string what = got != null ? $"'{got}'" : IsNull(node) ? "null" : node is YamlSequenceNode ? "a list" : node is YamlMappingNode ? "a mapping" : "this";
         Error(ctx.Scope.File, node, ctx.Self, ctx.Label, $"wrong value: expected {shape.Describe()}, got {what}");
         return false;
     }
 
-    private bool Numbers(YamlNode node, int min, int max, ValueShape shape, in Ctx ctx, out float[] values)
+    private bool Numbers(YamlNode node, int min, int max, ValueShape shape, in Ctx ctx, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out float[]? values)
     {
         values = null;
         if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
@@ -154,7 +154,7 @@ internal sealed partial class SceneBuilder
     }
 
 
-    private bool ReadSequence(YamlNode node, ValueShape shape, in Ctx ctx, out object value)
+    private bool ReadSequence(YamlNode node, ValueShape shape, in Ctx ctx, out object? value)
     {
         value = null;
         if (IsNull(node)) return true;
@@ -164,7 +164,7 @@ internal sealed partial class SceneBuilder
         bool ok = true;
         if (shape.Kind == ValueKind.Array)
         {
-            var arr = Array.CreateInstance(shape.ElementType, items.Count);
+            var arr = Array.CreateInstance(elem.Type, items.Count);
             for (int i = 0; i < items.Count; i++)
             {
                 if (Read(items[i], elem, ctx.With(ctx.Label + "[" + i + "]"), out var item)) arr.SetValue(item, i);
@@ -174,7 +174,7 @@ internal sealed partial class SceneBuilder
         }
         else
         {
-            var list = (System.Collections.IList)Activator.CreateInstance(shape.Type, items.Count);
+            var list = (System.Collections.IList)(Activator.CreateInstance(shape.Type, items.Count) ?? throw new InvalidOperationException($"cannot make a {shape.Type.Name}"));
             for (int i = 0; i < items.Count; i++)
             {
                 if (Read(items[i], elem, ctx.With(ctx.Label + "[" + i + "]"), out var item)) list.Add(item);
@@ -185,7 +185,7 @@ internal sealed partial class SceneBuilder
         return ok;
     }
 
-    private bool ReadPlain(YamlNode node, ValueShape shape, in Ctx ctx, out object value)
+    private bool ReadPlain(YamlNode node, ValueShape shape, in Ctx ctx, out object? value)
     {
         value = null;
         if (IsNull(node))
@@ -195,7 +195,7 @@ internal sealed partial class SceneBuilder
         }
         if (node is not YamlMappingNode m) return Wrong(node, shape, ctx, Scalar(node));
         object obj;
-        try { obj = Activator.CreateInstance(shape.Type); }
+        try { obj = Activator.CreateInstance(shape.Type) ?? throw new InvalidOperationException("no instance"); }
         catch (Exception e)
         {
             Error(ctx.Scope.File, node, ctx.Self, ctx.Label, $"creating {shape.Type.Name} failed: {(e.InnerException ?? e).Message}");

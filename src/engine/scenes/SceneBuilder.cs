@@ -15,10 +15,10 @@ internal sealed partial class SceneBuilder
     /// <summary>Where paths of one file resolve: the file's roots, or a template instance's root.</summary>
     private sealed class Scope
     {
-        public string File;
+        public required string File;
         public readonly List<SceneObject> Roots = new(4);
         /// <summary>Template scopes: the root's name as the template wrote it (the instance may be renamed).</summary>
-        public string TemplateRootName;
+        public string? TemplateRootName;
         public bool IsTemplate => TemplateRootName != null || isTemplateFile;
         public bool isTemplateFile;
         /// <summary>Renames from this point on come from outside the scope, which keeps the names it wrote.</summary>
@@ -32,10 +32,10 @@ internal sealed partial class SceneBuilder
         public readonly MemberPlan Member;
         public readonly YamlNode Node;
         public readonly Scope Scope;
-        public readonly SceneObject Self;
+        public readonly SceneObject? Self;
         public readonly string Label;
 
-        public Pending(object target, MemberPlan member, YamlNode node, Scope scope, SceneObject self, string label)
+        public Pending(object target, MemberPlan member, YamlNode node, Scope scope, SceneObject? self, string label)
         {
             Target = target; Member = member; Node = node; Scope = scope; Self = self; Label = label;
         }
@@ -45,9 +45,9 @@ internal sealed partial class SceneBuilder
     private readonly struct Ctx
     {
         public readonly Scope Scope;
-        public readonly SceneObject Self;
+        public readonly SceneObject? Self;
         public readonly string Label;
-        public Ctx(Scope scope, SceneObject self, string label) { Scope = scope; Self = self; Label = label; }
+        public Ctx(Scope scope, SceneObject? self, string label) { Scope = scope; Self = self; Label = label; }
         public Ctx With(string label) => new(Scope, Self, label);
     }
 
@@ -62,7 +62,7 @@ internal sealed partial class SceneBuilder
 
     // ---- entry points --------------------------------------------------------------------
 
-    public List<SceneObject> BuildScene(string name)
+    public List<SceneObject> BuildScene(string? name)
     {
         var roots = new List<SceneObject>();
         string file = YamlSceneCatalog.ValidName(name) ? YamlSceneCatalog.SceneFile(name) : name ?? "";
@@ -103,7 +103,7 @@ internal sealed partial class SceneBuilder
         return roots;
     }
 
-    public SceneObject BuildTemplateAlone(string name)
+    public SceneObject? BuildTemplateAlone(string? name)
     {
         var file = YamlSceneCatalog.ValidName(name) ? YamlSceneCatalog.TemplateFile(name) : name ?? "";
         var root = TemplateValue(name ?? "", null, new Ctx(new Scope { File = file }, null, "template"));
@@ -135,24 +135,24 @@ internal sealed partial class SceneBuilder
 
     // ---- YAML helpers --------------------------------------------------------------------
 
-    private static YamlNode Find(YamlMappingNode m, string key)
+    private static YamlNode? Find(YamlMappingNode m, string key)
     {
         foreach (var (k, v) in m.Children)
             if (k is YamlScalarNode s && s.Value == key) return v;
         return null;
     }
 
-    private string KeyOf(YamlNode k, Scope scope, SceneObject o, string field)
+    private string? KeyOf(YamlNode k, Scope scope, SceneObject? o, string? field)
     {
         if (k is YamlScalarNode s && s.Value != null) return s.Value;
         Error(scope.File, k, o, field, "a key must be a plain name");
         return null;
     }
 
-    private static string Scalar(YamlNode n) => n is YamlScalarNode s && !IsNull(n) ? s.Value : null;
+    private static string? Scalar(YamlNode? n) => n is YamlScalarNode s && !IsNull(n) ? s.Value : null;
 
     /// <summary>An unquoted ~, null or nothing.</summary>
-    private static bool IsNull(YamlNode n)
+    private static bool IsNull(YamlNode? n)
     {
         if (n is not YamlScalarNode s) return false;
         if (s.Style is ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted) return false;
@@ -160,7 +160,7 @@ internal sealed partial class SceneBuilder
         return v == null || v.Length == 0 || v == "~" || v == "null" || v == "Null" || v == "NULL";
     }
 
-    private void Error(string file, YamlNode at, SceneObject near, string field, string message)
+    private void Error(string file, YamlNode? at, SceneObject? near, string? field, string message)
     {
         int line = 0, col = 0;
         if (at != null) { line = (int)at.Start.Line; col = (int)at.Start.Column; }

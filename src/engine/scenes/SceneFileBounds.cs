@@ -27,7 +27,7 @@ public static class SceneFileBounds
 
         public DepthGuard(IParser inner) { this.inner = inner; }
 
-        public ParsingEvent Current => inner.Current;
+        public ParsingEvent? Current => inner.Current;
 
         public bool MoveNext()
         {
@@ -51,17 +51,17 @@ public static class SceneFileBounds
     /// The first node (innermost first) whose expansion, with aliases counted at every use, goes
     /// past <see cref="MaxExpandedNodes"/>; null when the file stays inside.
     /// </summary>
-    internal static YamlNode FindOverExpanded(YamlNode root)
+    internal static YamlNode? FindOverExpanded(YamlNode? root)
     {
         if (root == null) return null;
         var sizes = new Dictionary<YamlNode, long>(ReferenceEqualityComparer.Instance);
-        YamlNode over = null;
+        YamlNode? over = null;
         Size(root, sizes, ref over);
         return over;
     }
 
     // depth is already bounded, so plain recursion is safe here
-    private static long Size(YamlNode node, Dictionary<YamlNode, long> sizes, ref YamlNode over)
+    private static long Size(YamlNode node, Dictionary<YamlNode, long> sizes, ref YamlNode? over)
     {
         if (over != null) return MaxExpandedNodes + 1L;
         if (sizes.TryGetValue(node, out var known)) return known;
@@ -82,7 +82,7 @@ public static class SceneFileBounds
     }
 
     /// <summary>What is wrong with a scene file's top level that the builder would pass in silence, or null.</summary>
-    internal static SceneLoadError CheckSceneTop(ParsedFile file)
+    internal static SceneLoadError? CheckSceneTop(ParsedFile file)
     {
         var root = file.Root;
         if (root == null || (root is YamlScalarNode s && IsEmpty(s)))

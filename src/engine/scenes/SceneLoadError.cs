@@ -9,18 +9,18 @@ public sealed class SceneLoadError
     public int Line { get; }
     public int Column { get; }
     /// <summary>Slash path of the object concerned, or null.</summary>
-    public string ObjectPath { get; private set; }
+    public string? ObjectPath { get; private set; }
     /// <summary>"money.score", "position", "components[1]" ... or null.</summary>
-    public string Field { get; }
+    public string? Field { get; }
     public string Message { get; }
 
-    public SceneLoadError(string file, int line, int column, string objectPath, string field, string message)
+    public SceneLoadError(string file, int line, int column, string? objectPath, string? field, string message)
     {
         File = file; Line = line; Column = column; ObjectPath = objectPath; Field = field; Message = message;
     }
 
     // The object's path is read once its tree is complete, so a part of a template shows where it was placed.
-    internal SceneObject Near;
+    internal SceneObject? Near;
     internal void SettlePath() { if (Near != null) ObjectPath = Near.Path; Near = null; }
 
     public override string ToString()

@@ -20,16 +20,16 @@ internal sealed class ValueShape
     public readonly Type Type;
     public readonly ValueKind Kind;
     /// <summary>Element type of a list or array.</summary>
-    public readonly Type ElementType;
-    private ValueShape element;
+    public readonly Type? ElementType;
+    private ValueShape? element;
 
-    private ValueShape(Type type, ValueKind kind, Type elementType)
+    private ValueShape(Type type, ValueKind kind, Type? elementType)
     {
         Type = type; Kind = kind; ElementType = elementType;
     }
 
     // Elements are looked up lazily so that a plain class holding a list of itself does not recurse.
-    public ValueShape Element => element ??= For(ElementType);
+    public ValueShape Element => element ??= For(ElementType ?? throw new InvalidOperationException($"{Type.Name} is not a list or an array"));
 
     /// <summary>A scene object, component or transform: the kinds a wiring fault is about.</summary>
     public bool IsReference => Kind is ValueKind.SceneObject or ValueKind.Component or ValueKind.Transform;
@@ -39,7 +39,7 @@ internal sealed class ValueShape
     private static ValueShape Classify(Type t)
     {
         ValueKind k;
-        Type elem = null;
+        Type? elem = null;
         if (t == typeof(bool)) k = ValueKind.Bool;
         else if (t == typeof(int)) k = ValueKind.Int;
         else if (t == typeof(long)) k = ValueKind.Long;
@@ -97,19 +97,20 @@ internal sealed class ValueShape
 /// <summary>One settable public field or property of a component or plain data class.</summary>
 internal sealed class MemberPlan
 {
-    public string Name;
-    public ValueShape Shape;
-    public FieldInfo Field;
-    public PropertyInfo Property;
+    public required string Name;
+    public required ValueShape Shape;
+    /// <summary>The field, or else the property, that the member sets.</summary>
+    public FieldInfo? Field;
+    public PropertyInfo? Property;
     public bool FoundAtRuntime;
 
-    public void Set(object target, object value)
+    public void Set(object target, object? value)
     {
         if (Field != null) Field.SetValue(target, value);
-        else Property.SetValue(target, value);
+        else Property?.SetValue(target, value);
     }
 
-    public object Get(object target) => Field != null ? Field.GetValue(target) : Property.GetValue(target);
+    public object? Get(object target) => Field != null ? Field.GetValue(target) : Property?.GetValue(target);
 
     /// <summary>Whether an empty value of this member could be a wiring fault (directly or inside).</summary>
     public bool MayHoldReferences()
@@ -131,7 +132,7 @@ internal sealed class TypePlan
     public readonly Dictionary<string, MemberPlan> Members = new(StringComparer.Ordinal);
     /// <summary>Names that exist but cannot be set, with the reason.</summary>
     public readonly Dictionary<string, string> Unsettable = new(StringComparer.Ordinal);
-    private MemberPlan[] references;
+    private MemberPlan[]? references;
 
     public static TypePlan For(Type t) => cache.GetOrAdd(t, static t => new TypePlan(t));
 
@@ -206,7 +207,7 @@ internal sealed class TypePlan
     }
 
     /// <summary>A member with the same name in another letter case, for "did you mean".</summary>
-    public string SimilarName(string name)
+    public string? SimilarName(string name)
     {
         foreach (var k in Members.Keys)
             if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return k;

@@ -35,7 +35,7 @@ public sealed class YamlSceneCatalog : ISceneCatalog
         var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         foreach (var asm in all)
         {
-            Type[] types;
+            Type?[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types; }
             foreach (var t in types)
@@ -95,10 +95,10 @@ public sealed class YamlSceneCatalog : ISceneCatalog
     /// Builds a template on its own as a detached tree (tools and tests). Its wiring faults go to
     /// <paramref name="faults"/> when given.
     /// </summary>
-    public SceneObject LoadTemplate(string name, List<string> faults = null)
+    public SceneObject? LoadTemplate(string name, List<string>? faults = null)
     {
         var builder = new SceneBuilder(this);
-        SceneObject root;
+        SceneObject? root;
         try { root = builder.BuildTemplateAlone(name); }
         catch (SceneBuilder.TooManyObjects e) { throw new SceneLoadException($"template \"{name}\"", new[] { e.Error }); }
         faults?.AddRange(builder.WiringFaults);
@@ -106,23 +106,23 @@ public sealed class YamlSceneCatalog : ISceneCatalog
         return root;
     }
 
-    internal static bool ValidName(string name) =>
+    internal static bool ValidName([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name) =>
         !string.IsNullOrWhiteSpace(name) && !name.Contains("..") && !Path.IsPathRooted(name) && name.IndexOf('\\') < 0;
 
     internal static string SceneFile(string name) => name + SceneSuffix;
     internal static string TemplateFile(string name) => TemplateFolder + "/" + name + ".yaml";
 
     /// <summary>Component type by simple name; null with a reason when unknown or ambiguous.</summary>
-    internal Type FindComponentType(string name, out string problem)
+    internal Type? FindComponentType(string name, out string problem)
     {
-        problem = null;
+        problem = "";
         if (componentTypes.TryGetValue(name, out var types))
         {
             if (types.Length == 1) return types[0];
             problem = $"component type '{name}' is ambiguous: " + string.Join(", ", types.Select(t => t.FullName + " (" + t.Assembly.GetName().Name + ")"));
             return null;
         }
-        string similar = null;
+        string? similar = null;
         foreach (var k in componentTypes.Keys)
             if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) { similar = k; break; }
         problem = $"unknown component type '{name}'" + (similar != null ? $" (did you mean '{similar}'?)" : "");
@@ -145,10 +145,10 @@ public sealed class YamlSceneCatalog : ISceneCatalog
 /// <summary>A file's YAML tree, or why it could not be read.</summary>
 internal sealed class ParsedFile
 {
-    public string File;
+    public required string File;
     public bool Exists;
-    public YamlNode Root;
-    public SceneLoadError Error;
+    public YamlNode? Root;
+    public SceneLoadError? Error;
 
     // Parsed trees are only read, so catalogs share them; a file changed on disk is parsed again.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime, long, ParsedFile)> shared = new();
@@ -168,7 +168,7 @@ internal sealed class ParsedFile
     private static ParsedFile Parse(string full, string relative)
     {
         var result = new ParsedFile { File = relative, Exists = true };
-        Scanner scanner = null;
+        Scanner? scanner = null;
         try
         {
             var stream = new YamlStream();

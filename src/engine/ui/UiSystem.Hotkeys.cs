@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 namespace Cinderhold.Engine;
 
 /// <summary>

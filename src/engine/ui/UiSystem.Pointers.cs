@@ -1,3 +1,6 @@
+// being reworked with the physics and interface changes: annotated for nullable references once those land
+#nullable disable
+
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -241,6 +244,21 @@ public sealed partial class UiSystem
         if (target == null) return;
         hostPresses[element] = target;
         DeliverDown(target, new PointerEvent(HostPointerId, PointerPhase.Down, at));
+    }
+
+    /// <summary>
+    /// A host device's own pointer goes down on this element at a screen position, without a hit
+    /// test (the desktop's right-button look presses the look area wherever the mouse is over the
+    /// view). Its later Move and Up events arrive as a finger's would. False for a hidden element.
+    /// </summary>
+    public bool PressWith(SceneObject element, int pointerId, Vector2 at)
+    {
+        if (element == null || element.removed || !element.activeInHierarchy) return false;
+        if (pointers.Remove(pointerId, out var stale)) DeliverUp(stale.Target, new PointerEvent(pointerId, PointerPhase.Up, stale.Last));
+        var target = HandlerFor(element);
+        pointers[pointerId] = new PointerPress { Target = target, Last = at };
+        DeliverDown(target, new PointerEvent(pointerId, PointerPhase.Down, at));
+        return true;
     }
 
     /// <summary>The pointer of an earlier <see cref="Press"/> comes up; nothing if the element was not pressed.</summary>

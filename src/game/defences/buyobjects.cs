@@ -7,6 +7,7 @@ namespace Cinderhold.Game;
 /// that moves with the player, and planting it for 1000. Also opens the cap-raise offers in
 /// their zones and the health machine's refill in its zone.
 /// </summary>
+[VolumeTags("spikespurchase", "turretpurchase", "spikespurchase0", "turretpurchase0", "healthmachine")]
 public class buyobjects : GameComponent
 {
     public const float Price = 1000f;

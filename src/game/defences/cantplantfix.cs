@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// On a planted spike barrier: tells the carry point's detector ("model (2)") when it stands on
 /// this barrier, entering and leaving alike, whether or not a copy is in hand.
 /// </summary>
+[VolumeTags("spikesobj")]
 public class cantplantfix : GameComponent
 {
     [FoundAtRuntime] public plantdetector cantplantbtnobj;

@@ -6,6 +6,7 @@ namespace Cinderhold.Game;
 /// The cannot-plant detector at the carry point: notices planted turrets ("turretobj") and
 /// barriers ("spikesobj") under the carried copy and shows the marker over the plant button.
 /// </summary>
+[VolumeTags("turretobj", "spikesobj")]
 public class plantdetector : GameComponent
 {
     public buyobjects bo;
@@ -20,7 +21,9 @@ public class plantdetector : GameComponent
 
     protected override void volumeStay(Collider other)
     {
-        string tag = other.Owner.Tag;
+        var o = other.Owner;
+        if (InHand(o)) return;
+        string tag = o.Tag;
         if (tag == "turretobj" && turret) cantplantturret = true;
         if (tag == "spikesobj" && spike && plantbtnobj.ActiveInHierarchy)
         {
@@ -31,13 +34,30 @@ public class plantdetector : GameComponent
 
     protected override void volumeExit(Collider other)
     {
-        string tag = other.Owner.Tag;
+        var o = other.Owner;
+        if (InHand(o)) return;
+        string tag = o.Tag;
         if (tag == "turretobj" && turret) cantplantturret = false;
-        if (tag == "spikesobj" && spike && plantbtnobj.ActiveInHierarchy)
+        if (tag == "spikesobj" && spike)
         {
+            // A barrier left with nothing in hand still clears: otherwise the mark of the one
+            // just planted would stay and block every later plant, wherever it is made.
+            if (plantbtnobj.ActiveInHierarchy) Log.Debug("exit0");
             cantplantspike = false;
-            Log.Debug("exit0");
         }
+    }
+
+    /// <summary>
+    /// A copy still at the carry point is not a planted defence, whatever its volumes say (a
+    /// defence may keep its tagged volume on while it is carried).
+    /// </summary>
+    private bool InHand(SceneObject o)
+    {
+        var a = bo.objectspawnpointturret;
+        var b = bo.objectspawnpointspikes;
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == a || p == b) return true;
+        return false;
     }
 
     protected override void tick()

@@ -7,7 +7,7 @@ namespace Cinderhold.Game;
 /// engaging one frame after the stick leaves that square and letting go one frame after it is
 /// centred exactly.
 /// </summary>
-public class shootingswip : GameComponent
+public class shootingswip : GameComponent, IPointerUpHandler
 {
     public Joystick fj;
     public shootbtn sk;
@@ -21,6 +21,19 @@ public class shootingswip : GameComponent
     // whether this stick holds the trigger; it lets go only when it is centred again, so the fire
     // button and the double tap are not overruled every frame
     private bool holdingTrigger;
+
+    // The stick's own pointer-up (it shares the stick's object). Hidden while held (the speed-up
+    // hides the fire controls) no tick comes to centre the trigger, so let go of it now rather
+    // than fire on behind the hidden controls.
+    public void pointerUp(PointerEvent e)
+    {
+        if (IsLive || !holdingTrigger) return;
+        sk.shootingkey = false;
+        holdingTrigger = false;
+        floatx = 0f;
+        floaty = 0f;
+        outzone = false;
+    }
 
     protected override void tick()
     {

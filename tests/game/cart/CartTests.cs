@@ -85,4 +85,32 @@ public class CartTests : CoreTestBase
         Assert.False(a.Exists);
         Assert.False(b.Exists);
     }
+
+    [Fact]
+    public void A_use_button_that_hides_under_the_finger_lets_go_so_the_next_press_boards()
+    {
+        Base();
+        Board();
+        // a finger leaves the cart and, still held, walks off the driving place: the button hides
+        var use = UiSystem.ScreenRectOf(Host.Find("cartusebtn")).Center;
+        Host.PointerDown(6, use);
+        Step();
+        Assert.False(Stick.sticked);
+        WalkTo(DrivingPlace + new Vector3(0f, 0f, 4f), 0.3f);
+        Assert.False(Host.Find("cartusebtn").ActiveInHierarchy);
+        Step(2);
+        Assert.False(CartManager.clicked);
+        Host.PointerUp(6, use);
+        Step();
+
+        Host.Move("Player", DrivingPlace);
+        Face(180f);
+        Step(3);
+        Assert.True(Host.Find("cartusebtn").ActiveInHierarchy);
+        var again = UiSystem.ScreenRectOf(Host.Find("cartusebtn")).Center;
+        Host.PointerDown(6, again);
+        Host.PointerUp(6, again);
+        Step(2);
+        Assert.True(Stick.sticked);
+    }
 }

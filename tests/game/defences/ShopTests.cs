@@ -5,8 +5,16 @@ namespace Cinderhold.Game.Tests.Defences;
 
 public class ShopTests : ShopTestBase
 {
-    /// <summary>Stands in for the turret's own component: the shop sets its planted flag by name.</summary>
-    private sealed class shooting : GameComponent { public bool planted; }
+    /// <summary>Stands in for the turret's own component where the template has none: the shop sets its planted flag by name.</summary>
+    private sealed class shooting : GameComponent { public bool planted = false; }
+
+    /// <summary>The planted flag of the copy's turret component (the template's own, or the stand-in).</summary>
+    private static bool Planted(SceneObject copy)
+    {
+        foreach (var c in copy.Components)
+            if (c.GetType().Name == "shooting") return (bool)c.GetType().GetField("planted")!.GetValue(c)!;
+        throw new InvalidOperationException("no turret component on the copy");
+    }
 
     [Fact]
     public void With_exactly_1000_a_turret_is_got_carried_with_the_player_and_planted_for_1000()
@@ -16,7 +24,8 @@ public class ShopTests : ShopTestBase
         Assert.NotNull(copy);
         Assert.True(Shop.handled);
         Assert.Equal(Host.Find("spawnturret"), copy.Parent);
-        var marker = copy.AddComponent<shooting>();
+        if (copy.Components.All(c => c.GetType().Name != "shooting")) copy.AddComponent<shooting>();
+        Assert.False(Planted(copy));
         Assert.Equal(1000f, Wallet.score); // nothing is charged before planting
 
         // carried: it keeps to the carry point while the player walks off
@@ -31,7 +40,7 @@ public class ShopTests : ShopTestBase
         Assert.Equal(0f, Wallet.score);
         Assert.Equal(paid + 1000f, Stats.moneypayed);
         Assert.Equal(1f, Caps.numofturrets);
-        Assert.True(marker.planted);
+        Assert.True(Planted(copy));
         Assert.False(Shown("plantbtn"));
         Assert.Equal(1, Host.Audio.Count("drop"));
 
@@ -39,6 +48,35 @@ public class ShopTests : ShopTestBase
         var at = copy.Transform.Position;
         GoTo(Yard + new Vector3(-3f, 0f, -3f));
         Assert.Equal(at, copy.Transform.Position);
+    }
+
+    [Fact]
+    public void Planting_charges_1000_whatever_the_wallet_holds_by_then()
+    {
+        Shop0(1000f);
+        Get(TurretSpot);
+        GoTo(Yard);
+        Wallet.score = 400f; // spent elsewhere while carrying
+        float paid = Stats.moneypayed;
+        Plant();
+        Assert.Equal(-600f, Wallet.score);
+        Assert.Equal(paid + 1000f, Stats.moneypayed);
+        Assert.Equal(1f, Caps.numofturrets);
+    }
+
+    [Fact]
+    public void Holding_the_furnace_upgrade_after_a_purchase_plays_the_drop_every_frame_until_let_go()
+    {
+        Shop0(5000f);
+        GoTo(new Vector3(13.6f, 4f, 90.4f));
+        Assert.True(Shown("furnacepanel"));
+        Host.Press("furnaceupgradebtn");
+        Step(20);
+        int held = Host.Audio.Count("drop");
+        Assert.InRange(held, 18, 20);
+        Host.Release("furnaceupgradebtn");
+        Step(20);
+        Assert.InRange(Host.Audio.Count("drop") - held, 0, 1);
     }
 
     [Theory]
@@ -80,7 +118,11 @@ public class ShopTests : ShopTestBase
         Assert.Equal(Host.Find("spawnspikes"), second.Parent);
         GoTo(TurretSpot);
         GoTo(Yard);
-        Plant();
+        // planted by its key this time
+        Host.Runtime.Input.Press("3");
+        Step();
+        Host.Runtime.Input.Release("3");
+        Step();
         Assert.Null(second.Parent);
         Assert.Equal(Host.Find("spawnspikes"), first.Parent);
         Assert.Equal(4000f, Wallet.score);
@@ -119,7 +161,6 @@ public class ShopTests : ShopTestBase
         var planted = Get(spot);
         GoTo(Yard);
         Plant();
-        SwitchOnPlantedPart(planted);
         Step(3);
         Assert.False(Shown("canplantui"));
 
@@ -132,18 +173,25 @@ public class ShopTests : ShopTestBase
             Step();
         }
         // a step aside clears it, and back on it returns
-        GoTo(Yard + new Vector3(2.5f, 0f, 0f));
+        GoTo(Yard + new Vector3(3f, 0f, 0f));
         for (int i = 0; i < 30; i++) { Assert.False(Shown("canplantui")); Step(); }
         GoTo(Yard);
         Assert.True(Shown("canplantui"));
-        // the marker covers the plant button: a press (or its key) there plants nothing
-        Plant();
-        Assert.True(Shown("canplantui"));
-        Assert.True(Shown("plantbtn"));
+
+        // the marker takes the press, by pointer and by key alike
+        var carried = Shop.recentspawnedobj;
+        Host.Click("plantbtn");
+        Host.Runtime.Input.Press("3");
+        Step(2);
+        Host.Runtime.Input.Release("3");
+        Step(2);
+        Assert.True(Shop.handled);
+        Assert.NotNull(carried.Parent);
         Assert.Equal(4000f, Wallet.score);
-        GoTo(Yard + new Vector3(2.5f, 0f, 0f));
-        Step(3);
+
+        GoTo(Yard + new Vector3(3f, 0f, 0f));
         Plant();
+        Assert.Null(carried.Parent);
         Assert.False(Shown("canplantui"));
         Assert.Equal(3000f, Wallet.score);
     }

@@ -80,13 +80,16 @@ public class SpeedUpTests : PlayerTestBase
         Assert.Equal(1f, Host.Clock.TimeScale);
     }
 
-    [Fact]
-    public void Pushed_off_the_pad_while_the_button_is_held_the_player_walks_and_shoots_again()
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("Q key")]
+    public void Pushed_off_the_pad_while_the_button_is_held_the_player_walks_and_shoots_again(string held)
     {
         PlayStill();
         WalkOntoThePad();
         var fast = At("speedupbutton");
-        Host.PointerDown(3, fast);
+        if (held == "finger") Host.PointerDown(3, fast);
+        else Host.Runtime.Input.Press("Q");
         Step();
         Assert.True(Walk.inspeed);
 
@@ -102,7 +105,8 @@ public class SpeedUpTests : PlayerTestBase
             Assert.Equal(1f, Host.Clock.TimeScale);
         }
         Assert.False(Button.ActiveSelf);
-        Host.PointerUp(3, fast);
+        if (held == "finger") Host.PointerUp(3, fast);
+        else Host.Runtime.Input.Release("Q");
         Step();
 
         // the stick walks and the fire button fires
@@ -179,5 +183,33 @@ public class SpeedUpTests : PlayerTestBase
         Assert.False(Trigger.shootingkey);
         Assert.False(Gun.isShooting);
         Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void An_aim_stick_held_over_when_the_speed_up_hides_it_stops_firing_through_the_fast_forward()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var aim = At("aimjoystick");
+        Host.Runtime.Input.MousePosition = aim + new Vector2(60, 0);
+        Host.PointerDown(1, aim);
+        Host.PointerMove(1, aim + new Vector2(60, 0));
+        Step(5);
+        Assert.True(Gun.isShooting);
+
+        // (the first zombies reach the base some 3 s of game time later and would end the fast-forward)
+        Host.PointerDown(2, At("speedupbutton"));
+        for (int i = 0; i < 25; i++)
+        {
+            Step();
+            Assert.True(Walk.inspeed);
+            Assert.Equal(5f, Host.Clock.TimeScale);
+            Assert.False(Trigger.shootingkey);
+            Assert.False(Gun.isShooting);
+        }
+        Host.PointerUp(2, At("speedupbutton"));
+        Host.PointerUp(1, aim + new Vector2(60, 0));
+        Step(3);
+        Assert.False(Gun.isShooting);
     }
 }

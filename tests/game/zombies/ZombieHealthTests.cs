@@ -179,11 +179,16 @@ public class ZombieHealthTests : ZombieTestBase
         var z = SpawnZombie();
         Host.Step(2);
         var bh = Health(z);
-        bh.spikeshit = true;
+        bh.health = 100000f;
+        // a planted spike barrier where the zombie stands
+        var barrier = Host.Scene.Instantiate(Template("spikesbarrier"), Spot, Quaternion.Identity);
+        barrier.GetComponent<spikesbarriermanger>().planted = true;
         Host.StepSeconds(5f);
+        Assert.True(bh.spikeshit);
         Assert.True(bh.sliderhealth.ActiveSelf);
-        bh.spikeshit = false;
-        Host.Step();
+        z.Transform.Position = Spot + new Vector3(0f, 0f, 6f);
+        Host.Step(4);
+        Assert.False(bh.spikeshit);
         Assert.False(bh.sliderhealth.ActiveSelf);
     }
 
@@ -221,6 +226,12 @@ public class ZombieHealthTests : ZombieTestBase
         Assert.True(bh.spikesbarrierdetector.Transform.Position.Y > 1000f);
         Assert.True(bh.timer1 > 19f);
         foreach (var e in Host.Log.Recent) Assert.DoesNotContain("failed", e.Text);
+
+        // the spike detector keeps rising far past the world's bounds while the body lies: the
+        // physics keeps it out quietly, without an error line for every body
+        Host.StepSeconds(60f);
+        Assert.True(bh.spikesbarrierdetector.Transform.Position.Y > 1e6f);
+        foreach (var e in Host.Log.Recent) Assert.NotEqual(LogLevel.Error, e.Level);
     }
 
     [Fact]

@@ -52,15 +52,4 @@ public abstract class ShopTestBase : CoreTestBase
         Host.Click("plantbtn");
         Step();
     }
-
-    /// <summary>
-    /// A planted defence switches on its cannot-plant part itself (the turret's and the barrier's
-    /// own components do it every frame once planted); the shop's stand-in templates leave that
-    /// to whoever runs them, so tests do it as the defence would.
-    /// </summary>
-    protected static void SwitchOnPlantedPart(SceneObject planted)
-    {
-        foreach (var c in planted.Children)
-            if (c.Name is "turretcantplantobj" or "spikecantplantobj") c.SetActive(true);
-    }
 }

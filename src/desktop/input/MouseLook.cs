@@ -1,0 +1,97 @@
+using System.Numerics;
+using Cinderhold.Engine;
+using Cinderhold.Game;
+
+namespace Cinderhold.Desktop.Input;
+
+/// <summary>
+/// Desktop look: holding the right mouse button over the game view presses the look area with a
+/// pointer of its own, so the look follows the mouse exactly as it follows a dragging finger,
+/// with the cursor hidden and captured meanwhile. While looking, the left button holds the fire
+/// button's key. Over a button, a stick or a panel the right button does nothing.
+/// </summary>
+public sealed class MouseLook
+{
+    /// <summary>Pointer id of the right-button look (the left button is −1).</summary>
+    public const int PointerId = -2;
+    /// <summary>The key the left button holds while looking: the fire button's.</summary>
+    public const string FireKey = "Space";
+
+    private Scene? scene;
+    private touchfield? look;
+    private bool rightWas;
+
+    /// <summary>The right button holds the look: the cursor is to be captured, the left button fires.</summary>
+    public bool Active { get; private set; }
+    /// <summary>The left button holds <see cref="FireKey"/>.</summary>
+    public bool Firing { get; private set; }
+
+    public void Update(Runtime rt, bool rightDown, bool leftDown, Vector2 mouse)
+    {
+        var input = rt.Input;
+        var current = rt.CurrentScene;
+        if (current != scene)
+        {
+            scene = current;
+            look = null;
+            Active = false;
+            SetFiring(input, false);
+        }
+        bool rightEdge = rightDown && !rightWas;
+        rightWas = rightDown;
+        if (scene == null) return;
+
+        // the look area hidden under the press (the speed-up) has ended it: let the cursor go
+        if (Active && scene.Ui.PressedBy(PointerId) == null) Active = false;
+
+        if (Active)
+        {
+            if (!rightDown)
+            {
+                input.AddPointer(new PointerEvent(PointerId, PointerPhase.Up, mouse));
+                Active = false;
+            }
+            else input.AddPointer(new PointerEvent(PointerId, PointerPhase.Move, mouse));
+        }
+        else if (rightEdge && LookArea() is { } area && OverGameView(area, mouse))
+        {
+            Active = scene.Ui.PressWith(area, PointerId, mouse);
+        }
+        SetFiring(input, Active && leftDown);
+    }
+
+    /// <summary>Ends the look at once (the game stops taking input: an advert break).</summary>
+    public void End(Runtime rt, Vector2 mouse)
+    {
+        if (Active) rt.Input.AddPointer(new PointerEvent(PointerId, PointerPhase.Up, mouse));
+        Active = false;
+        SetFiring(rt.Input, false);
+    }
+
+    private void SetFiring(InputState input, bool fire)
+    {
+        if (fire == Firing) return;
+        Firing = fire;
+        if (fire) input.Press(FireKey); else input.Release(FireKey);
+    }
+
+    private SceneObject? LookArea()
+    {
+        if (look == null || !look.Owner.Exists)
+        {
+            look = null;
+            if (scene == null) return null;
+            var all = scene.AllComponents;
+            for (int i = 0; i < all.Count && look == null; i++) if (all[i] is touchfield t) look = t;
+        }
+        return look != null && look.IsLive ? look.Owner : null;
+    }
+
+    // nothing of the interface under the mouse but the look area itself
+    private bool OverGameView(SceneObject area, Vector2 mouse)
+    {
+        if (scene == null) return true;
+        var hit = scene.Ui.ElementAt(mouse);
+        return hit == null || hit == area;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Cinderhold.Desktop.Input;
+
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }

@@ -1,0 +1,113 @@
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game;
+
+/// <summary>
+/// A zombie's side of the spike barriers: entering a barrier model of level N slows the zombie
+/// to 20 from the next tick and takes 5 × N health every 0.8 s, the first hit at once. Any exit
+/// of this volume, barrier or not, lets the zombie go until it enters a model again.
+/// </summary>
+public class spikesdamage : GameComponent
+{
+    public bothealth bhealth;
+    public botmovement bmvm;
+    public bool inspikeslvl1;
+    public bool inspikeslvl2;
+    public bool inspikeslvl3;
+    public bool inspikeslvl4;
+    public bool inspikeslvl5;
+    public bool inspikeslvl6;
+    public bool inspikeslvl7;
+    public bool inspikeslvl8;
+    public bool inspikeslvl9;
+    public bool inspikeslvl10;
+    public float timer;
+    public bool damageit;
+    public bool inspikes;
+    public float mainspeed;
+    public bool spikedamagesound;
+    public AudioSource asource;
+    public string aclip;
+
+    private static readonly string[] LevelTags =
+    {
+        "barrierlvl1", "barrierlvl2", "barrierlvl3", "barrierlvl4", "barrierlvl5",
+        "barrierlvl6", "barrierlvl7", "barrierlvl8", "barrierlvl9", "barrierlvl10",
+    };
+
+    protected override void volumeEnter(Collider other)
+    {
+        var tag = other.Owner.Tag;
+        for (int n = 1; n <= 10; n++)
+        {
+            if (tag != LevelTags[n - 1]) continue;
+            Flag(n) = true;
+            timer = 1f;
+        }
+    }
+
+    protected override void volumeExit(Collider other)
+    {
+        for (int n = 1; n <= 10; n++) Flag(n) = false;
+        inspikes = false;
+    }
+
+    protected override void tick()
+    {
+        if (spikedamagesound)
+        {
+            spikedamagesound = false;
+            asource?.PlayOneShot(aclip, 1f);
+        }
+
+        if (inspikes)
+        {
+            bmvm.botspeed0 = 20f;
+            bhealth.spikeshit = true;
+        }
+        else
+        {
+            bmvm.botspeed0 = mainspeed;
+            bhealth.spikeshit = false;
+        }
+
+        bool any = false;
+        for (int n = 1; n <= 10; n++) any |= Flag(n);
+        if (any)
+        {
+            inspikes = true;
+        }
+        else if (!inspikes)
+        {
+            timer = 0f;
+            return;
+        }
+
+        timer += Time.Delta;
+        if (timer <= 0.8f) return;
+        for (int n = 1; n <= 10; n++)
+        {
+            if (!Flag(n)) continue;
+            bhealth.health -= 5f * n;
+            timer = 0f;
+            spikedamagesound = true;
+        }
+    }
+
+    private ref bool Flag(int level)
+    {
+        switch (level)
+        {
+            case 1: return ref inspikeslvl1;
+            case 2: return ref inspikeslvl2;
+            case 3: return ref inspikeslvl3;
+            case 4: return ref inspikeslvl4;
+            case 5: return ref inspikeslvl5;
+            case 6: return ref inspikeslvl6;
+            case 7: return ref inspikeslvl7;
+            case 8: return ref inspikeslvl8;
+            case 9: return ref inspikeslvl9;
+            default: return ref inspikeslvl10;
+        }
+    }
+}

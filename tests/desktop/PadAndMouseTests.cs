@@ -1,0 +1,184 @@
+using System.Numerics;
+using Cinderhold.Desktop.Input;
+using Cinderhold.Engine;
+using Cinderhold.Game;
+
+namespace Cinderhold.Desktop.Tests;
+
+/// <summary>
+/// The pad and the right-button mouse look, through the input layer's seam: a pad of the test's
+/// own and mouse readings go in before each frame, as the window's loop feeds them.
+/// </summary>
+public class PadAndMouseTests
+{
+    private sealed class TestPad : IGamepad
+    {
+        public bool Connected { get; set; } = true;
+        public readonly Dictionary<PadAxis, float> Axes = new();
+        public readonly HashSet<PadButton> Held = new();
+        public float Axis(PadAxis axis) => Axes.TryGetValue(axis, out var v) ? v : axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? -1f : 0f;
+        public bool Down(PadButton button) => Held.Contains(button);
+    }
+
+    private const float Dt = 1f / 60f;
+    private const float StickDead = PadInput.StickDeadZone;
+    private readonly TestPad pad = new();
+    private readonly PadInput padInput = new();
+    private HeadlessHost host;
+
+    private HeadlessHost Start(string scene)
+    {
+        host = GameScenes.CreateHeadlessHost(7);
+        host.Load(scene);
+        host.Step();
+        return host;
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            padInput.Update(host.Runtime, pad, Dt);
+            host.Step(1, Dt);
+        }
+    }
+
+    private void Tap(PadButton b)
+    {
+        pad.Held.Add(b);
+        Frames(2);
+        pad.Held.Remove(b);
+        Frames(2);
+    }
+
+    private touchfield Look => host.Get<touchfield>("lookarea");
+    private shootingbullet Gun => host.Get<shootingbullet>("gun");
+
+    [Fact]
+    public void The_sticks_walk_and_look_at_the_look_sensitivity_and_the_right_trigger_fires()
+    {
+        Start(GameScenes.Play);
+        var player = host.Find("Player").Transform;
+        var from = player.Position;
+        pad.Axes[PadAxis.LeftY] = -1f;   // pushed away from the player: walk forward
+        Frames(30);
+        pad.Axes[PadAxis.LeftY] = 0f;
+        Frames(2);
+        Assert.True(player.Position.Z - from.Z > 1f, $"walked {player.Position - from}");
+        Assert.Equal(Vector2.Zero, host.Get<Joystick>("movejoystick").Value);
+
+        // half a second hard right turns as a 450-pixel drag would at the look sensitivity
+        // (900 px/s); half a second at half left deflection turns half as far back
+        float yaw = Look.posX, sens = Look.sensitivity;
+        Assert.True(sens > 0f);
+        pad.Axes[PadAxis.RightX] = 1f;
+        Frames(30);
+        Assert.Equal(yaw + 450f * sens, Look.posX, 2);
+        pad.Axes[PadAxis.RightX] = -(StickDead + 0.5f * (1f - StickDead));
+        Frames(30);
+        pad.Axes[PadAxis.RightX] = 0f;
+        Frames(2);
+        Assert.Equal(yaw + 225f * sens, Look.posX, 2);
+
+        pad.Axes[PadAxis.RightTrigger] = 1f;
+        Frames(20);
+        Assert.True(Gun.isShooting);
+        Assert.True(padInput.UsedLastFrame);
+        pad.Axes[PadAxis.RightTrigger] = -1f;
+        Frames(2);
+        Assert.False(Gun.isShooting);
+
+        // the fire controls hidden (the speed-up): the trigger holds the fire button's key, which a hidden button ignores
+        host.Find("firecontrols").SetActive(false);
+        pad.Axes[PadAxis.RightTrigger] = 1f;
+        Frames(20);
+        Assert.False(Gun.isShooting);
+    }
+
+    [Fact]
+    public void A_face_button_presses_its_hotkeyed_button_once()
+    {
+        Start(GameScenes.Play);
+        float yaw = Look.posX;
+        Tap(PadButton.North);   // Y: turn around
+        Assert.Equal(yaw + 180f, Look.posX, 3);
+        Assert.False(host.Find("rotatebtn").ActiveSelf);
+        Tap(PadButton.North);   // its button is gone: nothing more
+        Assert.Equal(yaw + 180f, Look.posX, 3);
+        Assert.Equal("Y", PadInput.BadgeFor("R"));
+    }
+
+    [Fact]
+    public void The_d_pad_walks_the_menu_and_A_presses_the_focused_button()
+    {
+        Start(GameScenes.Menu);
+        Tap(PadButton.DpadDown);
+        Assert.Same(host.Find("startbtn"), padInput.Focused);
+        Tap(PadButton.South);
+        Assert.True(host.Find("modechoice").ActiveInHierarchy);
+        Assert.Null(padInput.Focused);   // its button went with the start panel
+
+        Tap(PadButton.DpadDown);
+        Assert.Same(host.Find("mode1btn"), padInput.Focused);
+        Tap(PadButton.DpadDown);
+        Assert.Same(host.Find("mode2btn"), padInput.Focused);
+        Tap(PadButton.DpadDown);
+        Assert.Same(host.Find("modebackbtn"), padInput.Focused);
+        Tap(PadButton.DpadDown);     // nothing further down: the focus stays
+        Assert.Same(host.Find("modebackbtn"), padInput.Focused);
+        Tap(PadButton.DpadUp);
+        Assert.Same(host.Find("mode2btn"), padInput.Focused);
+        Tap(PadButton.South);
+        Frames(3);
+        Assert.Equal(GameScenes.Play, host.Scene.Name);
+        Assert.Equal(2f, zombierounds.Mode);
+    }
+
+    [Fact]
+    public void The_right_button_looks_like_a_drag_with_the_cursor_captured_and_the_left_fires_meanwhile()
+    {
+        Start(GameScenes.Play);
+        var look = new MouseLook();
+        var input = host.Runtime.Input;
+        void Frame(bool right, bool left, Vector2 mouse)
+        {
+            input.MousePosition = mouse;
+            look.Update(host.Runtime, right, left, mouse);
+            host.Step(1, Dt);
+        }
+
+        // the left half of the view has nothing of the interface there
+        var at = new Vector2(420, 260);
+        float yaw = Look.posX;
+        Frame(true, false, at);
+        Assert.True(look.Active);
+        Assert.True(Look.Pressed);
+        for (int i = 1; i <= 10; i++) Frame(true, false, at + new Vector2(20 * i, 0));
+        Frame(true, false, at + new Vector2(200, 0));
+        Assert.Equal(yaw + 200f * Look.sensitivity, Look.posX, 3);   // as a finger's 200-pixel drag
+
+        Frame(true, true, at + new Vector2(200, 0));
+        Frame(true, true, at + new Vector2(200, 0));
+        for (int i = 0; i < 10; i++) Frame(true, true, at + new Vector2(200, 0));
+        Assert.True(Gun.isShooting);
+        Assert.Null(host.Scene.Ui.PressedBy(-1));   // the hidden cursor pressed nothing
+
+        Frame(false, true, at + new Vector2(200, 0));
+        Frame(false, false, at + new Vector2(200, 0));
+        Assert.False(look.Active);
+        Assert.False(Look.Pressed);
+        Assert.False(Gun.isShooting);
+
+        // over a button the right button does nothing; and a look whose area hides lets the cursor go
+        Frame(true, false, UiSystem.ScreenRectOf(host.Find("rotatebtn")).Center);
+        Assert.False(look.Active);
+        Frame(false, false, at);
+        Frame(true, false, at);
+        Assert.True(look.Active);
+        host.Find("firecontrols").SetActive(false);
+        Frame(true, false, at);
+        Frame(true, false, at);
+        Assert.False(look.Active);
+        Assert.False(Look.Pressed);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Defences;
+
+public class CapTests : ShopTestBase
+{
+    public sealed record Kind(string Name, Vector3 Spot, float RaisePrice, string Zone, string Offer, string Panel,
+        string PayButton, string AdButton, string Cover, string NoMoney, string Model);
+
+    private static readonly Kind Turret = new("turret", TurretSpot, 5000f, "turretpurchase", "turretpurchase0",
+        "maxturretpanel", "buymaxturretbtn", "buymaxadturretbtn", "closemaxturretads", "nomoneymaxturret", "turretmodel");
+    private static readonly Kind Spike = new("spike", SpikeSpot, 10000f, "spikespurchase", "spikespurchase0",
+        "maxspikepanel", "buymaxspikebtn", "buymaxadspikebtn", "closemaxspikesads", "nomoneymaxspike", "spikemodel");
+
+    private Kind Of(string name) => name == "turret" ? Turret : Spike;
+    private float Cap(Kind k) => k == Turret ? Caps.maxturrets : Caps.maxspikes;
+    private float Planted(Kind k) => k == Turret ? Caps.numofturrets : Caps.numofspikes;
+    private float Counter(Kind k) => k == Turret ? Ads.maxturretads : Ads.maxspikesads;
+
+    private void GetAndPlant(Kind k)
+    {
+        Get(k.Spot);
+        // apart from one another, so no earlier one stands under the next (a barrier is 3.2 m wide)
+        int n = (int)Planted(k);
+        GoTo(new Vector3(7.5f + (n % 3) * 5f, 4f, 103f + (n / 3) * 4f));
+        Plant();
+    }
+
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void The_cap_reached_swaps_the_spot_for_its_offer_a_paid_raise_unlocks_one_advert_raise(string name)
+    {
+        var k = Of(name);
+        Shop0(50000f);
+        Assert.Equal(3f, Cap(k));
+        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        GetAndPlant(k);
+        Step();
+        Assert.Equal(3f, Planted(k));
+        Assert.False(Host.Find(k.Zone).GetComponent<BoxCollider>().enabled);
+        Assert.True(Shown(k.Offer));
+        Step();
+        Assert.False(Shown(k.Model));
+
+        // at the spot now: the offer, not the get button; the advert option is covered
+        GoTo(k.Spot);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(Shown(k.Panel));
+            Assert.False(Shown("getbtn"));
+            Assert.True(Shown(k.Cover));
+            Assert.False(Shown(k.NoMoney));
+            Step();
+        }
+        // the covered advert option takes no press
+        Host.Click(k.AdButton);
+        Step(2);
+        Assert.Equal(3f, Cap(k));
+        Assert.Equal(0, Host.Adverts.ShowCount);
+
+        float paid = Stats.moneypayed;
+        Host.Click(k.PayButton);
+        Step();
+        Assert.Equal(4f, Cap(k));
+        Assert.Equal(50000f - 1000f - k.RaisePrice, Wallet.score); // the third plant, then the raise
+        Assert.Equal(paid + k.RaisePrice, Stats.moneypayed);
+        Assert.Equal(1f, Counter(k));
+        Assert.False(Shown(k.Panel));
+        Assert.False(Shown(k.Offer));
+        Assert.True(Host.Find(k.Zone).GetComponent<BoxCollider>().enabled);
+        Assert.True(Shown(k.Model));
+        // the spot sells again as soon as its zone is back
+        Assert.True(Host.StepUntil(() => Shown("getbtn"), 0.2f, 0.02f));
+
+        // the fourth fills the raised cap; the advert raise is offered now
+        GoTo(Yard);
+        GetAndPlant(k);
+        GoTo(k.Spot);
+        Assert.True(Shown(k.Panel));
+        Assert.False(Shown(k.Cover));
+        Host.Adverts.FramesShown = 60;
+        float wallet = Wallet.score;
+        Host.Click(k.AdButton);
+        Assert.Equal(5f, Cap(k));
+        Assert.Equal(0f, Counter(k));
+        Assert.Equal(1, Host.Adverts.ShowCount);
+        Assert.Equal(wallet, Wallet.score);
+        Assert.Equal(0f, Host.Clock.TimeScale); // the advert holds the game
+        Assert.True(Host.StepUntil(() => Host.Clock.TimeScale == 1f, 3f));
+        // and the next advert raise waits for another paid one
+        GoTo(Yard);
+        GetAndPlant(k);
+        GoTo(k.Spot);
+        Assert.True(Shown(k.Panel));
+        Assert.True(Shown(k.Cover));
+    }
+
+    [Theory]
+    [InlineData("turret", 4999f, true)]
+    [InlineData("turret", 5000f, false)]
+    [InlineData("spike", 9999f, true)]
+    [InlineData("spike", 10000f, false)]
+    public void The_raise_marker_follows_its_price(string name, float money, bool marked)
+    {
+        var k = Of(name);
+        Shop0(money);
+        if (k == Turret) Caps.numofturrets = 3f; else Caps.numofspikes = 3f;
+        GoTo(k.Spot);
+        Assert.True(Shown(k.Panel));
+        for (int i = 0; i < 20; i++) { Assert.Equal(marked, Shown(k.NoMoney)); Step(); }
+        // a marked raise cannot be pressed, by pointer or key; an unmarked one raises the cap
+        float cap = Cap(k);
+        Host.Click(k.PayButton);
+        Host.Runtime.Input.Press("C");
+        Step(2);
+        Host.Runtime.Input.Release("C");
+        Step(2);
+        Assert.Equal(marked ? cap : cap + 1f, Cap(k));
+        Assert.Equal(marked ? money : money - k.RaisePrice, Wallet.score);
+        // leaving the offer zone closes its panel
+        if (k == Turret) Caps.numofturrets = Caps.maxturrets; else Caps.numofspikes = Caps.maxspikes;
+        Step(3);
+        Assert.True(Shown(k.Panel));
+        GoTo(Yard);
+        Assert.False(Shown(k.Panel));
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Defences;
+
+public class UpgradeTerminalTests : DefenceTestBase
+{
+    private static readonly float[] Prices = { 2000, 5000, 10000, 20000, 40000, 80000, 100000, 140000, 180000, 200000 };
+
+    /// <summary>Walks the player to stand 1.2 m south of a defence, in short moves.</summary>
+    private void WalkUpTo(SceneObject defence)
+    {
+        var to = defence.Transform.Position + new Vector3(0f, 0f, -1.4f);
+        var from = PlayerObj.Transform.Position;
+        int n = (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.2f);
+        for (int i = 1; i <= n; i++)
+        {
+            Host.Move("Player", Vector3.Lerp(from, to, i / (float)n));
+            Step();
+        }
+        Step(2);
+    }
+
+    private void Key(string key) => Host.TapKey(key);
+
+    private void Open(SceneObject defence)
+    {
+        WalkUpTo(defence);
+        for (int i = 0; i < 20; i++)
+        {
+            Step();
+            Assert.True(Shown("upgradeusebtn"), "the use button stays while the player stands there");
+        }
+        Tap("upgradeusebtn");
+        Step();
+        Assert.True(Shown("upgradesmenuframe"));
+        Assert.False(Shown("upgradeusebtn"));
+    }
+
+    private void AssertLine(int n, string caption, string level, string price)
+    {
+        Assert.Equal(caption, Host.Label($"line{n}txt"));
+        Assert.Equal(level, Host.Label($"lvl{n}txt"));
+        if (price != null) Assert.Equal(price, Host.Label($"moneyline{n}"));
+    }
+
+    [Fact]
+    public void At_a_turret_the_terminal_shows_its_lines_sells_a_level_marks_what_is_too_dear_and_spins_the_highlight()
+    {
+        Base();
+        var turret = Planted("turret", Yard);
+        var levels = turret.GetComponent<turretupgrades>();
+        Assert.False(Shown("upgradeusebtn"));
+        Open(turret);
+
+        AssertLine(1, "FIRE RATE", "1", "2000$");
+        AssertLine(2, "BULLET DAMAGE", "1", "2000$");
+        AssertLine(3, "RANGE", "1", "2000$");
+        AssertLine(4, "MAGAZINE", "1", null);
+        Assert.True(levels.selected);
+        var cube = turret.FindChild("cube1");
+        Assert.True(cube.ActiveSelf && turret.FindChild("cube2").ActiveSelf);
+        float yaw = cube.GetComponent<rotationblue>().ar;
+        Step(10);
+        Assert.True(cube.GetComponent<rotationblue>().ar > yaw, "the cubes spin");
+
+        Wallet.score = 2500f;
+        float paid = Stats.moneypayed;
+        Step();
+        Assert.False(Shown("croisline1"));
+        Tap("plusbtnline1");
+        Assert.Equal(500f, Wallet.score);
+        Assert.Equal(paid + 2000f, Stats.moneypayed);
+        Assert.Equal(2f, levels.lvlspeedrate);
+        Assert.Equal(1, Host.Audio.Count("upgrade"));
+        Step();
+        AssertLine(1, "FIRE RATE", "2", "5000$");
+        Assert.Equal(4.5f, levels.speedrate);
+        // the price is more than the wallet holds: the marker lies over the plus button and takes the press
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.True(Shown("croisline1") && Shown("croisline2") && Shown("croisline3"));
+        }
+        Tap("plusbtnline1");
+        Step(5);
+        Assert.Equal(500f, Wallet.score);
+        Assert.Equal(2f, levels.lvlspeedrate);
+
+        // enough money again: the key of line 3 buys a range level, and the turret's range follows
+        Wallet.score = 10000f;
+        Step();
+        Assert.False(Shown("croisline3"));
+        Key("3");
+        Assert.Equal(2f, levels.lvldistance);
+        Assert.Equal(8000f, Wallet.score);
+        Step(2);
+        Assert.True(turret.FindChild("range2").ActiveSelf && !turret.FindChild("range1").ActiveSelf);
+
+        // closed: the highlight goes, the use button comes back while the player stays
+        Tap("upgradeclosebtn");
+        Step(2);
+        Assert.False(Shown("upgradesmenuframe"));
+        Assert.False(levels.selected);
+        Assert.False(cube.ActiveSelf);
+        Assert.Equal(0f, cube.GetComponent<rotationblue>().ar);
+        Assert.True(Shown("upgradeusebtn"));
+    }
+
+    [Fact]
+    public void At_a_spike_barrier_the_terminal_shows_the_barrier_lines_and_a_damage_level_changes_the_model()
+    {
+        Base();
+        var barrier = Planted("spikesbarrier", Yard);
+        var levels = barrier.GetComponent<spikesbarrlvls>();
+        var manager = barrier.GetComponent<spikesbarriermanger>();
+        Open(barrier);
+        AssertLine(1, "HIT POINTS", "1", "2000$");
+        AssertLine(2, "SPIKE DAMAGE", "1", "2000$");
+        AssertLine(3, "DEFENCE", "1", "2000$");
+        AssertLine(4, "REGENERATION", "1", null);
+
+        Wallet.score = 100000f;
+        Step();
+        Tap("plusbtnline2");
+        Key("2");
+        Key("1");
+        Step(2);
+        Assert.Equal(3f, levels.barrierdamagelvl);
+        Assert.Equal(2f, levels.barrierhplvl);
+        Assert.Equal(100000f - 2000f - 5000f - 2000f, Wallet.score);
+        AssertLine(2, "SPIKE DAMAGE", "3", "10000$");
+        AssertLine(1, "HIT POINTS", "2", "5000$");
+        Assert.True(manager.Model(3).ActiveSelf && !manager.Model(1).ActiveSelf);
+        Assert.Equal(1100f, manager.barrierhp);
+
+        // closing on a barrier changes nothing else
+        Key("X");
+        Assert.False(Shown("upgradesmenuframe"));
+        Assert.Equal(3f, levels.barrierdamagelvl);
+        Assert.True(manager.Model(3).ActiveSelf);
+    }
+
+    [Fact]
+    public void A_line_climbs_the_price_table_to_level_11_where_the_max_marker_stops_it()
+    {
+        Base();
+        var turret = Planted("turret", Yard);
+        var levels = turret.GetComponent<turretupgrades>();
+        Open(turret);
+        Wallet.score = 1000000f;
+        Step();
+        float spent = 0f;
+        for (int level = 1; level <= 10; level++)
+        {
+            AssertLine(2, "BULLET DAMAGE", level.ToString(), Prices[level - 1] + "$");
+            Assert.False(Shown("maxlevelobjline2"));
+            Key("2");
+            spent += Prices[level - 1];
+            Assert.Equal(1000000f - spent, Wallet.score);
+        }
+        Step();
+        AssertLine(2, "BULLET DAMAGE", "11", "200000$");
+        Assert.Equal(11f, levels.lvlbulletdamage);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.True(Shown("maxlevelobjline2"));
+        }
+        Assert.Equal(200000f, Terminal.line2money);
+        // past the table the turret keeps its last bullet
+        Assert.Equal("bullet7", turret.GetComponent<shooting>().bulletobj.Name);
+        Tap("plusbtnline2");
+        Step(3);
+        Assert.Equal(11f, levels.lvlbulletdamage);
+        Assert.Equal(1000000f - spent, Wallet.score);
+    }
+
+    [Fact]
+    public void A_price_equal_to_the_money_is_affordable()
+    {
+        Base();
+        var turret = Planted("turret", Yard);
+        Open(turret);
+        Wallet.score = 2000f;
+        Step(2);
+        Assert.False(Shown("croisline1"));
+        Wallet.score = 1999.5f;
+        Step();
+        Assert.True(Shown("croisline1"));
+    }
+
+    [Fact]
+    public void Two_planted_defences_keep_their_own_levels()
+    {
+        Base();
+        var first = Planted("turret", Yard);
+        var second = Planted("turret", Yard + new Vector3(-4f, 0f, 6f));
+        Open(first);
+        Wallet.score = 100000f;
+        Step();
+        Key("1");
+        Key("1");
+        Key("X");
+        Assert.Equal(3f, first.GetComponent<turretupgrades>().lvlspeedrate);
+
+        Open(second);
+        AssertLine(1, "FIRE RATE", "1", "2000$");
+        Assert.True(second.GetComponent<turretupgrades>().selected);
+        Assert.False(first.GetComponent<turretupgrades>().selected);
+        Assert.False(first.FindChild("cube1").ActiveSelf);
+        Key("X");
+
+        Open(first);
+        AssertLine(1, "FIRE RATE", "3", "10000$");
+    }
+
+    [Fact]
+    public void After_walking_away_with_the_menu_open_a_plus_charges_but_raises_no_level()
+    {
+        Base();
+        var turret = Planted("turret", Yard);
+        var levels = turret.GetComponent<turretupgrades>();
+        Open(turret);
+        Wallet.score = 50000f;
+        Step();
+        Host.Move("Player", Yard + new Vector3(0f, 0f, -6f));
+        Step(3);
+        Assert.False(Terminal.inturret);
+        Assert.True(Shown("upgradesmenuframe"));
+        Key("1");
+        Assert.Equal(48000f, Wallet.score);
+        Assert.Equal(1f, levels.lvlspeedrate);
+    }
+}
