@@ -27,8 +27,24 @@ public sealed class AutoplayControls
 
     public AutoplayControls(Runtime runtime) { rt = runtime; }
 
-    /// <summary>Where the look drag starts: the middle of the look area's upper part, clear of the buttons.</summary>
-    private Vector2 LookPoint => new(rt.ScreenWidth * 0.62f, rt.ScreenHeight * 0.3f);
+    /// <summary>
+    /// Where the look drag starts: a point of the look area that nothing lies over now (a panel,
+    /// a context button), found by the interface's own hit test, as a thumb would find one.
+    /// </summary>
+    private Vector2 LookPoint()
+    {
+        var scene = rt.CurrentScene;
+        var area = scene?.Find("lookarea");
+        float w = rt.ScreenWidth, h = rt.ScreenHeight;
+        if (scene == null || area == null) return new Vector2(w * 0.62f, h * 0.3f);
+        for (int row = 0; row < 6; row++)
+            for (int col = 0; col < 6; col++)
+            {
+                var at = new Vector2(w * (0.58f + col * 0.07f), h * (0.2f + row * 0.12f));
+                if (scene.Ui.HitTest(at) == area) return at;
+            }
+        return new Vector2(w * 0.62f, h * 0.3f);
+    }
 
     public void BeginFrame()
     {
@@ -88,7 +104,7 @@ public sealed class AutoplayControls
         }
         if (!dragging)
         {
-            dragStart = dragAt = LookPoint;
+            dragStart = dragAt = LookPoint();
             input.MousePosition = dragAt;
             input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, dragAt));
             dragging = true;

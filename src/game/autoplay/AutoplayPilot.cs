@@ -16,6 +16,7 @@ public sealed class AutoplayPilot
     private readonly AutoplaySenses s;
     private Vector2 lastPos;
     private Vector3? crossing;
+    public Vector3 LastWaypoint;
     private int stuckFrames;
 
     public AutoplayPilot(AutoplaySenses senses, AutoplayControls controls) { s = senses; Controls = controls; }
@@ -31,6 +32,15 @@ public sealed class AutoplayPilot
     }
 
     public float LookYaw => s.Look?.posX ?? 0f;
+
+    /// <summary>Presses the named on-screen button by its own hotkey (read from the button, so a changed key still works).</summary>
+    public bool Press(string button)
+    {
+        var key = s.Named(button)?.GetComponent<Engine.Button>()?.hotkey;
+        if (string.IsNullOrEmpty(key)) return false;
+        Controls.Tap(key);
+        return true;
+    }
 
     /// <summary>Turns the view toward a yaw; returns what is left to turn, in degrees.</summary>
     public float TurnTo(float yaw)
@@ -82,6 +92,9 @@ public sealed class AutoplayPilot
     public Vector3 Waypoint(Vector3 target, float gateX = GateX)
     {
         var p = s.PlayerPos;
+        // a started crossing of the gateway is finished first, whatever the target does meanwhile
+        if (crossing is Vector3 going && AutoplaySenses.Flat(p, going) > 0.7f) return going;
+        crossing = null;
         // beside or behind the base (not the field north of it): the way in or out is round to the gateway
         bool pBack = OutsideBase(p) && Side(p.Z) < 1 && !InGateway(p), tBack = OutsideBase(target) && Side(target.Z) < 1 && !InGateway(target);
         var gateOut = new Vector3(GateX, p.Y, GateZ + 3f);
@@ -100,7 +113,7 @@ public sealed class AutoplayPilot
             // line up in front of the gateway, then go straight through it (and keep going once started)
             float near = GateZ + 2.4f * (ps == 0 ? -ts : ps);
             var far = new Vector3(gateX, p.Y, GateZ + 3f * ts);
-            if (crossing is Vector3 c0 && MathF.Sign(c0.Z - GateZ) == ts && AutoplaySenses.Flat(p, c0) > 0.7f) return c0;
+            if (crossing is Vector3 c0 && AutoplaySenses.Flat(p, c0) > 0.7f) return c0;
             crossing = null;
             // the cart rides on the right and the pair is only a little narrower than the gateway: line up closely
             bool lined = MathF.Abs(p.X - gateX) < 0.25f && MathF.Abs(p.Z - near) < 0.5f;
@@ -139,6 +152,7 @@ public sealed class AutoplayPilot
         var p = s.PlayerPos;
         if (AutoplaySenses.Flat(p, target) <= within) { Controls.Move(Vector2.Zero); return true; }
         var w = Waypoint(target, gateX);
+        LastWaypoint = w;
         if (crossing is Vector3 c)
         {
             // through the gateway: heading held straight north or south, small corrections sideways

@@ -16,7 +16,7 @@ public sealed class Autoplayer
     // machines with no task yet, known by the class that runs them
     private static readonly (string Machine, string Type)[] Untasked =
     {
-        ("terminal", "upgradesmanager"), ("giftmachine", "boxmachine"), ("airdrop", "airdropscript"), ("door", "door1"), ("grabber", "grabberscript"),
+        ("giftmachine", "boxmachine"), ("airdrop", "airdropscript"), ("door", "door1"), ("grabber", "grabberscript"),
     };
 
     private readonly Runtime rt;
@@ -51,7 +51,12 @@ public sealed class Autoplayer
         Mode = mode;
         controls = new AutoplayControls(rt);
         pilot = new AutoplayPilot(senses, controls);
-        tasks = new List<AutoTask> { new FightTask(), furnace, new FurnaceUpgradeTask(), new HealthRefillTask(), new ShopTask(turret: true), new ShopTask(turret: false) };
+        var planted = new List<System.Numerics.Vector3>();
+        tasks = new List<AutoTask>
+        {
+            new FightTask(), furnace, new FurnaceUpgradeTask(), new HealthRefillTask(),
+            new ShopTask(turret: true, planted), new ShopTask(turret: false, planted), new TerminalTask(planted),
+        };
     }
 
     public void BeforeFrame()
@@ -81,8 +86,11 @@ public sealed class Autoplayer
         present.Clear();
         if (!senses.InPlay) return;
         foreach (var t in tasks) if (t.Exists(senses)) present.Add(t);
-        foreach (var t in present) seen.Add(t.Machine == "turret" || t.Machine == "spikes" ? "shop" : t.Machine);
-        foreach (var t in present) seen.Add(t.Machine);
+        foreach (var t in present)
+        {
+            seen.Add(t.Machine);
+            if (t.Machine is "turret" or "spikes") seen.Add("shop");
+        }
         var types = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in now.AllComponents) types.Add(c.GetType().Name);
         foreach (var (m, type) in Untasked) if (types.Contains(type)) seen.Add(m);
@@ -91,8 +99,8 @@ public sealed class Autoplayer
     private void Menu()
     {
         string modeButton = Mode == 1 ? "mode1btn" : "mode2btn";
-        if (senses.Shows(modeButton)) controls.Tap(Mode == 1 ? "1" : "2");
-        else if (senses.Shows("startbtn")) controls.Tap("Enter");
+        if (senses.Shows(modeButton)) pilot.Press(modeButton);
+        else if (senses.Shows("startbtn")) pilot.Press("startbtn");
     }
 
     private void Play()
@@ -105,8 +113,8 @@ public sealed class Autoplayer
         var stats = senses.Scene.Find("GameManager")?.GetComponent<menulastscore>();
         if (stats != null) killsThisGame = stats.killedzombies;
 
-        if (senses.Shows("nothanksbtn")) { CurrentTask = "death"; controls.Tap("N"); return; }
-        if (senses.Shows("playagainbtn")) { CurrentTask = "death"; controls.Tap("Enter"); return; }
+        if (senses.Shows("nothanksbtn")) { CurrentTask = "death"; pilot.Press("nothanksbtn"); return; }
+        if (senses.Shows("playagainbtn")) { CurrentTask = "death"; pilot.Press("playagainbtn"); return; }
 
         // the furnace paid: the cart's load went to 0 and the wallet grew
         float load = senses.CartLoad?.zombiesincart ?? 0f;
@@ -145,7 +153,7 @@ public sealed class Autoplayer
         if (!senses.InPlay) return $"autoplay: in \"{scene?.Name}\"";
         var p = senses.PlayerPos;
         return $"autoplay: {GameSeconds:0} s wave {Wave:0} count {senses.Rounds?.zombieinground:0} alive {senses.Alive.Count} bodies {senses.Bodies.Count} " +
-               $"cart {senses.CartLoad?.zombiesincart:0}{(senses.Cart?.sticked == true ? " (driving)" : "")} money {senses.Money:0} task {CurrentTask} at ({p.X:0.0}, {p.Z:0.0}) yaw {pilot.LookYaw:0}" +
+               $"cart {senses.CartLoad?.zombiesincart:0}{(senses.Cart?.sticked == true ? " (driving)" : "")} money {senses.Money:0} task {CurrentTask} at ({p.X:0.0}, {p.Z:0.0}) yaw {pilot.LookYaw:0} via ({pilot.LastWaypoint.X:0.0}, {pilot.LastWaypoint.Z:0.0}) look {(senses.Look?.Pressed == true ? "held" : "free")} plant {senses.Shows("plantbtn")} cant {senses.Shows("canplantui")} get {senses.Shows("getbtn")} B {rt.Input.GetKey("B")}" +
                (senses.Nearest(senses.Bodies, p) is { } b ? $" body at ({b.Owner.Transform.Position.X:0.0}, {b.Owner.Transform.Position.Z:0.0})" : "") +
                (senses.Nearest(senses.Alive, p) is { } z ? $" zombie at ({z.Owner.Transform.Position.X:0.0}, {z.Owner.Transform.Position.Z:0.0})" : "");
     }

@@ -14,7 +14,6 @@ public abstract class ErrandTask : AutoTask
 
     protected abstract Vector3 Spot { get; }
     protected abstract string Button { get; }
-    protected abstract string Key { get; }
     /// <summary>Markers that block the button (not enough money, full, cannot).</summary>
     protected virtual string[] Blockers => System.Array.Empty<string>();
     protected virtual float Within => 0.5f;
@@ -36,7 +35,7 @@ public abstract class ErrandTask : AutoTask
         p.Controls.Move(Vector2.Zero);
         if (!s.Shows(Button)) return false;
         foreach (var b in Blockers) if (s.Shows(b)) return false;
-        if (pressWait++ % 30 == 0) { BeforePress(s); p.Controls.Tap(Key); }
+        if (pressWait++ % 30 == 0) { BeforePress(s); p.Press(Button); }
         return false;
     }
 }
@@ -48,11 +47,11 @@ public sealed class FurnaceUpgradeTask : ErrandTask
 
     public override string Machine => "furnaceupgrade";
     public override bool Exists(AutoplaySenses s) => (up = s.Named("upgradezone")?.GetComponent<furnaceuprade>()) != null && s.Has("furnaceupgradebtn");
-    protected override Vector3 Spot => new(13.6f, 4f, 91.6f);
+    protected override Vector3 Spot => new(13.6f, 4f, 90.5f);
     protected override string Button => "furnaceupgradebtn";
-    protected override string Key => "U";
     protected override string[] Blockers => new[] { "cantupgrade" };
     protected override float Within => 0.6f;
+    protected override float Priority => 4.5f;
     protected override bool Worth(AutoplaySenses s) => up != null && s.Alive.Count == 0 && s.Money >= up.moneytopurshace + Reserve;
     protected override void BeforePress(AutoplaySenses s) => levelSeen = up.furnacelvl;
     protected override bool Took(AutoplaySenses s)
@@ -72,7 +71,6 @@ public sealed class HealthRefillTask : ErrandTask
     public override bool Exists(AutoplaySenses s) => (hm = s.Named("healthmachine")?.GetComponent<healthmachine>()) != null && s.Has("refillbtn");
     protected override Vector3 Spot => new(11.6f, 4f, 114.8f);
     protected override string Button => "refillbtn";
-    protected override string Key => "H";
     protected override string[] Blockers => new[] { "nomoneyrefill", "machinefullpanel" };
     protected override float Priority => 7f;
     // refill well before the machine runs dry: its health is the player's life

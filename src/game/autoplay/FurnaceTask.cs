@@ -42,7 +42,7 @@ public sealed class FurnaceTask : AutoTask
             if (p.WalkTo(seat, 0.35f))
             {
                 float err = p.TurnTo(AutoplayPilot.YawTo(pos, cart.Position));
-                if (MathF.Abs(err) < 20f && s.Shows("cartusebtn")) p.Controls.Tap("E");
+                if (MathF.Abs(err) < 20f && s.Shows("cartusebtn")) p.Press("cartusebtn");
             }
             else p.TurnTo(AutoplayPilot.YawTo(pos, cart.Position));
             return false;
@@ -87,7 +87,7 @@ public sealed class FurnaceTask : AutoTask
         {
             p.Controls.Move(Vector2.Zero);
             p.TurnTo(90f);
-            if (leverWait++ % 20 == 0) p.Controls.Tap("F");
+            if (leverWait++ % 20 == 0) p.Press("leverbtn");
             return false;
         }
         leverWait = 0;

@@ -12,13 +12,17 @@ public sealed class ShopTask : AutoTask
     private readonly bool turret;
     private maxspawner caps;
     private bool carrying;
-    private int planted, wait;
+    private int planted, wait, carryFrames;
 
-    // turrets flank the gateway; barriers lie across the zombies' way in
-    private static readonly Vector3[] TurretSpots = { new(10.0f, 4f, 113.0f), new(15.0f, 4f, 113.0f), new(8.0f, 4f, 109.0f), new(17.0f, 4f, 109.0f), new(10.0f, 4f, 105.0f), new(15.0f, 4f, 105.0f) };
-    private static readonly Vector3[] SpikeSpots = { new(12.5f, 4f, 114.2f), new(11.0f, 4f, 114.2f), new(14.0f, 4f, 114.2f), new(12.5f, 4f, 112.4f) };
+    // turrets flank the yard, barriers lie across the zombies' way in; all clear of the health
+    // machine's zone, whose panel would cover the plant button there. The copy is carried ahead:
+    // the player faces south to plant, so it lands on the yard's side.
+    private static readonly Vector3[] TurretSpots = { new(9.5f, 4f, 111.5f), new(15.5f, 4f, 111.5f), new(8.0f, 4f, 107.5f), new(17.0f, 4f, 107.5f), new(10.0f, 4f, 104.0f), new(15.0f, 4f, 104.0f) };
+    private static readonly Vector3[] SpikeSpots = { new(12.5f, 4f, 111.5f), new(11.0f, 4f, 111.5f), new(14.0f, 4f, 111.5f), new(12.5f, 4f, 108.5f) };
 
-    public ShopTask(bool turret) { this.turret = turret; }
+    private readonly List<Vector3> plantedSpots;
+
+    public ShopTask(bool turret, List<Vector3> plantedSpots) { this.turret = turret; this.plantedSpots = plantedSpots; }
 
     public override string Machine => turret ? "turret" : "spikes";
     public override bool Exists(AutoplaySenses s) =>
@@ -34,33 +38,36 @@ public sealed class ShopTask : AutoTask
         if (Capped || s.Alive.Count > 0) return 0f;
         // a turret first, then barriers, each when the money is there beyond a refill
         float need = Price + ErrandTask.Reserve + (turret ? 0f : 1000f);
-        return s.Money >= need ? 2.5f : 0f;
+        return s.Money >= need ? (turret ? 4.6f : 4.4f) : 0f;
     }
 
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
         // the cart would be in the way of both spots
-        if (s.Cart != null && s.Cart.sticked && s.CartLoad.zombiesincart == 0f && s.Shows("cartusebtn")) { p.Controls.Tap("E"); return false; }
+        if (s.Cart != null && s.Cart.sticked && s.CartLoad.zombiesincart == 0f && s.Shows("cartusebtn")) { p.Press("cartusebtn"); return false; }
         if (!carrying)
         {
             if (!p.WalkTo(Shop, 0.4f) && !s.Shows("getbtn")) return false;
             p.Controls.Move(Vector2.Zero);
-            if (s.Shows("plantbtn")) { carrying = true; wait = 0; return false; }
-            if (s.Shows("getbtn") && !s.Shows("cantgetbtn") && wait++ % 30 == 0) p.Controls.Tap("G");
+            if (s.Shows("plantbtn")) { carrying = true; wait = 0; carryFrames = 0; return false; }
+            if (s.Shows("getbtn") && !s.Shows("cantgetbtn") && wait++ % 30 == 0) p.Press("getbtn");
             return false;
         }
         var spots = turret ? TurretSpots : SpikeSpots;
         var spot = spots[planted % spots.Length];
-        if (!p.WalkTo(spot, 0.4f)) return false;
-        p.TurnTo(0f);
+        // the carried copy can hold the player a little short of the spot
+        if (!p.WalkTo(spot, 0.4f) && (AutoplaySenses.Flat(s.PlayerPos, spot) > 1.2f || carryFrames++ < 180)) return false;
+        p.Controls.Move(Vector2.Zero);
+        p.TurnTo(180f);
         if (!s.Shows("plantbtn"))
         {
             // planted: the button went away with the carried copy
             carrying = false;
             planted++;
+            plantedSpots.Add(s.PlayerPos);
             return true;
         }
-        if (!s.Shows("canplantui") && wait++ % 30 == 0) p.Controls.Tap("B");
+        if (!s.Shows("canplantui") && wait++ % 30 == 0) p.Press("plantbtn");
         else if (s.Shows("canplantui") && wait++ > 120) { planted++; wait = 0; }
         return false;
     }

@@ -22,18 +22,18 @@ public class LogOutputTests
         try
         {
             var env = new Dictionary<string, string> { ["XDG_STATE_HOME"] = state };
-            var quiet = DesktopProcess.RunWith(env, "--headless", "--scene", "SampleScene", "--frames", "120", "--prefs", DesktopProcess.TempPrefs("log"));
+            var quiet = DesktopProcess.RunWith(env, "--headless", "--scene", "SampleScene", "--frames", "120", "--seed", "1", "--prefs", DesktopProcess.TempPrefs("log"));
             Assert.True(quiet.ExitCode == 0, quiet.Stderr);
             var log = File.ReadAllText(Path.Combine(state, "cinderhold", LogOutput.FileName));
             // the play scene's fixed debug lines
-            Assert.Contains("room4door", log);
+            Assert.Contains("hell", log);
             Assert.Contains("Cinderhold started", log);
-            Assert.DoesNotContain("room4door", quiet.Stdout);
+            Assert.DoesNotContain("hell", quiet.Stdout);
             Assert.Equal("", quiet.Stderr);
             Assert.Contains("summary:", quiet.Stdout);
 
-            var loud = DesktopProcess.RunWith(env, "--headless", "--scene", "SampleScene", "--frames", "120", "--verbose", "--prefs", DesktopProcess.TempPrefs("log"));
-            Assert.Contains("room4door", loud.Stdout);
+            var loud = DesktopProcess.RunWith(env, "--headless", "--scene", "SampleScene", "--frames", "120", "--seed", "1", "--verbose", "--prefs", DesktopProcess.TempPrefs("log"));
+            Assert.Contains("hell", loud.Stdout);
             // the second run appends
             var again = File.ReadAllText(Path.Combine(state, "cinderhold", LogOutput.FileName));
             Assert.Equal(2, again.Split("Cinderhold started").Length - 1);
