@@ -16,6 +16,7 @@ public sealed class AutoplayPilot
     private readonly AutoplaySenses s;
     private Vector2 lastPos;
     private Vector3? crossing;
+    private float turnWay;
     public Vector3 LastWaypoint;
     private int stuckFrames;
 
@@ -46,6 +47,9 @@ public sealed class AutoplayPilot
     public float TurnTo(float yaw)
     {
         float err = Wrap(yaw - LookYaw);
+        // turning about: keep the way already chosen (near 180 degrees the shorter way flips from frame to frame)
+        if (MathF.Abs(err) > 150f && turnWay != 0f) err = turnWay * MathF.Abs(err);
+        turnWay = MathF.Abs(err) > 150f ? MathF.Sign(err) : 0f;
         float sens = s.Look != null && s.Look.sensitivity > 0.01f ? s.Look.sensitivity : 0.25f;
         // about half the error per frame, no more than a fast flick
         float dx = Math.Clamp(err * 0.5f / sens, -60f, 60f);
@@ -77,8 +81,9 @@ public sealed class AutoplayPilot
         float bd = float.MaxValue;
         foreach (var c in new[] { new Vector3(BaseW - 1.5f, p.Y, BaseN + 1.5f), new Vector3(BaseE + 1.5f, p.Y, BaseN + 1.5f), new Vector3(BaseW - 1.5f, p.Y, BaseS - 1.5f), new Vector3(BaseE + 1.5f, p.Y, BaseS - 1.5f) })
         {
-            if (Crosses(p, c) || AutoplaySenses.Flat(p, c) < 0.8f) continue;
-            float d = AutoplaySenses.Flat(p, c) + AutoplaySenses.Flat(c, t);
+            if (Crosses(p, c) || AutoplaySenses.Flat(p, c) < 1.5f) continue;
+            // a corner from which the target is still behind the base costs a further leg round it
+            float d = AutoplaySenses.Flat(p, c) + AutoplaySenses.Flat(c, t) + (Crosses(c, t) ? 40f : 0f);
             if (d < bd) { bd = d; best = c; }
         }
         return best;

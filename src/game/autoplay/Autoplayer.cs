@@ -153,7 +153,7 @@ public sealed class Autoplayer
         if (!senses.InPlay) return $"autoplay: in \"{scene?.Name}\"";
         var p = senses.PlayerPos;
         return $"autoplay: {GameSeconds:0} s wave {Wave:0} count {senses.Rounds?.zombieinground:0} alive {senses.Alive.Count} bodies {senses.Bodies.Count} " +
-               $"cart {senses.CartLoad?.zombiesincart:0}{(senses.Cart?.sticked == true ? " (driving)" : "")} money {senses.Money:0} task {CurrentTask} at ({p.X:0.0}, {p.Z:0.0}) yaw {pilot.LookYaw:0} via ({pilot.LastWaypoint.X:0.0}, {pilot.LastWaypoint.Z:0.0}) look {(senses.Look?.Pressed == true ? "held" : "free")} plant {senses.Shows("plantbtn")} cant {senses.Shows("canplantui")} get {senses.Shows("getbtn")} B {rt.Input.GetKey("B")}" +
+               $"cart {senses.CartLoad?.zombiesincart:0}{(senses.Cart?.sticked == true ? " (driving)" : "")} money {senses.Money:0} task {CurrentTask} at ({p.X:0.0}, {p.Z:0.0}) yaw {pilot.LookYaw:0} via ({pilot.LastWaypoint.X:0.0}, {pilot.LastWaypoint.Z:0.0}) look {(senses.Look?.Pressed == true ? "held" : "free")}" +
                (senses.Nearest(senses.Bodies, p) is { } b ? $" body at ({b.Owner.Transform.Position.X:0.0}, {b.Owner.Transform.Position.Z:0.0})" : "") +
                (senses.Nearest(senses.Alive, p) is { } z ? $" zombie at ({z.Owner.Transform.Position.X:0.0}, {z.Owner.Transform.Position.Z:0.0})" : "");
     }

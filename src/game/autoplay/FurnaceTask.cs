@@ -15,7 +15,6 @@ public sealed class FurnaceTask : AutoTask
     private float paidBefore = float.NaN;
     private int leverWait;
     private bothealth target;
-    private int chaseFrames;
 
     public override string Machine => "furnace";
     public override bool Exists(AutoplaySenses s) => s.Cart != null && s.CartLoad != null && s.Has("leverbtn") && s.Has("cartusebtn");
@@ -41,8 +40,8 @@ public sealed class FurnaceTask : AutoTask
             var seat = cart.Position - cart.Right * AutoplayPilot.CartReach;
             if (p.WalkTo(seat, 0.35f))
             {
-                float err = p.TurnTo(AutoplayPilot.YawTo(pos, cart.Position));
-                if (MathF.Abs(err) < 20f && s.Shows("cartusebtn")) p.Press("cartusebtn");
+                float facing = p.TurnTo(AutoplayPilot.YawTo(pos, cart.Position));
+                if (MathF.Abs(facing) < 20f && s.Shows("cartusebtn")) p.Press("cartusebtn");
             }
             else p.TurnTo(AutoplayPilot.YawTo(pos, cart.Position));
             return false;
@@ -52,26 +51,78 @@ public sealed class FurnaceTask : AutoTask
         if (load > 0f && (Full(s) || s.Bodies.Count == 0)) return Burn(s, p);
         onLine = false;
 
-        // collect: put the cart (on the right) over the nearest body
+        // collect: the cart rides on the right, so the player passes the body 1.83 m to its left,
+        // on a line that is open along its length (a body against a wall is swept along the wall)
         var body = s.Nearest(s.Bodies, pos);
         if (body == null) return false;
-        if (body != target) { target = body; chaseFrames = 0; }
-        var b = body.Owner.Transform.Position;
-        // a body the cart keeps missing (against a wall, by the gateway) is tried from another side every 10 s
-        int side = chaseFrames++ / 600;
-        float yaw = AutoplayPilot.YawTo(pos, b) + side * 90f;
-        float r = yaw * MathF.PI / 180f;
-        var right = new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
-        var ahead = new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
-        // the pair (player, cart on the right) goes through the gateway centred on it
-        float gateX = b.Z > pos.Z ? AutoplayPilot.GateX - 1.05f : AutoplayPilot.GateX + 1.05f;
-        var aim = b - right * AutoplayPilot.CartReach;
-        if (AutoplaySenses.Flat(pos, aim) < 1.2f)
-            // there: drive on past it so the cart sweeps over it
-            p.DriveTo(aim + ahead * 2.5f, 0.1f, gateX);
-        else
-            p.DriveTo(aim - ahead * (side > 0 ? 2f : 0f), 0.3f, gateX);
+        if (body != target) { target = body; tries = 0; sweeping = false; PlanSweep(body, pos); }
+        if (!planned) { tries++; PlanSweep(body, pos); if (!planned) return false; }
+        float gateX = start.Z > pos.Z ? AutoplayPilot.GateX - 1.05f : AutoplayPilot.GateX + 1.05f;
+        if (!sweeping)
+        {
+            if (p.DriveTo(start, 0.4f, gateX)) sweeping = true;
+            if (sweepFrames++ > 1800) { tries++; planned = false; } // 30 s and not there: another way
+            return false;
+        }
+        // along the line, heading held
+        float err = p.TurnTo(heading);
+        if (MathF.Abs(err) > 8f) { p.Controls.Move(Vector2.Zero); return false; }
+        var ahead = Ahead(heading);
+        var toEnd = end - pos;
+        float along = Vector3.Dot(toEnd, ahead);
+        var side = Vector3.Cross(ahead, Vector3.UnitY); // the player's left
+        float off = Vector3.Dot(toEnd, -side);
+        if (along < 0.2f)
+        {
+            // passed it and it is still there: another heading
+            sweeping = false; tries++; planned = false;
+            return false;
+        }
+        p.Controls.Move(new Vector2(Math.Clamp(off * 2f, -0.35f, 0.35f), 0.6f));
         return false;
+    }
+
+    private Vector3 start, end;
+    private float heading;
+    private bool planned, sweeping;
+    private int tries, sweepFrames;
+
+    private static Vector3 Ahead(float yaw)
+    {
+        float r = yaw * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+    }
+
+    /// <summary>Picks the heading of the pass: the player's line must be open, the nearest start first; each retry takes the next.</summary>
+    private void PlanSweep(bothealth body, Vector3 from)
+    {
+        var b = body.Owner.Transform.Position;
+        b.Y = from.Y;
+        Span<(float Cost, float Yaw)> options = stackalloc (float, float)[8];
+        int n = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            float yaw = k * 45f;
+            var ahead = Ahead(yaw);
+            var right = new Vector3(ahead.Z, 0f, -ahead.X);
+            var line = b - right * AutoplayPilot.CartReach;
+            var s0 = line - ahead * 2.2f;
+            var e0 = line + ahead * 1.6f;
+            if (!BasePlan.OpenLine(s0, e0)) continue;
+            options[n++] = (AutoplaySenses.Flat(from, s0), yaw);
+        }
+        planned = n > 0;
+        if (!planned) return;
+        // sort by distance; the retry count walks down the list
+        for (int i = 1; i < n; i++)
+            for (int j = i; j > 0 && options[j].Cost < options[j - 1].Cost; j--) (options[j], options[j - 1]) = (options[j - 1], options[j]);
+        heading = options[tries % n].Yaw;
+        var a = Ahead(heading);
+        var line0 = b - new Vector3(a.Z, 0f, -a.X) * AutoplayPilot.CartReach;
+        start = line0 - a * 2.2f;
+        end = line0 + a * 1.6f;
+        sweepFrames = 0;
+        sweeping = false;
     }
 
     private bool Burn(AutoplaySenses s, AutoplayPilot p)
