@@ -19,6 +19,8 @@ public sealed class AutoplaySenses
     public cartscripts CartLoad;
     public readonly List<bothealth> Alive = new();
     public readonly List<bothealth> Bodies = new();
+    /// <summary>Planted turrets and spike barriers (their volumes the terminal looks for).</summary>
+    public readonly List<Vector3> Defences = new();
     private readonly Dictionary<string, SceneObject> named = new(StringComparer.Ordinal);
 
     public bool InPlay => Player != null;
@@ -40,10 +42,16 @@ public sealed class AutoplaySenses
         }
         Alive.Clear();
         Bodies.Clear();
+        Defences.Clear();
         if (scene == null || Player == null) return;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
+            if (all[i] is Collider c && c.Owner is { } o && (o.Tag == "turretobj" || o.Tag == "spikesobj") && o.ActiveInHierarchy && c.enabled)
+            {
+                Defences.Add(o.Transform.Position);
+                continue;
+            }
             if (all[i] is not bothealth z || z.Owner == null || !z.Owner.ActiveInHierarchy) continue;
             if (z.health > 0f) Alive.Add(z);
             else if (z.catcherdetector != null && z.catcherdetector.ActiveInHierarchy) Bodies.Add(z);

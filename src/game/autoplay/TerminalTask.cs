@@ -12,6 +12,8 @@ public sealed class TerminalTask : AutoTask
     private readonly List<Vector3> planted;
     private int next, wait;
     private float moneyBefore = float.NaN;
+    // none of the defences offered the terminal: leave it a while
+    private float restUntil;
 
     public TerminalTask(List<Vector3> plantedSpots) { planted = plantedSpots; }
 
@@ -19,7 +21,7 @@ public sealed class TerminalTask : AutoTask
     public override bool Exists(AutoplaySenses s) => s.Has("upgradeusebtn") && s.Has("upgradesmenuframe");
 
     public override float Want(AutoplaySenses s) =>
-        planted.Count > 0 && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") ? 4.3f : 0f);
+        s.Defences.Count > 0 && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
 
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
@@ -41,19 +43,18 @@ public sealed class TerminalTask : AutoTask
                 p.Press($"plusbtnline{line}");
                 return false;
             }
-            // nothing to buy here: close and try the next defence
+            // nothing to buy here: close, try the next defence after a while
             p.Press("upgradeclosebtn");
             next++;
+            restUntil = s.Scene!.Runtime.Clock.Time + 45f;
             return false;
         }
-        if (planted.Count == 0) return false;
-        var spot = planted[next % planted.Count];
-        // beside it, a step toward the yard's middle
-        var stand = spot + Vector3.Normalize(new Vector3(12.5f - spot.X + 0.01f, 0f, 0f)) * 1.1f;
-        if (!p.WalkTo(stand, 0.3f) && !s.Shows("upgradeusebtn")) return false;
+        if (s.Defences.Count == 0) return false;
+        var spot = s.Defences[next % s.Defences.Count];
+        if (!p.WalkTo(spot, 0.9f) && !s.Shows("upgradeusebtn")) return false;
         p.Controls.Move(Vector2.Zero);
         if (s.Shows("upgradeusebtn") && wait++ % 30 == 0) p.Press("upgradeusebtn");
-        else if (!s.Shows("upgradeusebtn") && wait++ > 180) { next++; wait = 0; }
+        else if (!s.Shows("upgradeusebtn") && wait++ > 180) { next++; wait = 0; if (next % s.Defences.Count == 0) restUntil = s.Scene!.Runtime.Clock.Time + 60f; }
         return false;
     }
 }
