@@ -24,6 +24,7 @@ public static class CommandLine
         "  --record-audio FILE.wav  write the game's mixed sound to a WAV file (window or headless)\n" +
         "  --autoplay          the autoplayer plays from the menu through the controls; prints its closing line\n" +
         "  --mode 1|2          the game mode the autoplayer picks (default 1)\n" +
+        "  --attract-after S   seconds idle in the menu before the attract mode plays (default 60; 0 = never)\n" +
         "  --verbose           log lines to the console too (they always go to the log file:\n" +
         "                      $XDG_STATE_HOME/cinderhold/cinderhold.log, else ~/.local/state/cinderhold/)\n" +
         "  --frames N          quit after N frames\n" +
@@ -80,6 +81,10 @@ public static class CommandLine
                 case "--verbose": o.Verbose = true; break;
                 case "--autoplay": autoplay = true; break;
                 case "--mode": err = Int(args, ref i, a, 1, 2, out mode); break;
+                case "--attract-after":
+                    err = Int(args, ref i, a, 0, 86400, out int after);
+                    o.AttractAfter = after;
+                    break;
                 case "--record-audio":
                     err = Text(args, ref i, a, out o.RecordAudio);
                     if (err == null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))

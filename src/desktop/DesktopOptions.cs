@@ -26,6 +26,8 @@ public sealed class DesktopOptions
     public string? RecordAudio;
     /// <summary>The autoplayer plays (in this game mode, 1 or 2; 0 = off).</summary>
     public int Autoplay;
+    /// <summary>Seconds idle in the menu before the attract mode plays (0 = never).</summary>
+    public float AttractAfter = AttractMode.DefaultIdleSeconds;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames;
     public string? Screenshot;

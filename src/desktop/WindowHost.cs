@@ -23,6 +23,7 @@ public sealed class WindowHost
     private UiRenderer? ui;
     private readonly DesktopInput input;
     private GameSound? audio;
+    private readonly AttractMode attract;
     private Font font;
     private bool ownFont;
     private bool showStats, showControls;
@@ -49,6 +50,7 @@ public sealed class WindowHost
         showControls = options.ShowControls;
         script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
+        attract = new AttractMode(rt, options.Autoplay, options.AttractAfter);
     }
 
     private SceneRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open");
@@ -104,6 +106,11 @@ public sealed class WindowHost
             if (!rt.HasQuit) rt.Quit();
             renderer?.Dispose();
             if (audio?.Summary() is string recorded) Console.WriteLine(recorded);
+            if (options.Autoplay > 0 && attract.Player is { } played)
+            {
+                Console.WriteLine(played.Report());
+                Console.WriteLine(played.Notes());
+            }
             audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -134,6 +141,7 @@ public sealed class WindowHost
             // keys and pointer events reach the runtime's input before its frame runs
             if (breakView != null && breakView.Showing) TakeInputForBreak(breakView);
             else if (loadFailure.Update()) KeepInputFromGame();
+            else if (attract.BeforeInput(delta)) { } // the autoplayer has the controls this frame
             else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
 

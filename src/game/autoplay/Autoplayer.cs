@@ -61,6 +61,7 @@ public sealed class Autoplayer
 
     public void BeforeFrame()
     {
+        if (stopped) return;
         var now = rt.CurrentScene;
         if (now == null) return;
         if (now != scene) Enter(now);
@@ -72,7 +73,13 @@ public sealed class Autoplayer
     }
 
     /// <summary>Lets go of every key, the stick and the look drag (the end of a run, the attract mode's end).</summary>
-    public void Stop() => controls.ReleaseAll();
+    public void Stop()
+    {
+        controls.ReleaseAll();
+        stopped = true;
+    }
+
+    private bool stopped;
 
     private void Enter(Scene now)
     {

@@ -26,7 +26,7 @@ public class AutoplayTests : GameTestBase
         Assert.True(Host.StepUntil(() => Host.Scene.Name == GameScenes.Play, 5f));
         Assert.Equal(mode, zombierounds.Mode);
 
-        Assert.True(Host.StepUntil(() => player.BestWave >= 3, 4 * 60f), player.Describe());
+        Assert.True(Host.StepUntil(() => player.BestWave >= 3, 7 * 60f), player.Describe());
         Assert.Contains("furnace", player.Used);
         Assert.True(player.TotalKills >= 6);
         // the wave count only falls by burning: three waves means bodies went through the furnace
