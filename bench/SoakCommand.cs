@@ -44,6 +44,8 @@ public static class SoakCommand
             $"covered {soak.GameMinutes:0.0} minutes of game time in {clock.Elapsed.TotalMinutes:0.0} minutes: " +
             $"{m.Presses} presses, {m.Hotkeys} hotkeys, {m.Drags} drags, {m.StickMoves} stick moves, {soak.Shots} shots, {soak.FurnaceRuns} furnace runs burning {soak.Burned} bodies; " +
             $"{soak.PlaySessions} play sessions, {soak.Waves} waves advanced, {soak.Deaths} deaths, {soak.SceneLoads} scene loads, {soak.Restarts} restarts after a quit"));
+        Console.WriteLine($"  {m.PressesByButton.Count} different buttons pressed: " +
+            string.Join(", ", m.PressesByButton.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key.Split('/')[^1]} {kv.Value}")));
         foreach (var (by, n) in soak.LeftPlayBy) Console.WriteLine($"  play left without a death {n} times, last press: {by}");
         foreach (var e in soak.ErrorLines) Console.WriteLine("  error: " + e);
         var problems = soak.Problems();

@@ -108,9 +108,9 @@ public sealed partial class GameSoak
         rt.CurrentScene.Ui.UpdateLayout();
         var c = UiSystem.ScreenRectOf(o).Center;
         rt.Input.MousePosition = c;
-        rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Down, c));
+        rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, c));
         yield return 2;
-        rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, c));
+        rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, c));
         yield return 2;
     }
 }

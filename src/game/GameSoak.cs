@@ -15,7 +15,7 @@ public sealed partial class GameSoak
     public readonly record struct Sample(double GameMinutes, string Scene, int Objects, long ManagedBytes,
         int HookErrors, int Errors, int Waves, int Deaths, int SceneLoads);
 
-    public const float Delta = 1f / 60f;
+    public const float Delta = Clock.StandardFrameDelta;
 
     private readonly int seed;
     private readonly Random rng;

@@ -42,6 +42,36 @@ public abstract class CoreTestBase : ZombieTestBase
         return Host;
     }
 
+    /// <summary>Pointer down and up on the element's centre, a frame each, as a finger taps.</summary>
+    protected void Tap(string element)
+    {
+        var at = UiSystem.ScreenRectOf(Host.Find(element)).Center;
+        Host.PointerDown(5, at);
+        Step();
+        Host.PointerUp(5, at);
+        Step();
+    }
+
+    /// <summary>A key pressed for one frame and let go.</summary>
+    protected void Key(string key)
+    {
+        Host.Runtime.Input.Press(key);
+        Step();
+        Host.Runtime.Input.Release(key);
+        Step();
+    }
+
+    /// <summary>Runs frames while a condition holds on every one of them; false at the first frame it does not.</summary>
+    protected bool HoldsFor(int frames, Func<bool> condition)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (!condition()) return false;
+        }
+        return true;
+    }
+
     /// <summary>Turns the view (and so the player) to a yaw in degrees, as a drag on the look area would.</summary>
     protected void Face(float yaw)
     {

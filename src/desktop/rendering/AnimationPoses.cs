@@ -96,7 +96,9 @@ public sealed class AnimationPoses
             if (cs.Part == null) continue;
             if (dt > 0f)
             {
-                bool on = clip.parameter != null && (cs.IsFloat ? a.GetFloat(clip.parameter) > 0.5f : a.GetBool(clip.parameter));
+                // a clip without a parameter is on whenever its animator runs (a door swung open by enabling it)
+                bool on = string.IsNullOrEmpty(clip.parameter)
+                    || (cs.IsFloat ? a.GetFloat(clip.parameter) > 0.5f : a.GetBool(clip.parameter));
                 float target = on ? 1f : 0f;
                 float rate = clip.blendSeconds > 0f ? dt / clip.blendSeconds : 1f;
                 cs.Weight = cs.Weight < target ? MathF.Min(target, cs.Weight + rate) : MathF.Max(target, cs.Weight - rate);

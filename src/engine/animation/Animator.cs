@@ -3,7 +3,9 @@ namespace Cinderhold.Engine;
 /// <summary>
 /// Named bool and float parameters that drive procedural poses for drawing. Parameters are
 /// declared in data; setting an undeclared one is a wiring fault reported once. Disabled: the
-/// pose is frozen. Animation never moves what the game reads.
+/// pose is frozen. Pose clips never move what the game reads; motion clips (<see cref="motions"/>)
+/// are the one exception: keyframed paths that move real transforms (a crane carrying a cart),
+/// played from the moment the animator's object becomes active.
 /// </summary>
 public sealed class Animator : GameComponent
 {
@@ -13,12 +15,58 @@ public sealed class Animator : GameComponent
     public List<string> floats = new();
     /// <summary>Pose clips: which parameter drives which part how (see AnimationClip).</summary>
     public List<AnimationClip> clips = new();
+    /// <summary>Motion clips: keyframed local poses written to the parts' real transforms.</summary>
+    public List<MotionClip> motions = new();
+
+    [NotCloned] private float motionTime;
+    [NotCloned] private SceneObject?[]? motionParts;
 
     [NotCloned] private Dictionary<string, bool>? boolValues;
     [NotCloned] private Dictionary<string, float>? floatValues;
     [NotCloned] private HashSet<string>? reported;
 
-    internal override void OnCloned() { boolValues = null; floatValues = null; reported = null; }
+    internal override void OnCloned() { boolValues = null; floatValues = null; reported = null; motionParts = null; motionTime = 0f; }
+
+    /// <summary>Seconds into the motion clips since the object last became active.</summary>
+    public float MotionTime => motionTime;
+
+    // every activation plays the motions again from their first key
+    internal override void OnLiveChanged(bool nowLive)
+    {
+        if (nowLive) motionTime = 0f;
+    }
+
+    // after the game's ticks, as an engine's animation pass runs after its scripts
+    protected override void lateTick()
+    {
+        var list = motions;
+        if (list == null || list.Count == 0) return;
+        if (motionParts == null || motionParts.Length != list.Count) ResolveMotionParts();
+        motionTime += Time.Delta;
+        var parts = motionParts!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var part = parts[i];
+            if (part == null || part.removed) continue;
+            list[i].Sample(motionTime, out var position, out var rotation);
+            part.Transform.LocalPosition = position;
+            part.Transform.LocalRotation = rotation;
+        }
+    }
+
+    private void ResolveMotionParts()
+    {
+        var resolved = new SceneObject?[motions.Count];
+        motionParts = resolved;
+        for (int i = 0; i < motions.Count; i++)
+        {
+            var clip = motions[i];
+            if (clip == null || clip.keys == null || clip.keys.Count == 0) continue;
+            resolved[i] = string.IsNullOrEmpty(clip.part) ? Owner : Owner.FindPath(clip.part);
+            if (resolved[i] == null)
+                Owner.Scene?.Runtime.Log.Error($"animator on '{Owner.Path}': motion part \"{clip.part}\" is not below it");
+        }
+    }
 
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(boolValues), nameof(floatValues))]
     private void Ensure()
@@ -62,19 +110,4 @@ public sealed class Animator : GameComponent
         if (reported.Add(name) && Owner?.Scene != null)
             Owner.Scene.Runtime.Log.Error($"animator on '{Owner.Path}' has no parameter \"{name}\"");
     }
-}
-
-/// <summary>
-/// A procedural pose: while the parameter is on (bool true, or float above 0.5 for floats), the
-/// named part (relative path from the animator's object) blends toward the offset rotation and
-/// position; with a period above 0 it swings back and forth.
-/// </summary>
-public sealed class AnimationClip
-{
-    public string? parameter;
-    public string? part;
-    public System.Numerics.Vector3 rotation;
-    public System.Numerics.Vector3 offset;
-    public float period;
-    public float blendSeconds = 0.15f;
 }

@@ -35,6 +35,11 @@ public sealed class Monkey
     /// <summary>The object path of that button.</summary>
     public string? LastButtonPath { get; private set; }
 
+    /// <summary>Presses and held keys per button path: which parts of the interface a run reached.</summary>
+    public readonly Dictionary<string, int> PressesByButton = new(StringComparer.Ordinal);
+
+    private void Count(string path) => PressesByButton[path] = PressesByButton.GetValueOrDefault(path) + 1;
+
     // how often a button (by path) is chosen, relative to the others; 1 unless made rarer
     private readonly Dictionary<string, float> weights = new(StringComparer.Ordinal);
 
@@ -92,7 +97,7 @@ public sealed class Monkey
     /// <summary>Lets go of everything (before a scene is left by other means, or at the end).</summary>
     public void LetGo(Runtime rt)
     {
-        if (dragging) rt.Input.AddPointer(new PointerEvent(-1, PointerPhase.Up, to));
+        if (dragging) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, to));
         dragging = false;
         if (heldKey != null) rt.Input.Release(heldKey);
         heldKey = null;
@@ -107,7 +112,7 @@ public sealed class Monkey
             int k = frame - gestureFrame;
             var at = Vector2.Lerp(from, to, Math.Min(1f, k / (float)gestureLength));
             input.MousePosition = at;
-            input.AddPointer(new PointerEvent(-1, k >= gestureLength ? PointerPhase.Up : PointerPhase.Move, at));
+            input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, k >= gestureLength ? PointerPhase.Up : PointerPhase.Move, at));
             if (k >= gestureLength) dragging = false;
         }
         if (heldKey != null && frame >= keyUntil) { input.Release(heldKey); heldKey = null; }
@@ -129,7 +134,7 @@ public sealed class Monkey
         gestureLength = frames;
         dragging = true;
         input.MousePosition = start;
-        input.AddPointer(new PointerEvent(-1, PointerPhase.Down, start));
+        input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, start));
         if (!tap) Drags++;
     }
 
@@ -168,6 +173,7 @@ public sealed class Monkey
             if (k == null) return;
             heldKey = k.hotkey;
             LastButtonPath = k.Owner.Path;
+            Count(LastButtonPath);
             LastButton = LastButtonPath + " (key " + k.hotkey + ")";
             keyUntil = frame + rng.Next(1, 20);
             input.Press(heldKey);
@@ -178,6 +184,7 @@ public sealed class Monkey
         var target = Choose(withKey: false);
         if (target == null) return;
         LastButton = LastButtonPath = target.Owner.Path;
+        Count(LastButtonPath);
         var c = UiSystem.ScreenRectOf(target.Owner).Center;
         // a short press, now and then a long hold (fire, speed-up)
         Drag(input, c, c, rng.Next(10) == 0 ? rng.Next(30, 240) : rng.Next(1, 6), tap: true);

@@ -50,7 +50,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         if (kind != PathKind.Regular)
         {
             // a FIFO would block start-up, a device would never end; not ours to move
-            logTo?.Error($"preferences path \"{Path}\" is not a regular file ({(kind == PathKind.Directory ? "a folder" : "a device, pipe or socket")}); it is left alone and the game starts with nothing stored");
+            logTo?.Error($"preferences path \"{Path}\" is not a regular file ({(kind == PathKind.Directory ? "a folder" : "a device, pipe or socket")}); it is left alone, the game starts with nothing stored and stores nothing there");
             return values;
         }
         byte[]? bytes;
@@ -65,7 +65,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         }
         if (bytes == null)
         {
-            logTo?.Error($"preferences file \"{Path}\" is larger than {MaxBytes} bytes; it is left alone and the game starts with nothing stored");
+            logTo?.Error($"preferences file \"{Path}\" is larger than {MaxBytes} bytes; it is left alone, the game starts with nothing stored and stores nothing there");
             return values;
         }
 
@@ -169,8 +169,19 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
         }
     }
 
+    private bool toldNotSaved;
+
     public void Save(IReadOnlyDictionary<string, float> values)
     {
+        // a pipe, a device or a folder at the path stays as it is: a rename would replace it
+        var kind = FileSystemChecks.KindOf(Path);
+        bool oversize = kind == PathKind.Regular && new FileInfo(Path).Length > MaxBytes;
+        if (kind is PathKind.Other or PathKind.Directory || oversize)
+        {
+            if (!toldNotSaved) log?.Warning($"preferences are not saved: \"{Path}\" is {(oversize ? "larger than any preferences file" : "not a regular file")}");
+            toldNotSaved = true;
+            return;
+        }
         string? folder = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string temp = TempPath;

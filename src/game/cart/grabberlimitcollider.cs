@@ -2,7 +2,17 @@ using Cinderhold.Engine;
 
 namespace Cinderhold.Game;
 
-/// <summary>The crane's limit detector (the crane itself comes later); the cart keeps a reference to it.</summary>
+/// <summary>
+/// The crane's limit volume on its pad: the grabber's ear (tag "grabberear", travelling with the
+/// cart) entering it raises the grab flag; only the drop zone lowers it.
+/// </summary>
+[VolumeTags("grabberear")]
 public class grabberlimitcollider : GameComponent
 {
+    public bool grabberlimittouch;
+
+    protected override void volumeEnter(Collider other)
+    {
+        if (other.Owner.Tag == "grabberear") grabberlimittouch = true;
+    }
 }

@@ -83,6 +83,27 @@ public class AnimationPoseTests
     }
 
     [Fact]
+    public void AClipWithoutAParameterPlaysWhileItsAnimatorIsEnabledAndHoldsWhenDisabled()
+    {
+        // a door: its animator starts disabled, and enabling it swings the door open
+        var r = new Rig(new AnimationClip { part = "model/arm", rotation = new(-60, 0, 0), blendSeconds = 0.5f });
+        r.Animator.enabled = false;
+        for (int i = 0; i < 30; i++) r.Frame();
+        Assert.InRange(SwingDegrees(r), -0.01f, 0.01f);
+
+        r.Animator.enabled = true;
+        for (int i = 0; i < 15; i++) r.Frame();
+        r.Animator.enabled = false;
+        float held = SwingDegrees(r);
+        Assert.InRange(held, 25f, 35f);
+        for (int i = 0; i < 30; i++) r.Frame();
+        Assert.Equal(held, SwingDegrees(r), 3);
+        r.Animator.enabled = true;
+        for (int i = 0; i < 40; i++) r.Frame();
+        Assert.InRange(SwingDegrees(r), 59f, 61f);
+    }
+
+    [Fact]
     public void ASwingGoesBetweenMinusAndPlusItsRotationAndAFloatAboveHalfTurnsItOn()
     {
         var r = new Rig(new AnimationClip { parameter = "speed", part = "model/arm", rotation = new(40, 0, 0), period = 1f, blendSeconds = 0f },

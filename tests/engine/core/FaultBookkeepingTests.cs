@@ -44,7 +44,7 @@ public class FaultBookkeepingTests
     public void Destroyed_faulty_components_are_reported_once_each_and_not_kept()
     {
         var (rt, churn) = StartChurn();
-        for (int i = 0; i < 300; i++) rt.Frame(1f / 60f);
+        for (int i = 0; i < 300; i++) rt.Frame(Clock.StandardFrameDelta);
 
         // one report per faulty component (each threw every frame it lived), counted truly
         Assert.Equal(churn.Made.Count - 1, rt.Log.ErrorCount);

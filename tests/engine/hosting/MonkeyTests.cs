@@ -44,7 +44,7 @@ public class MonkeyTests
         {
             if (i == 750) late.SetActive(true);
             monkey.BeforeFrame(rt);
-            rt.Frame(1f / 60f);
+            rt.Frame(Clock.StandardFrameDelta);
         }
         Assert.NotEmpty(recs["shown"].calls);
         Assert.NotEmpty(recs["keyed"].calls);
@@ -57,7 +57,7 @@ public class MonkeyTests
         int before = recs["shown"].calls.Count;
         for (int k = 0; k < 3; k++) monkey.MakeRarer("Canvas/shown");
         foreach (var r in recs.Values) r.Clear();
-        for (int i = 0; i < 1500; i++) { monkey.BeforeFrame(rt); rt.Frame(1f / 60f); }
+        for (int i = 0; i < 1500; i++) { monkey.BeforeFrame(rt); rt.Frame(Clock.StandardFrameDelta); }
         Assert.True(recs["shown"].calls.Count * 10 < recs["late"].calls.Count, $"{recs["shown"].calls.Count} presses of the rarer button, {recs["late"].calls.Count} of another");
     }
 }

@@ -50,7 +50,12 @@ public sealed class PreferencesSurroundingsTests : IDisposable
         // nothing moved aside, nothing replaced
         Assert.Empty(Directory.GetFiles(folder, "preferences.json.corrupt-*"));
         Assert.True(File.Exists(FilePath) || Directory.Exists(FilePath));
+        // and a save leaves it as it is too (a rename over it would replace it)
+        new FilePreferencesStorage(FilePath, log).Save(new Dictionary<string, float> { ["startmoney"] = 1 });
         if (what == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(FilePath).LinkTarget);
+        if (what is "fifo" or "link to /dev/zero") Assert.NotEqual(PathKind.Regular, FileSystemChecks.KindOf(FilePath));
+        if (what == "folder") Assert.True(Directory.Exists(FilePath));
+        if (what == "over the size cap") Assert.True(new FileInfo(FilePath).Length > FilePreferencesStorage.MaxBytes);
     }
 
     [Fact]

@@ -143,7 +143,7 @@ public class UiPressRuleTests
         r.Frame();
         Assert.Equal(new[] { "down", "up" }, r.Rec.calls);
         Assert.Equal(new[] { 0, 0, 0, 1 }, r.Hider.upsSeenAtTick);   // released before the fourth frame's ticks
-        Assert.Null(r.Ui.PressedBy(-1));
+        Assert.Null(r.Ui.PressedBy(PointerEvent.MousePointerId));
 
         // the real release, and the control coming back while still held, add nothing
         r.Hider.target.SetActive(true);

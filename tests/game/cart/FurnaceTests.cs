@@ -114,23 +114,6 @@ public class FurnaceTests : CoreTestBase
         Assert.True(Host.Find("furnacepanel").ActiveInHierarchy);
     }
 
-    private void Key(string key)
-    {
-        Host.Runtime.Input.Press(key);
-        Step();
-        Host.Runtime.Input.Release(key);
-        Step();
-    }
-
-    private void Tap(string element)
-    {
-        var at = UiSystem.ScreenRectOf(Host.Find(element)).Center;
-        Host.PointerDown(5, at);
-        Step();
-        Host.PointerUp(5, at);
-        Step();
-    }
-
     [Fact]
     public void The_not_enough_money_marker_stops_the_finger_and_the_U_key()
     {

@@ -6,7 +6,7 @@ namespace Cinderhold.Game.Tests.Defences;
 /// <summary>Defences bought and planted through the shop, then used and upgraded the way a player does.</summary>
 public class PlantedDefenceTests : ShopTestBase
 {
-    private void Key(string key) => Host.TapKey(key);
+    private new void Key(string key) => Host.TapKey(key);
 
     [Fact]
     public void A_turret_bought_at_the_shop_shoots_a_zombie_and_its_terminal_sells_only_what_the_wallet_covers()

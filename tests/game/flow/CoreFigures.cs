@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Cinderhold.Game.Tests.Flow;
 
 /// <summary>
-/// How the walking holds up: a door-bound zombie's trip from the spawn rectangle, and the cost of
+/// How the walking holds up: a door-bound zombie's trip across the base, and the cost of
 /// planning and of whole frames with sixty zombies chasing a moving player. The times are printed;
 /// only the trip is asserted.
 /// </summary>
@@ -18,24 +18,27 @@ public class CoreFigures : CoreTestBase
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     [Fact]
-    public void A_door_bound_zombie_walks_from_the_spawn_rectangle_through_the_gateway_to_the_door()
+    public void A_door_bound_zombie_walks_from_the_yard_across_the_base_to_the_door()
     {
         Base();
         var door = Host.Find("room4door").Transform.Position;
-        var z = SpawnZombie(new Vector3(12.5f, 4f, 128.6f), walking: true);
+        // the player is far away: a zombie that meets the player inside the base stops there. It
+        // starts past the health machine at the gateway, whose zone turns every zombie on the player.
+        Host.Move("Player", Spot);
+        var z = SpawnZombie(new Vector3(12.5f, 4f, 112f), walking: true);
         var move = z.GetComponent<botmovement>();
         move.zombiefollowplayerorno = 2f;
-        float t = 0f, minZInGateway = float.MaxValue;
-        bool passedGateway = false;
+        float t = 0f;
+        bool stayedInside = true;
         while (t < 60f && Flat(z.Transform.Position, door) > 1.2f)
         {
             Step();
             t += 0.02f;
             var p = z.Transform.Position;
-            if (p.Z < 117.5f && p.Z > 116.5f) { passedGateway = true; minZInGateway = MathF.Min(minZInGateway, MathF.Abs(p.X - 12.5f)); }
+            if (p.X < 5f || p.X > 20f || p.Z < 87.5f || p.Z > 117f) stayedInside = false;
         }
-        output.WriteLine($"spawn (12.5, 128.6) to the door: {t:0.00} s of game time");
-        Assert.True(passedGateway, "it came in through the gateway");
+        output.WriteLine($"yard (12.5, 112) to the door: {t:0.00} s of game time");
+        Assert.True(stayedInside, "it crossed the base, not round its walls");
         Assert.True(Flat(z.Transform.Position, door) <= 1.2f, $"it reached the door (stands at {z.Transform.Position})");
     }
 

@@ -60,7 +60,8 @@ public class NonFinitePoseTests : PlayerTestBase
     public void Zombies_chasing_a_player_beyond_the_world_stand_and_say_so_once_each()
     {
         Play();
-        Host.StepUntil(() => ZombieCount >= 2, 40);
+        // (each zombie picks the player or the door at random: wait for one that picked the player)
+        Host.StepUntil(() => ZombieCount >= 2 && Host.All<botmovement>().Exists(m => m.zombiefollowplayerorno == 1f), 40);
         // the player is out of every zombie's reach, not on any mesh: no path, no fault
         Host.Move("Player", new Vector3(1e30f, 0, 1e30f));
         Host.Step(200);

@@ -28,4 +28,22 @@ public class SoakTests
         Assert.True(soak.FurnaceRuns >= 1 && soak.Burned >= 1, "no body reached the furnace");
         Assert.Equal(10, soak.Samples.Count);
     }
+
+    private sealed class Broken : GameComponent
+    {
+        private int n;
+        protected override void tick() { if (++n == 30) throw new InvalidOperationException("worn out"); }
+    }
+
+    [Fact]
+    public void A_hook_error_fails_the_soak()
+    {
+        var soak = new GameSoak(3);
+        var o = new SceneObject("broken");
+        o.AddComponent<Broken>();
+        soak.Host.Scene.AddRootObject(o);
+        soak.Run(minutes: 0.2, sampleMinutes: 0.1);
+        Assert.Equal(1, soak.HookErrors);
+        Assert.Contains(soak.Problems(), p => p.Contains("1 hook errors") && p.Contains("Broken.tick on 'broken' failed"));
+    }
 }

@@ -3,7 +3,7 @@ using Cinderhold.Desktop.Input;
 using Cinderhold.Engine;
 using Cinderhold.Game;
 
-namespace Cinderhold.Desktop.Tests;
+namespace Cinderhold.Desktop.Tests.Input;
 
 /// <summary>
 /// The pad and the right-button mouse look, through the input layer's seam: a pad of the test's
@@ -20,7 +20,7 @@ public class PadAndMouseTests
         public bool Down(PadButton button) => Held.Contains(button);
     }
 
-    private const float Dt = 1f / 60f;
+    private const float Dt = Clock.StandardFrameDelta;
     private const float StickDead = PadInput.StickDeadZone;
     private readonly TestPad pad = new();
     private readonly PadInput padInput = new();
@@ -161,7 +161,7 @@ public class PadAndMouseTests
         Frame(true, true, at + new Vector2(200, 0));
         for (int i = 0; i < 10; i++) Frame(true, true, at + new Vector2(200, 0));
         Assert.True(Gun.isShooting);
-        Assert.Null(host.Scene.Ui.PressedBy(-1));   // the hidden cursor pressed nothing
+        Assert.Null(host.Scene.Ui.PressedBy(PointerEvent.MousePointerId));   // the hidden cursor pressed nothing
 
         Frame(false, true, at + new Vector2(200, 0));
         Frame(false, false, at + new Vector2(200, 0));

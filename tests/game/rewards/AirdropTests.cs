@@ -1,0 +1,170 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Rewards;
+
+public class AirdropTests : RewardsTestBase
+{
+    private const float RestHeight = 4.529309f;
+
+    private airdropspawner Spawner => Host.Get<airdropspawner>("AirdropSpawner");
+    private airdropopener Opener => Host.Get<airdropopener>("airdropopener");
+    private ads Adverts => Host.Get<ads>("ads");
+    private int Crates => Host.All<airdropscript>().Count;
+    private int HealSupplies => Host.All<healsupply>().Count;
+    private float RewardPanelY => Host.Find("buydoor1btn444").Transform.LocalPosition.Y;
+
+    /// <summary>A crate from the spawner's template, let go 20 m over a point of the yard, as the spawner drops them.</summary>
+    private SceneObject DropCrate(float x, float z) =>
+        Host.Scene.Instantiate(Spawner.airdropobj, new Vector3(x, 20f, z), Quaternion.Identity);
+
+    [Fact]
+    public void The_empty_ground_of_wave_1_brings_nothing_and_later_waves_one_crate_per_clearing_but_not_while_sped_up()
+    {
+        Field();
+        // the start of the game: wave 1, nobody counted yet
+        Step(600);
+        Assert.Equal(0, Crates);
+        Assert.Equal(0, HealSupplies);
+
+        // the same empty ground at wave 2, with the speed-up held: still nothing
+        Rounds.levels = 2f;
+        Host.Clock.TimeScale = 5f;
+        Step(300);
+        Assert.Equal(0, Crates);
+        Host.Clock.TimeScale = 1f;
+
+        // back at normal speed a crate comes (1 in 5 a frame), and only one for this clearing
+        Assert.True(Host.StepUntil(() => Crates == 1, 2f, 0.02f));
+        Step(600);
+        Assert.Equal(1, Crates);
+        Assert.True(HealSupplies <= 1, "a heal supply comes at most once per clearing");
+
+        // zombies counted again, then cleared: the next clearing may bring the next one
+        Rounds.zombieinground = 1f;
+        Step(2);
+        Rounds.zombieinground = 0f;
+        Assert.True(Host.StepUntil(() => Crates == 2, 2f, 0.02f));
+        foreach (var c in Host.All<airdropscript>())
+        {
+            var p = c.Owner.Transform.Position;
+            Assert.InRange(p.X, 7.86f, 16.78f);
+            Assert.InRange(p.Z, 91.31f, 114.28f);
+        }
+    }
+
+    public static TheoryData<float, float, int> ExtraDrops => new()
+    {
+        // frame length, time scale when wave 10 is reached, crates of the extra drop
+        { 1f / 60f, 1f, 6 },
+        { 1f / 30f, 1f, 3 },
+        { 1f / 60f, 5f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExtraDrops))]
+    public void Wave_10_of_mode_1_drops_a_crate_every_frame_for_009_s_unless_the_game_runs_fast(float frame, float scale, int crates)
+    {
+        Menu();
+        Host.Step();
+        Host.Click("startbtn");
+        Host.Click("mode1btn");
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        // a zombie on the ground keeps the empty-ground drop out of the count
+        Rounds.zombieinground = 1f;
+        Host.Step(2, frame);
+        Host.Clock.TimeScale = scale;
+        Rounds.levels = 10f;
+        Host.Step(10, frame);
+        Host.Clock.TimeScale = 1f;
+        Host.Step(30, frame);
+        Assert.Equal(crates, Crates);
+        Assert.False(Spawner.extradrop);
+        // the crates of one drop fall at places of their own
+        var places = Host.All<airdropscript>().Select(c => (c.Owner.Transform.Position.X, c.Owner.Transform.Position.Z)).Distinct().Count();
+        Assert.Equal(crates, places);
+    }
+
+    [Fact]
+    public void A_crate_lands_is_opened_and_claimed_once_and_the_next_one_tripled_by_the_advert()
+    {
+        var draws = new RewardDraws { CrateBrains = 7 };
+        Base(draws);
+        var crate = DropCrate(12f, 108f);
+        Step();
+        Assert.True(crate.Transform.Position.Y < 20f, "it falls");
+        Assert.True(Host.StepUntil(() => crate.GetComponent<airdropscript>().infloor, 10f, 0.02f), "it lands on the floor");
+        Assert.True(HoldsFor(100, () => MathF.Abs(crate.Transform.Position.Y - RestHeight) < 1e-4f), "it rests at its height");
+        Assert.False(crate.FindPath("chute").ActiveInHierarchy, "the parachute is put away");
+
+        // at the crate: the open panel; the advert option is covered until a normal opening
+        WalkTo(new Vector3(12f, 4f, 106.4f), 0.3f);
+        Step(2);
+        Assert.True(Shown("airdropopenpanel"));
+        Assert.True(Shown("closeairdropads"));
+        Tap("airdropdoublebtn");
+        Key("9");
+        Assert.Equal(0, Host.Adverts.ShowCount);
+        Assert.True(Shown("airdropopenpanel"));
+
+        Tap("airdropopenbtn");
+        Step(2);
+        Assert.Equal(-10f, crate.Transform.Position.Y);
+        Assert.Equal(-7f, RewardPanelY);
+        Assert.Equal("you've earned 7 Brains by opening this airdrop", Host.Label("youearnedairdrop"));
+        Assert.Equal(1f, Adverts.airdropads);
+        Assert.False(Shown("airdropopenpanel"));
+
+        Tap("airdropclaimbtn");
+        Key("B");
+        Step(5);
+        Assert.Equal(7f, Machine.giftinpocket);
+        Assert.False(SceneObject.Alive(crate));
+        Assert.Equal(700f, RewardPanelY);
+        // parked off the screen, its claim button takes no key either
+        Key("B");
+        Step(3);
+        Assert.Equal(7f, Machine.giftinpocket);
+
+        // the second crate: the advert option is open now and triples the brains
+        var second = DropCrate(14f, 100f);
+        Assert.True(Host.StepUntil(() => second.GetComponent<airdropscript>().infloor, 10f, 0.02f));
+        WalkTo(new Vector3(14f, 4f, 101.5f), 0.3f);
+        Step(2);
+        Assert.True(Shown("airdropopenpanel"));
+        Assert.False(Shown("closeairdropads"));
+        Tap("airdropdoublebtn");
+        Step(2);
+        Assert.Equal("you've earned 21 Brains by opening this airdrop", Host.Label("youearnedairdrop"));
+        Assert.Equal(0f, Adverts.airdropads);
+        Assert.Equal(1, Host.Adverts.ShowCount);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+        Tap("airdropclaimbtn");
+        Step(3);
+        Assert.Equal(28f, Machine.giftinpocket);
+        Assert.Equal(0, Crates);
+        Assert.Null(Host.Scene.FindAny("brainspawn"));
+    }
+
+    [Fact]
+    public void A_heal_supply_glides_down_and_sets_the_players_health_to_100_whatever_it_was()
+    {
+        Base();
+        foreach (var before in new[] { 37f, 140f })
+        {
+            var supply = Host.Scene.Instantiate(Spawner.healsupply, new Vector3(10f, 20f, 104f), Quaternion.Identity);
+            var package = supply.FindPath("package");
+            Step(100);
+            Assert.True(package.Transform.Position.Y > 6f, "still on its way down");
+            Assert.True(Host.StepUntil(() => package.Transform.Position.Y <= 4.001f, 10f, 0.02f), "it reaches the ground");
+
+            Health.health = before;
+            Step();
+            WalkTo(new Vector3(10f, 4f, 104f), 0.3f);
+            Step(2);
+            Assert.Equal(100f, Health.health);
+            Assert.False(SceneObject.Alive(supply));
+            WalkTo(new Vector3(10f, 4f, 108f), 0.5f);
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Rewards;
+
+public class GiftMachineTests : RewardsTestBase
+{
+    private int BoxesInScene => Host.All<cleargiftsscript>().Count;
+
+    /// <summary>Stands at the drop place and drops a gift box per brain with the drop button, then waits for them to settle inside.</summary>
+    private void DropAll(int boxes)
+    {
+        WalkTo(DropPlace, 0.5f);
+        Step(2);
+        Assert.True(Shown("dropgiftbtn"), "the drop button shows at the drop place");
+        for (int i = 0; i < boxes; i++) Tap("dropgiftbtn");
+        Assert.True(Host.StepUntil(() => Inside.activegift == boxes, 3f, 0.02f), $"{boxes} boxes inside, saw {Inside.activegift}");
+    }
+
+    private void PullLever()
+    {
+        WalkTo(LeverPlace, 0.5f);
+        Step(2);
+        Assert.True(Shown("giftleverbtn"));
+        Assert.False(Shown("dropgiftbtn"), "the drop button gives way to the lever");
+        Tap("giftleverbtn");
+    }
+
+    [Fact]
+    public void A_dead_zombies_brain_is_picked_up_once_counted_and_rises_away()
+    {
+        Base();
+        var z = SpawnZombie(new Vector3(10f, 4f, 108f));
+        var health = Health(z);
+        Step(2);
+        // the last living frame's draw decides the brain: one time in three it is a 1
+        health.stoprange = true;
+        health.randome = 1f;
+        health.health = 0f;
+        Step(3);
+        var brain = Host.Find("brain");
+        Assert.NotNull(brain);
+        Assert.Null(brain.Parent);
+        Assert.Equal("x0 Drop", Host.Label("giftinpockettxt"));
+
+        WalkTo(new Vector3(10f, 4f, 106f), 0.2f);
+        WalkTo(brain.Transform.Position with { Y = 4f }, 0.2f);
+        Step(2);
+        float y = brain.Transform.Position.Y;
+        // the player stays: the brain counted once and keeps rising, faster and faster
+        Step(60);
+        Assert.Equal(1f, Machine.giftinpocket);
+        Assert.Equal(1f, Stats.pickupedbrains);
+        Assert.Equal("x1 Drop", Host.Label("giftinpockettxt"));
+        Assert.True(brain.Transform.Position.Y > y + 1f, "a taken brain rises out of reach");
+    }
+
+    [Fact]
+    public void Two_brains_become_two_boxes_and_one_pull_pays_both_the_same_draw_once_after_the_reset()
+    {
+        Base();
+        Machine.giftinpocket = 2f;
+        DropAll(2);
+        Assert.Equal(0f, Machine.giftinpocket);
+        Assert.Equal("x0 Drop", Host.Label("giftinpockettxt"));
+
+        PullLever();
+        Assert.True(Host.StepUntil(() => Inside.activegift == 0f, 2f, 0.02f), "a pull empties the machine");
+        Step(3);
+        Assert.Equal(0, BoxesInScene);
+        Assert.True(Shown("giftcollectpanel"));
+        float paid = Machine.outmoney;
+        // one draw shared by both boxes: an even whole amount between 200 and 2000
+        Assert.InRange(paid, 200f, 2000f);
+        Assert.Equal(0f, paid % 2f);
+        Assert.Equal(paid + "$", Host.Label("outmoneytxt"));
+
+        // the light went off at the pull and stays off for the reset time (50 s at level 1)
+        Assert.False(Shown("greenlight"));
+        Assert.True(HoldsFor(45 * 50, () => !Shown("greenlight")));
+
+        float before = Wallet.score, earned = Stats.moneyearned;
+        Tap("giftcollectbtn");
+        Tap("giftcollectbtn");
+        Assert.Equal(before + paid, Wallet.score);
+        Assert.Equal(earned + paid, Stats.moneyearned);
+        Assert.False(Shown("giftcollectpanel"));
+        Assert.Equal(1, Host.Audio.Count("coin"));
+
+        Assert.True(Host.StepUntil(() => Shown("greenlight"), 6f, 0.02f), "ready again after the reset time");
+        // the countdown goes on below zero while the machine waits, and shows it
+        Step(100);
+        Assert.StartsWith("-", Host.Label("gifttimertxt"));
+        Assert.False(Shown("giftcollectpanel"), "the panel stays closed until the next pull");
+    }
+
+    [Fact]
+    public void Without_brains_the_drop_does_nothing_and_a_pull_needs_the_light_and_a_box()
+    {
+        Base();
+        WalkTo(DropPlace, 0.5f);
+        Step(2);
+        Tap("dropgiftbtn");
+        Key("G");
+        Step(20);
+        Assert.Equal(0, BoxesInScene);
+
+        // an empty machine: the pull is undone, the light stays on, nothing is paid
+        PullLever();
+        Step(10);
+        Assert.False(Machine.pulled);
+        Assert.True(Shown("greenlight"));
+        Assert.False(Shown("giftcollectpanel"));
+
+        // a box inside, the light off: the lever does nothing
+        Machine.giftinpocket = 1f;
+        DropAll(1);
+        Machine.timer = 5f;
+        PullLever();
+        Key("L");
+        Assert.True(HoldsFor(100, () => !Machine.pulled && Inside.activegift == 1f && !Shown("giftcollectpanel")));
+    }
+
+    [Fact]
+    public void A_box_caught_by_the_player_before_it_reaches_the_machine_gives_the_brain_back()
+    {
+        Base();
+        Machine.giftinpocket = 1f;
+        WalkTo(DropPlace, 0.5f);
+        Step(2);
+        // the player reaches into the intake as the box comes out of the chute
+        Host.Move("Player", Host.Find("giftspawnpoint").Transform.Position - new Vector3(0f, 1f, 0f));
+        Host.Runtime.Input.Press("G");
+        Step();
+        Host.Runtime.Input.Release("G");
+        Step(5);
+        Assert.Equal(1f, Machine.giftinpocket);
+        Assert.Equal(0, BoxesInScene);
+        Assert.Equal(0f, Inside.activegift);
+    }
+
+    public static TheoryData<int, float, float, string> Levels => new()
+    {
+        // plus presses on both lines, money per box at the top of the draw, reset time, price text
+        { 0, 1000f, 50f, "2000" },
+        { 1, 1500f, 45f, "5000" },
+        { 2, 2000f, 40f, "10000" },
+        { 3, 3500f, 35f, "15000" },
+        { 4, 4500f, 30f, "20000" },
+        // above level 5 only the level label moves
+        { 6, 4500f, 30f, "20000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_upgrade_lines_raise_the_money_range_and_shorten_the_reset_by_level(int presses, float range, float reset, string price)
+    {
+        var draws = new RewardDraws { GiftHigh = true };
+        Base(draws);
+        WalkTo(DropPlace, 0.5f);
+        Step(2);
+        Key("I");
+        Assert.True(Shown("giftupgradepanel"));
+        Assert.False(Shown("giftupgradesbtn"), "the opener hides while the panel is open");
+        for (int i = 0; i < presses; i++)
+        {
+            Tap("moneyrangeplusbtn");
+            Key("5");
+        }
+        Key("Z");
+        Assert.False(Shown("giftupgradepanel"));
+        Assert.True(Shown("giftupgradesbtn"));
+        Assert.Equal((1 + presses).ToString(), Host.Label("lvlline1lvl"));
+        Assert.Equal((1 + presses).ToString(), Host.Label("lvlline2lvl"));
+        Assert.Equal(price, Machine.moneyline1);
+        Assert.Equal(price, Machine.moneyline2);
+
+        Machine.giftinpocket = 1f;
+        DropAll(1);
+        PullLever();
+        Step(2);
+        Assert.Equal(range, Machine.outmoney);
+        Assert.InRange(Machine.timer, reset - 0.2f, reset);
+
+        // and the bottom of the draw is 100 at every level
+        Key("Y");
+        draws.GiftHigh = false;
+        Machine.timer = 0f;
+        Machine.giftinpocket = 1f;
+        DropAll(1);
+        PullLever();
+        Step(2);
+        Assert.Equal(100f, Machine.outmoney);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Rewards;
+
+/// <summary>
+/// The play scene with the spawner off, and the moves a player makes around the gift machine,
+/// the crates and the door: walk to a place, tap an on-screen button where a finger would, or
+/// press its key.
+/// </summary>
+public abstract class RewardsTestBase : CoreTestBase
+{
+    // the gift machine stands at (6, 4, 110) against the west wall, facing east
+    protected static readonly Vector3 DropPlace = new(7.9f, 4f, 109.9f);
+    protected static readonly Vector3 LeverPlace = new(7.9f, 4f, 112.2f);
+    protected static readonly Vector3 InFrontOfDoor = new(11.9f, 4f, 89.0f);
+
+    protected boxmachine Machine => Host.Get<boxmachine>("zombiegiftboxes");
+    protected giftscript Inside => Host.Get<giftscript>("inside");
+    protected menulastscore Stats => Host.Get<menulastscore>("GameManager");
+
+    protected bool Shown(string name) => Host.Find(name)?.ActiveInHierarchy == true;
+
+    /// <summary>
+    /// A random source that draws chosen values for the rewards' own draws, told apart by their
+    /// ranges (gift money 100…range, crate brains 4…19, door prize 3…9), and seeded draws for
+    /// everything else.
+    /// </summary>
+    protected sealed class RewardDraws : RandomSource
+    {
+        public bool GiftHigh;
+        public int? CrateBrains;
+        public int? DoorPrize;
+
+        public RewardDraws() : base(4242) { }
+
+        public override float Range(float min, float max) =>
+            min == 100f && max >= 1000f ? (GiftHigh ? max : min) : base.Range(min, max);
+
+        public override int Range(int minInclusive, int maxInclusive)
+        {
+            if (minInclusive == 4 && maxInclusive == 19 && CrateBrains.HasValue) return CrateBrains.Value;
+            if (minInclusive == 3 && maxInclusive == 9 && DoorPrize.HasValue) return DoorPrize.Value;
+            return base.Range(minInclusive, maxInclusive);
+        }
+    }
+
+    /// <summary>The play scene with the spawner off and the rewards' draws chosen.</summary>
+    protected HeadlessHost Base(RewardDraws draws)
+    {
+        Field(random: draws);
+        Step(3);
+        Wallet.score += 1f;
+        Step(2);
+        return Host;
+    }
+}
