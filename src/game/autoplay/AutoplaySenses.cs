@@ -21,6 +21,11 @@ public sealed class AutoplaySenses
     public readonly List<bothealth> Bodies = new();
     /// <summary>Planted turrets and spike barriers (their volumes the terminal looks for).</summary>
     public readonly List<Vector3> Defences = new();
+    public readonly List<Vector3> Brains = new();
+    public readonly List<Vector3> Airdrops = new();
+    /// <summary>Brains the player stood on without picking them up (left alone from then on).</summary>
+    public readonly HashSet<SceneObject> SkippedBrains = new();
+    public readonly List<SceneObject> BrainObjects = new();
     private readonly Dictionary<string, SceneObject> named = new(StringComparer.Ordinal);
 
     public bool InPlay => Player != null;
@@ -31,6 +36,7 @@ public sealed class AutoplaySenses
         {
             Scene = scene;
             named.Clear();
+            SkippedBrains.Clear();
             Player = scene?.Name == GameScenes.Play ? scene.Find("Player") : null;
             Look = scene?.Find("lookarea")?.GetComponent<touchfield>();
             Health = Player?.GetComponent<playerhealth>();
@@ -40,9 +46,13 @@ public sealed class AutoplaySenses
             Cart = cart?.GetComponent<stickwithplayer>();
             CartLoad = cart?.GetComponent<cartscripts>();
         }
+        scene?.Ui.UpdateLayout();
         Alive.Clear();
         Bodies.Clear();
         Defences.Clear();
+        Brains.Clear();
+        BrainObjects.Clear();
+        Airdrops.Clear();
         if (scene == null || Player == null) return;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)
@@ -52,6 +62,9 @@ public sealed class AutoplaySenses
                 Defences.Add(o.Transform.Position);
                 continue;
             }
+            // a dropped brain lies loose in the scene; one still on a zombie is not a pickup yet
+            if (all[i] is brainrotation br && br.Owner is { } bo && bo.ActiveInHierarchy && bo.Parent == null && !SkippedBrains.Contains(bo)) { Brains.Add(bo.Transform.Position); BrainObjects.Add(bo); continue; }
+            if (all[i] is airdropscript ad && ad.Owner is { } ao && ao.ActiveInHierarchy) { Airdrops.Add(ao.Transform.Position); continue; }
             if (all[i] is not bothealth z || z.Owner == null || !z.Owner.ActiveInHierarchy) continue;
             if (z.health > 0f) Alive.Add(z);
             else if (z.catcherdetector != null && z.catcherdetector.ActiveInHierarchy) Bodies.Add(z);
@@ -66,8 +79,15 @@ public sealed class AutoplaySenses
         return o;
     }
 
-    /// <summary>The named element is on screen now.</summary>
-    public bool Shows(string name) => Named(name) is { } o && o.ActiveInHierarchy;
+    /// <summary>The named element is on screen now (active, and inside the screen: a panel may be parked off it).</summary>
+    public bool Shows(string name)
+    {
+        if (Named(name) is not { } o || !o.ActiveInHierarchy) return false;
+        if (o.GetComponent<RectLayout>() == null) return true;
+        var r = UiSystem.ScreenRectOf(o);
+        var rt = Scene!.Runtime;
+        return r.Right > 0 && r.Bottom > 0 && r.X < rt.ScreenWidth && r.Y < rt.ScreenHeight;
+    }
 
     public bool Has(string name) => Named(name) != null;
 
@@ -76,6 +96,18 @@ public sealed class AutoplaySenses
     public float Money => Wallet?.score ?? 0f;
 
     public static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    public static bool NearestPoint(List<Vector3> list, Vector3 from, out Vector3 best)
+    {
+        best = default;
+        float bd = float.MaxValue;
+        foreach (var q in list)
+        {
+            float d = Flat(q, from);
+            if (d < bd) { bd = d; best = q; }
+        }
+        return bd < float.MaxValue;
+    }
 
     public bothealth Nearest(List<bothealth> list, Vector3 from, float within = float.MaxValue)
     {

@@ -16,7 +16,7 @@ public sealed class Autoplayer
     // machines with no task yet, known by the class that runs them
     private static readonly (string Machine, string Type)[] Untasked =
     {
-        ("giftmachine", "boxmachine"), ("airdrop", "airdropscript"), ("door", "door1"), ("grabber", "grabberscript"),
+        ("grabber", "grabberscript"),
     };
 
     private readonly Runtime rt;
@@ -56,6 +56,7 @@ public sealed class Autoplayer
         {
             new FightTask(), furnace, new FurnaceUpgradeTask(), new HealthRefillTask(),
             new ShopTask(turret: true, planted), new ShopTask(turret: false, planted), new TerminalTask(planted),
+            new DoorTask(), new AirdropTask(), new GiftTask(),
         };
     }
 
@@ -80,6 +81,12 @@ public sealed class Autoplayer
     }
 
     private bool stopped;
+    private int claimWait;
+    private (string Button, string Machine)? pendingClaim;
+    private static readonly (string Button, string Machine)[] Claims =
+    {
+        ("airdropclaimbtn", "airdrop"), ("doorprizeclaimbtn", "door"), ("giftcollectbtn", "giftmachine"),
+    };
 
     private void Enter(Scene now)
     {
@@ -122,6 +129,21 @@ public sealed class Autoplayer
 
         if (senses.Shows("nothanksbtn")) { CurrentTask = "death"; pilot.Press("nothanksbtn"); return; }
         if (senses.Shows("playagainbtn")) { CurrentTask = "death"; pilot.Press("playagainbtn"); return; }
+        // reward panels: claim what they hand out (no advert doubling; the autoplayer takes the plain prize)
+        if (pendingClaim != null && !senses.Shows(pendingClaim.Value.Button))
+        {
+            // the panel went away after the press: the prize was taken
+            used.Add(pendingClaim.Value.Machine);
+            pendingClaim = null;
+        }
+        foreach (var claim in Claims)
+        {
+            if (!senses.Shows(claim.Button)) continue;
+            CurrentTask = claim.Machine;
+            controls.Move(System.Numerics.Vector2.Zero);
+            if (claimWait++ % 20 == 0 && pilot.Press(claim.Button)) pendingClaim = claim;
+            return;
+        }
 
         // the furnace paid: the cart's load went to 0 and the wallet grew
         float load = senses.CartLoad?.zombiesincart ?? 0f;

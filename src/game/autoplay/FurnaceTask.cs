@@ -13,7 +13,9 @@ public sealed class FurnaceTask : AutoTask
     private static readonly Vector3 FurnaceLineEnd = new(18.4f, 4f, 97.35f);
     private bool onLine;
     private float paidBefore = float.NaN;
-    private int leverWait;
+    private const float BackedOutX = 11.4f;
+    private int leverWait, backFrames;
+    private bool backingOut;
     private bothealth target;
 
     public override string Machine => "furnace";
@@ -41,19 +43,34 @@ public sealed class FurnaceTask : AutoTask
             if (p.WalkTo(seat, 0.35f))
             {
                 float facing = p.TurnTo(AutoplayPilot.YawTo(pos, cart.Position));
-                if (MathF.Abs(facing) < 20f && s.Shows("cartusebtn")) p.Press("cartusebtn");
+                if (MathF.Abs(facing) < 20f && s.Shows("cartusebtn")) { p.Press("cartusebtn"); backingOut = true; }
             }
             else p.TurnTo(AutoplayPilot.YawTo(pos, cart.Position));
             return false;
         }
 
         float load = s.CartLoad.zombiesincart;
+        if (backingOut && load == 0f)
+        {
+            // back out west, facing east, before turning: turning by the furnace would swing the cart
+            // (on the right) into the crane's drop zone north of the mouth, which lets go of a driven
+            // cart for good (it stays where it fell while the player walks off with it "boarded")
+            if (pos.X > BackedOutX && AutoplaySenses.Flat(pos, FurnaceLineStart) < 6f && pos.Z < 99f && backFrames++ < 900)
+            {
+                float e = p.TurnTo(90f);
+                p.Controls.Move(MathF.Abs(e) < 15f ? new Vector2(0f, -0.6f) : Vector2.Zero);
+                return false;
+            }
+            backingOut = false;
+            backFrames = 0;
+        }
         if (load > 0f && (Full(s) || s.Bodies.Count == 0)) return Burn(s, p);
         onLine = false;
 
         // collect: the cart rides on the right, so the player passes the body 1.83 m to its left,
         // on a line that is open along its length (a body against a wall is swept along the wall)
-        var body = s.Nearest(s.Bodies, pos);
+        // stay with the body chosen until it is in the cart (switching to whichever is nearest makes the cart dither between two)
+        var body = target != null && s.Bodies.Contains(target) && tries < 8 ? target : s.Nearest(s.Bodies, pos);
         if (body == null) return false;
         if (body != target) { target = body; tries = 0; sweeping = false; PlanSweep(body, pos); }
         if (!planned) { tries++; PlanSweep(body, pos); if (!planned) return false; }
@@ -139,6 +156,7 @@ public sealed class FurnaceTask : AutoTask
             p.Controls.Move(Vector2.Zero);
             p.TurnTo(90f);
             if (leverWait++ % 20 == 0) p.Press("leverbtn");
+            backingOut = true;
             return false;
         }
         leverWait = 0;
