@@ -50,7 +50,8 @@ public sealed class GiftTask : AutoTask
 {
     private boxmachine machine;
     private Vector3 dropPlace;
-    private int wait, chaseFrames;
+    private int wait, chaseFrames, pulls;
+    private float restUntil;
     private Engine.SceneObject chasing;
 
     public override string Machine => "giftmachine";
@@ -64,7 +65,7 @@ public sealed class GiftTask : AutoTask
 
     public override float Want(AutoplaySenses s)
     {
-        if (s.Alive.Count > 0) return 0f;
+        if (s.Alive.Count > 0 || s.Scene!.Runtime.Clock.Time < restUntil) return 0f;
         if (machine.giftinpocket > 0f || s.Shows("giftleverbtn")) return 4.7f;
         return s.Brains.Count > 0 ? 3.5f : 0f;
     }
@@ -90,7 +91,12 @@ public sealed class GiftTask : AutoTask
         p.Controls.Move(Vector2.Zero);
         if (wait++ % 30 != 0) return false;
         if (machine.giftinpocket > 0f && s.Shows("dropgiftbtn")) p.Press("dropgiftbtn");
-        else if (s.Shows("giftleverbtn")) p.Press("giftleverbtn");
+        else if (s.Shows("giftleverbtn"))
+        {
+            // the lever pays once its reset timer has run; pulled without a payout, come back later
+            if (pulls++ >= 3) { pulls = 0; restUntil = s.Scene!.Runtime.Clock.Time + 30f; return true; }
+            p.Press("giftleverbtn");
+        }
         return false;
     }
 }
