@@ -2,7 +2,7 @@ namespace Cinderhold.Desktop.Audio;
 
 /// <summary>
 /// How loud each clip plays at volume 1, as the RMS of its loudest 50 ms in dBFS (a short-term
-/// loudness; sox's "RMS Pk dB" on the clip alone reads the same). Gunshots lead, hits sit under
+/// loudness: `sox clip.wav -n trim 0 0.05 stats` reads it as "RMS lev dB"). Gunshots lead, hits sit under
 /// them, footsteps and the zombies' groans stay in the background so a crowd does not drown the gun.
 /// </summary>
 public static class SoundLevels
