@@ -148,7 +148,9 @@ public sealed class FurnaceTask : AutoTask
         if (float.IsNaN(paidBefore)) paidBefore = s.Money;
         if (!onLine)
         {
-            if (p.DriveTo(FurnaceLineStart, 0.45f, AutoplayPilot.GateX + 1.05f)) onLine = true;
+            // come to the line from its west end, heading south (the cart on the west), and only then
+            // turn east: arriving any other way swings the cart through the crane's drop zone
+            if (p.DriveTo(new Vector3(BackedOutX, pos.Y, FurnaceLineStart.Z), 0.45f, AutoplayPilot.GateX + 1.05f)) onLine = true;
             return false;
         }
         if (s.Shows("leverbtn"))
