@@ -107,7 +107,13 @@ public static class FrameBenchmark
         var template = host.Get<zombiespawn>("zombiespawnpoints").zombieobj;
         var scene = host.Scene;
         host.Runtime.Clock.TimeScale = 0f; // no physics steps: the figures are the scene's own work
-        for (int i = 0; i < 50; i++) { scene.Destroy(scene.Instantiate(template, GridPoint(i), Quaternion.Identity)); }
+        // warm for a while, not a few copies: the copy code must be past tiered compilation
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; warm.ElapsedMilliseconds < 600; i++)
+        {
+            scene.Destroy(scene.Instantiate(template, GridPoint(i % 50), Quaternion.Identity));
+            if (i % 50 == 49) host.Step();
+        }
         host.Step();
         var objs = new SceneObject[count];
         var sw = Stopwatch.StartNew();

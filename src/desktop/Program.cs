@@ -85,12 +85,15 @@ public static class Program
             return CommandLine.LoadFailedExitCode;
         }
         var sw = Stopwatch.StartNew();
-        // the first frames warm caches; leave them out of the allocation figure
+        // the first frames warm caches; leave them out of the allocation figure and the profile
         int ran = host.Step(Math.Min(warmFrames, frames), Clock.StandardFrameDelta);
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        long lib0 = rt.CurrentScene?.Physics.LibraryBytes ?? 0;
+        rt.Profile.ResetRun();
         ran += host.Step(frames - ran, Clock.StandardFrameDelta);
         sw.Stop();
         double allocPerFrame = ran > warmFrames ? (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)(ran - warmFrames) : 0;
+        double libPerFrame = ran > warmFrames ? ((rt.CurrentScene?.Physics.LibraryBytes ?? 0) - lib0) / (double)(ran - warmFrames) : 0;
         string summary = ScriptedRun.Summary(rt, ran);
         string end = rt.CurrentScene?.Name ?? "(none)";
         int objects = rt.CurrentScene?.ObjectCount ?? 0;
@@ -98,8 +101,9 @@ public static class Program
         Console.WriteLine(
             $"headless: scene \"{scene}\", {ran} frames ({ran * Clock.StandardFrameDelta:0.##} s of game time) in {sw.Elapsed.TotalMilliseconds:0} ms " +
             $"({(ran > 0 ? sw.Elapsed.TotalMilliseconds / ran : 0):0.000} ms/frame); now in \"{end}\" with {objects} objects; " +
-            $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30");
+            $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30 ({libPerFrame:0} inside the physics library)");
         Console.WriteLine(summary);
+        Console.WriteLine($"profile per frame after the first 30: {rt.Profile.RunText()}");
         if (autoplayer != null)
         {
             Console.WriteLine(autoplayer.Report());

@@ -51,6 +51,8 @@ public sealed class WindowHost
         script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
         attract = new AttractMode(rt, options.Autoplay, options.AttractAfter);
+        // a frame slower than 30 fps plays in slow motion rather than running more physics steps
+        rt.Clock.MaxGameDelta = 1f / 30f;
     }
 
     private SceneRenderer Renderer => renderer ?? throw new InvalidOperationException("the window is not open");
@@ -159,11 +161,12 @@ public sealed class WindowHost
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
             long p0 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            rt.Profile.Since(ProfileSection.Present, p0);
             double presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
             audio?.Frame(delta);
 
             // the first frames warm caches and compile shaders; leave them out of the figures
-            if (frame == 30) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == 30) { allocStart = GC.GetAllocatedBytesForCurrentThread(); rt.Profile.ResetRun(); }
             if (frame > 30) { measuredSeconds += delta; measuredFrames++; drawCalls += Renderer.Stats.DrawCalls; gatherMs += Renderer.Stats.GatherMs; sceneSum += sceneMs; uiSum += uiMs; presentSum += presentMs; logicSum += frameMs - (drewScene ? sceneMs + uiMs : 0); }
             objects = rt.CurrentScene?.ObjectCount ?? 0;
             if (lastFrame) break;
@@ -186,6 +189,7 @@ public sealed class WindowHost
                 $"per frame: game {Avg(logicSum, measuredFrames):0.00} ms, gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
                 $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
                 $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");
+            Console.WriteLine($"profile per frame: {rt.Profile.RunText()}");
         }
         if (options.ExpectScene != null && endScene != options.ExpectScene)
         {
@@ -232,6 +236,8 @@ public sealed class WindowHost
         Rlgl.DrawRenderBatchActive();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        rt.Profile.Add(ProfileSection.Draw3D, t1 - t0);
+        rt.Profile.Since(ProfileSection.Interface, t1);
     }
 
     /// <summary>
@@ -270,7 +276,8 @@ public sealed class WindowHost
                 $"{(avg > 0 ? 1.0 / avg : 0):0} fps   {avg * 1000:0.0} ms (worst {statsWorst * 1000:0.0})\n" +
                 $"draw calls {s.DrawCalls + Ui.DrawCalls}  (3D {s.DrawCalls}, interface {Ui.DrawCalls})\n" +
                 $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances}   culled {s.Culled}   gather {s.GatherMs:0.00} ms\n" +
-                $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}";
+                $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n" +
+                rt.Profile.TakeOverlayText();
         }
         if (statsTimer >= 0.5) { statsTimer = 0; statsFrames = 0; statsSeconds = 0; statsWorst = 0; }
         // both overlays keep off the screen's edges, where the money, wave and health labels, the

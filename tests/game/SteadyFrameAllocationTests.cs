@@ -10,7 +10,7 @@ namespace Cinderhold.Game.Tests;
 /// </summary>
 public class SteadyFrameAllocationTests : CoreTestBase
 {
-    public static TheoryData<string> States => new() { "idle", "death panel", "cart boarded", "wall behind", "defences" };
+    public static TheoryData<string> States => new() { "idle", "death panel", "cart boarded", "wall behind", "defences", "crowd of 60" };
 
     [Theory]
     [MemberData(nameof(States))]
@@ -41,8 +41,12 @@ public class SteadyFrameAllocationTests : CoreTestBase
                 Step(5);
                 Host.Press("upgradeusebtn");
                 break;
+            case "crowd of 60":
+                // the measuring crowd, in view and walking on the player
+                TestCrowd.Place(Host.Runtime, Host.Scene, 60, still: false);
+                break;
         }
-        Step(120);
+        Step(state == "crowd of 60" ? 600 : 120);
         if (state == "defences")
         {
             Assert.True(Host.Find("upgradesmenuframe").ActiveInHierarchy);
@@ -57,16 +61,27 @@ public class SteadyFrameAllocationTests : CoreTestBase
 
         // three windows of frames: a per-frame allocation shows in every one, while a one-off
         // (a first call, a list reaching its next capacity) lands in one window only
+        // bytes inside Jitter's step are counted apart (the library's island and contact
+        // bookkeeping grows with a crowd's contacts; it is reported, not ours to fix)
         const int frames = 100;
         var windows = new long[3];
+        long library = 0;
+        var physics = Host.Scene.Physics;
         for (int w = 0; w < windows.Length; w++)
         {
+            // the crowd's blows wear the player down; topped up as the health machine would,
+            // the health label's texts come round again (each is built once)
+            if (state == "crowd of 60") Health.health = 100f;
+            long lib = physics.LibraryBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Step(frames);
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            long inside = physics.LibraryBytes - lib;
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before - inside;
+            library += inside;
         }
+        if (state == "crowd of 60") Assert.True(Health.health < 100f, "the crowd's blows landed in the last window");
         long quietest = Math.Min(windows[0], Math.Min(windows[1], windows[2]));
-        Assert.True(quietest < frames, $"{state}: {string.Join(", ", windows)} bytes in three windows of {frames} frames");
+        Assert.True(quietest < frames, $"{state}: {string.Join(", ", windows)} bytes in three windows of {frames} frames (and {library} inside the physics library)");
     }
 
     /// <summary>A defence template planted where it stands, as the shop leaves it.</summary>

@@ -62,6 +62,11 @@ public sealed class DesktopInput
     public Joystick? MoveJoystick => moveJoystick;
 
     private readonly bool[] tapped = new bool[512];
+    // keys and the left button already down when the game gets the input back after a let-go (the
+    // Escape that skipped an advert card, the click on its button): those presses were the card's,
+    // so the game hears them only once they have been let up
+    private readonly bool[] spentKey = new bool[512];
+    private bool mouseSpent, letGo;
 
     public void Update(Runtime rt)
     {
@@ -77,9 +82,13 @@ public sealed class DesktopInput
         }
         pad.Update(rt, gamepad, Raylib.GetFrameTime(), moveJoystickPart);
 
+        bool resumed = letGo;
+        letGo = false;
         var mouse = Raylib.GetMousePosition();
         var md = Raylib.GetMouseDelta();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (resumed && left) mouseSpent = true;
+        if (mouseSpent) { if (left) left = false; else mouseSpent = false; }
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && Raylib.IsWindowFocused();
         // a captured cursor is put in the window's middle by raylib: the look follows the mouse's
         // movement from where the look began instead, and the cursor goes back there after
@@ -97,11 +106,21 @@ public sealed class DesktopInput
             int code = (int)key;
             bool tap = code < tapped.Length && tapped[code];
             if (tap) tapped[code] = false;
-            if (Raylib.IsKeyDown(key)) input.Press(name);
+            bool isDown = Raylib.IsKeyDown(key);
+            if (code < spentKey.Length)
+            {
+                if (resumed && isDown) spentKey[code] = true;
+                if (spentKey[code])
+                {
+                    if (isDown) { isDown = false; tap = false; }
+                    else spentKey[code] = false;
+                }
+            }
+            if (isDown) input.Press(name);
             else if (tap && !input.GetKey(name)) { input.Press(name); }
             else if (!HeldByDevice(name)) input.Release(name);
         }
-        if (Raylib.IsKeyDown(KeyboardKey.Space)) input.Press("Jump");
+        if (Raylib.IsKeyDown(KeyboardKey.Space) && !spentKey[(int)KeyboardKey.Space]) input.Press("Jump");
         else input.Release("Jump");
 
         float h = Axis(KeyboardKey.D, KeyboardKey.Right) - Axis(KeyboardKey.A, KeyboardKey.Left);
@@ -143,6 +162,7 @@ public sealed class DesktopInput
     /// <summary>The game stops taking input for a while (an advert break): the look ends, the pad lets go.</summary>
     public void LetGo(Runtime rt)
     {
+        letGo = true;
         bool looked = mouseLook.Active;
         mouseLook.End(rt, lookStart);
         pad.LetGo(rt.Input);

@@ -33,6 +33,10 @@ public sealed class PadInput
     };
 
     private readonly bool[] held = new bool[Map.Length];
+    // buttons already down when the pad came back after a let-go (an advert card closed with A):
+    // that press was the card's, so the game hears the button only once it has been let up
+    private readonly bool[] spent = new bool[Map.Length];
+    private bool letGo;
     private readonly bool[] dpadWas = new bool[4];
     private readonly List<SceneObject> candidates = new();
     private Scene? scene;
@@ -93,10 +97,18 @@ public sealed class PadInput
         Look(turn, realDelta);
         Navigate(pad);
 
+        bool resumed = letGo;
+        letGo = false;
         for (int i = 0; i < Map.Length; i++)
         {
             var (button, key, _) = Map[i];
             bool down = pad.Down(button) || (button == PadButton.RightTrigger && trigger);
+            if (resumed && down) spent[i] = true;
+            if (spent[i])
+            {
+                if (down) continue;
+                spent[i] = false;
+            }
             if (down) UsedLastFrame = true;
             if (button == PadButton.South && FocusPress(down)) continue;
             if (down == held[i]) continue;
@@ -110,6 +122,7 @@ public sealed class PadInput
 
     private void LetGoOfEverything(InputState input)
     {
+        letGo = true;
         for (int i = 0; i < Map.Length; i++)
             if (held[i]) { held[i] = false; input.Release(Map[i].Key); }
         if (drivingStick && moveStick != null && moveStick.Owner.Exists) moveStick.SetExternal(Vector2.Zero);

@@ -16,8 +16,10 @@ public sealed class SceneRenderer : IDisposable
     private const float WideSurface = 50f;
 
     private readonly Mesh[,] meshes = new Mesh[PrimitiveMeshes.DetailCount, PrimitiveMeshes.KindCount];
-    private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount];
+    // one batch per mesh kind and detail level: far parts are drawn with fewer triangles
+    private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount * PrimitiveMeshes.DetailCount];
     private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
+    private readonly Batch blobs = new();
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
     private Shader shader;
     private Material material;
@@ -59,7 +61,8 @@ public sealed class SceneRenderer : IDisposable
         for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
                 meshes[d, k] = PrimitiveMeshes.Upload(PrimitiveMeshes.Triangles((MeshKind)k, d));
-        for (int k = 0; k < PrimitiveMeshes.KindCount; k++) { batches[k] = new Batch(); shadowBatches[k] = new Batch(); }
+        for (int k = 0; k < batches.Length; k++) batches[k] = new Batch();
+        for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k] = new Batch();
 
         shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         unsafe
@@ -113,17 +116,17 @@ public sealed class SceneRenderer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Poses.Log ??= Log;
         Poses.Update(scene);
-        Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh);
+        Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh, rh);
         Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Raylib.BeginMode3D(rlCam);
         SetUniforms(env, sky, camPos, far);
-        for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
+        for (int i = 0; i < batches.Length; i++)
         {
-            var b = batches[k];
+            var b = batches[i];
             if (b.Count == 0) continue;
             b.SortByKey();
-            Raylib.DrawMeshInstanced(meshes[preset.MeshDetail, k], material, b.Items, b.Count);
+            Raylib.DrawMeshInstanced(meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount], material, b.Items, b.Count);
             Stats.DrawCalls++;
         }
         if (preset.Shadows)
@@ -140,6 +143,17 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
         }
+        if (preset.Blobs && blobs.Count > 0)
+        {
+            // not written to depth: where two discs meet (a zombie's feet) the ground darkens a little more
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            Raylib.DrawMeshInstanced(meshes[0, (int)MeshKind.Plane], material, blobs.Items, blobs.Count);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Stats.DrawCalls++;
+        }
         if (WorldUi != null) Stats.DrawCalls += WorldUi.DrawWorldCanvases(scene);
         Raylib.EndMode3D();
 
@@ -154,10 +168,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
+    /// <summary>Parts are drawn with the normal mesh set beyond this distance, and coarse beyond the next (metres).</summary>
+    private const float NormalBeyond = 12f, CoarseBeyond = 30f;
+    /// <summary>Smallest on-screen radius in pixels of a part that is drawn.</summary>
+    private const float MinPixels = 0.75f;
+
     private void Gather(Scene scene, EngineCamera cam, Vector3 camPos, Quaternion camRot, QualityPreset preset,
-        float far, float aspect)
+        float far, float aspect, int screenHeight)
     {
-        for (int k = 0; k < PrimitiveMeshes.KindCount; k++) { batches[k].Count = 0; shadowBatches[k].Count = 0; }
+        for (int k = 0; k < batches.Length; k++) batches[k].Count = 0;
+        for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k].Count = 0;
+        blobs.Count = 0;
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var right = Vector3.Transform(Vector3.UnitX, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
@@ -165,6 +186,9 @@ public sealed class SceneRenderer : IDisposable
         float tanH = tanV * aspect;
         // sphere against a side plane: the radius grows by 1/cos of the half angle
         float slackV = MathF.Sqrt(1 + tanV * tanV), slackH = MathF.Sqrt(1 + tanH * tanH);
+        // a part smaller than this on screen (in radius over distance) is not drawn: a far
+        // zombie's eyes and gun are below a pixel
+        float minAngular = MinPixels * 2f * tanV / Math.Max(1, screenHeight);
         if (groundScene != scene) { groundY = EstimateGround(scene); groundScene = scene; }
 
         var list = RenderList.Of(scene);
@@ -184,15 +208,19 @@ public sealed class SceneRenderer : IDisposable
             bool shadow = preset.Shadows && r.castShadows && !r.unlit && CastsShadow(kind, s, center.Y);
             if (InView(center - camPos, radius, fwd, right, up, tanH, tanV, slackH, slackV, far))
             {
+                float dist2 = Vector3.DistanceSquared(center, camPos);
+                if (radius * radius < minAngular * minAngular * dist2) { Stats.Culled++; continue; }
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
-                batches[(int)kind].Add(m, Vector3.DistanceSquared(center, camPos));
+                int detail = dist2 > CoarseBeyond * CoarseBeyond ? 0 : dist2 > NormalBeyond * NormalBeyond ? Math.Min(1, preset.MeshDetail) : preset.MeshDetail;
+                batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
                 Stats.Instances++;
                 if (shadow)
                 {
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
+                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center);
             }
             else
             {
@@ -207,6 +235,34 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// A soft disc on the ground under a part whose foot is near it (legs, crates, barrels, wheels):
+    /// one quad per part, no projection, so a crowd's shadows cost one more instanced draw.
+    /// </summary>
+    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center)
+    {
+        if (kind == MeshKind.Plane) return;
+        float halfY = MathF.Abs(scale.Y) * (kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f);
+        float foot = center.Y - halfY - groundY;
+        if (foot > BlobReach || center.Y < groundY) return;
+        // wider than the part itself: a pair of legs throws one shadow under the figure
+        float radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.6f;
+        if (radius > BlobMaxRadius || radius < 0.02f) return;
+        radius = MathF.Max(radius, BlobMinRadius);
+        // higher off the ground, a wider and fainter disc would be right; near it, one size does
+        var w = Matrix4x4.CreateScale(radius * 0.2f, 1f, radius * 0.2f) * Matrix4x4.CreateTranslation(center.X, groundY, center.Z);
+        var m = RaylibFrame.Model(w);
+        m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 4f;
+        blobs.Add(m);
+    }
+
+    /// <summary>How far above the ground a part's foot may be for it to throw a blob.</summary>
+    private const float BlobReach = 0.45f;
+    /// <summary>Wider parts (walls, floors) throw none.</summary>
+    private const float BlobMaxRadius = 2.5f;
+    /// <summary>A thin leg still throws a shadow the size of a foot and a half.</summary>
+    private const float BlobMinRadius = 0.3f;
 
     private static bool InView(Vector3 d, float radius, Vector3 fwd, Vector3 right, Vector3 up,
         float tanH, float tanV, float slackH, float slackV, float far)

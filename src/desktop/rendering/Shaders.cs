@@ -2,7 +2,8 @@ namespace Cinderhold.Desktop.Rendering;
 
 /// <summary>
 /// The instanced lit shader. Each instance's matrix carries its colour in the bottom row (which
-/// is (0,0,0,1) for every affine transform) and a flag in the corner: 1 lit, 2 unlit, 3 shadow.
+/// is (0,0,0,1) for every affine transform) and a flag in the corner: 1 lit, 2 unlit, 3 shadow,
+/// 4 blob (a soft dark disc drawn with the plane mesh lying on the ground).
 /// So one draw call covers every part of one mesh kind, whatever its colour.
 /// </summary>
 public static class Shaders
@@ -18,6 +19,7 @@ public static class Shaders
         out vec3 fragColor;
         out vec3 fragNormal;
         out vec3 fragWorld;
+        out vec2 fragBlob;
         flat out float fragMode;
         void main()
         {
@@ -30,7 +32,9 @@ public static class Shaders
             // inverse-transpose of rotation*scale without an inverse: divide by the squared axis scales
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
             fragNormal = r * (vertexNormal / max(s2, vec3(1e-8)));
-            if (fragMode > 2.5)
+            // the plane mesh spans -5..5: the disc's own radius runs 0 at its centre to 1 at its rim
+            fragBlob = vertexPosition.xz * 0.2;
+            if (fragMode > 2.5 && fragMode < 3.5)
             {
                 // only the faces towards the sun: a convex part then covers its shadow exactly once
                 // (flat normals make all three corners agree, so the triangle collapses whole)
@@ -50,6 +54,7 @@ public static class Shaders
         in vec3 fragColor;
         in vec3 fragNormal;
         in vec3 fragWorld;
+        in vec2 fragBlob;
         flat in float fragMode;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -62,6 +67,13 @@ public static class Shaders
         {
             float dist = length(fragWorld - viewPos);
             float fog = smoothstep(fogRange.x, fogRange.y, dist);
+            if (fragMode > 3.5)
+            {
+                float r = length(fragBlob);
+                if (r >= 1.0) discard;
+                finalColor = vec4(0.0, 0.0, 0.0, 0.42 * (1.0 - smoothstep(0.3, 1.0, r)) * (1.0 - fog));
+                return;
+            }
             if (fragMode > 2.5)
             {
                 finalColor = vec4(0.0, 0.0, 0.0, 0.33 * (1.0 - fog));

@@ -144,7 +144,7 @@ public sealed class UiRenderer
             Raylib.DrawRectangleRoundedLinesEx(ring, roundness, 8, MathF.Max(2f, 3f * canvasScale), ToRaylib(new EColor(1f, 0.85f, 0.35f)));
             DrawCalls++;
         }
-        if (button != null && (!string.IsNullOrEmpty(button.hotkey) || Focused == o)) DrawBadge(button.hotkey, r, canvasScale, Focused == o);
+        if (button != null && (!string.IsNullOrEmpty(button.hotkey) || Focused == o)) DrawBadge(button.hotkey ?? "", r, canvasScale, Focused == o);
     }
 
     private static bool IsPartOf(SceneObject parent, SceneObject o)

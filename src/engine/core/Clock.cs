@@ -16,7 +16,16 @@ public sealed class Clock
     public float FixedDelta = DefaultFixedDelta;
     /// <summary>Longest real delta taken in one frame (a hitch does not become a leap).</summary>
     public float MaxDelta = 0.1f;
-    /// <summary>Most physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    /// <summary>
+    /// Longest real delta game time follows in one frame. A slower frame lets game time lag (slow
+    /// motion) instead of running more physics steps, whose cost would make the next frame slower
+    /// still. The window sets it to 1/30 s: at normal speed a frame runs at most two steps, so the
+    /// game keeps real time down to 30 fps, half the window's target, and a machine slower than
+    /// that plays slowly but steadily. Unbounded elsewhere: tests and the headless run drive time
+    /// themselves and keep the frame's own delta (up to <see cref="MaxDelta"/>).
+    /// </summary>
+    public float MaxGameDelta = float.PositiveInfinity;
+    /// <summary>Most physics steps run in one frame (a backstop; the rest of the backlog is dropped).</summary>
     public int MaxStepsPerFrame = 8;
 
     public float Delta => inPhysics ? FixedDelta : frameDelta;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Cinderhold.Engine;
@@ -20,6 +21,8 @@ public sealed class Runtime
     public INetworkStatus Network { get; set; } = new FixedNetworkStatus(true);
     public IAdvertService Adverts { get; set; } = new ScriptedAdvertService();
     public ISceneCatalog? Scenes { get; set; }
+    /// <summary>Where each frame's time goes, by system (the F3 overlay and measured runs read it).</summary>
+    public FrameProfile Profile { get; } = new();
     public Scene? CurrentScene { get; private set; }
 
     /// <summary>Quality level 0…5; the desktop renderer maps it to presets.</summary>
@@ -81,25 +84,39 @@ public sealed class Runtime
         if (!(realDelta >= 0f)) realDelta = 0f; // also NaN
         if (realDelta > Clock.MaxDelta) realDelta = Clock.MaxDelta;
         Clock.unscaledDelta = realDelta;
-        Clock.frameDelta = realDelta * Clock.TimeScale;
+        Clock.frameDelta = MathF.Min(realDelta, Clock.MaxGameDelta) * Clock.TimeScale;
         Clock.Time += Clock.frameDelta;
         Clock.UnscaledTime += realDelta;
         Clock.FrameCount++;
 
+        Profile.EndFrame();
         var scene = CurrentScene;
         if (scene != null)
         {
+            // the hooks' time is what the physics and navigation sections inside it do not claim
+            long claimed = Claimed();
+            long t0 = Stopwatch.GetTimestamp();
             StepPhysics(scene);
+            long t1 = Stopwatch.GetTimestamp();
             scene.Ui.ProcessPointerEvents(Input);
+            long t2 = Profile.Since(ProfileSection.Interface, t1);
             scene.RunBeginAndTick();
             scene.RunLateTick();
+            long t3 = Stopwatch.GetTimestamp();
             Draw?.Invoke(scene);
+            long t4 = Stopwatch.GetTimestamp();
             scene.FlushDestroyed();
+            long t5 = Stopwatch.GetTimestamp();
+            Profile.Add(ProfileSection.Ticks, (t1 - t0) + (t3 - t2) + (t5 - t4) - (Claimed() - claimed));
         }
         Input.EndFrame();
         Adverts.Poll(this);
         EndOfFrame();
     }
+
+    private long Claimed() =>
+        Profile.Current(ProfileSection.Sync) + Profile.Current(ProfileSection.Library) + Profile.Current(ProfileSection.Overlap) +
+        Profile.Current(ProfileSection.Events) + Profile.Current(ProfileSection.Navigation);
 
     private void StepPhysics(Scene scene)
     {

@@ -134,7 +134,7 @@ public sealed class HeadlessHost
 
     public void SetJoystick(string name, Vector2 value) => Get<Joystick>(name).SetExternal(value);
 
-    public string Label(string name) => Get<TextLabel>(name).text;
+    public string? Label(string name) => Get<TextLabel>(name).text;
 
     public void Move(string name, Vector3 worldPosition) => Find(name).Transform.Position = worldPosition;
 }

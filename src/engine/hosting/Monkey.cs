@@ -169,14 +169,15 @@ public sealed class Monkey
         if (hotkey)
         {
             if (heldKey != null) return;
+            // Choose(withKey: true) gives only buttons that have a key
             var k = Choose(withKey: true);
-            if (k == null) return;
-            heldKey = k.hotkey;
+            if (k?.hotkey is not { } key) return;
+            heldKey = key;
             LastButtonPath = k.Owner.Path;
             Count(LastButtonPath);
             LastButton = LastButtonPath + " (key " + k.hotkey + ")";
             keyUntil = frame + rng.Next(1, 20);
-            input.Press(heldKey);
+            input.Press(key);
             Hotkeys++;
             return;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -48,6 +49,7 @@ public sealed class NavAgent : GameComponent
     [NotCloned] private NavMeshSurface? surface;
     private bool warnedNoSurface;
     private long lastSearchFrame = -1;
+    private bool steering;
 
     /// <summary>How many times this agent has planned a path.</summary>
     public int PlanCount { get; private set; }
@@ -160,6 +162,15 @@ public sealed class NavAgent : GameComponent
 
     private void Plan()
     {
+        // called from the game's ticks as well as from steering, which times itself
+        if (steering) { PlanNow(); return; }
+        long t0 = Stopwatch.GetTimestamp();
+        try { PlanNow(); }
+        finally { Owner?.Scene?.Runtime?.Profile.Since(ProfileSection.Navigation, t0); }
+    }
+
+    private void PlanNow()
+    {
         var mesh = MeshOrNull();
         if (mesh == null) { planPending = true; corners.Clear(); return; }
         planPending = false;
@@ -209,6 +220,18 @@ public sealed class NavAgent : GameComponent
     }
 
     protected override void physicsTick()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        steering = true;
+        try { Steer(); }
+        finally
+        {
+            steering = false;
+            Runtime.Profile.Since(ProfileSection.Navigation, t0);
+        }
+    }
+
+    private void Steer()
     {
         float dt = Time.Delta;
         var mesh = MeshOrNull();

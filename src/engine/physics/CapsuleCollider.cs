@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 namespace Cinderhold.Engine;
 
 /// <summary>Capsule along local y (direction 1), x (0) or z (2).</summary>

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -15,7 +12,7 @@ public abstract class Collider : GameComponent
     public bool isTrigger;
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public RigidBody attachedRigidbody => Owner?.GetComponentInParent<RigidBody>();
+    public RigidBody? attachedRigidbody => Owner?.GetComponentInParent<RigidBody>();
 
     internal override void OnLiveChanged(bool nowLive)
     {
@@ -24,6 +21,6 @@ public abstract class Collider : GameComponent
         else Scene.Physics.RemoveCollider(this);
     }
 
-    [NotCloned] internal object physicsHandle;
+    [NotCloned] internal object? physicsHandle;
     internal override void OnCloned() { physicsHandle = null; }
 }

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Runtime.InteropServices;
 
 namespace Cinderhold.Engine;
@@ -12,10 +9,21 @@ namespace Cinderhold.Engine;
 /// </summary>
 internal sealed class OverlapPairs
 {
-    private readonly Dictionary<long, int> index = new();
+    private readonly Dictionary<long, int> index = new(PairKeyComparer.Instance);
     private Node[] nodes = new Node[64];
     private int used;
     private int free = -1;
+
+    /// <summary>
+    /// long's own hash folds the two ids together with an exclusive or, so the pairs of a crowd
+    /// (many ids against many) pile into a few buckets; a multiplicative mix spreads them.
+    /// </summary>
+    private sealed class PairKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly PairKeyComparer Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 
     internal struct Node
     {
@@ -77,7 +85,8 @@ internal sealed class OverlapPairs
         index.Remove(node.Key);
         Unthread(node.A, node.PrevA, node.NextA);
         Unthread(node.B, node.PrevB, node.NextB);
-        node.A = node.B = null;
+        // a free node holds no colliders; Add fills every field again
+        node = default;
         node.NextA = free;
         free = n;
     }

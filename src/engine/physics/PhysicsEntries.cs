@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -49,7 +46,7 @@ internal sealed class ColliderCapsule : CapsuleShape
 internal static class ColliderShapes
 {
     /// <summary>The collider behind a proxy of the tree, or null for anything that is not ours.</summary>
-    public static ColliderEntry EntryOf(object proxy) => proxy switch
+    public static ColliderEntry? EntryOf(object? proxy) => proxy switch
     {
         ColliderBox b => b.Entry,
         ColliderShape s => s.Entry,
@@ -72,10 +69,10 @@ internal enum BodyKind { Static, Rigid, Character }
 internal sealed class BodyEntry
 {
     public BodyKind Kind;
-    public RigidBody Rb;
-    public CharacterController Cc;
-    public SceneObject Obj;
-    public JBody J;
+    public RigidBody? Rb;
+    public CharacterController? Cc;
+    public required SceneObject Obj;
+    public JBody? J;
     public bool Dead;
     public readonly List<ColliderEntry> Colliders = new(1);
 
@@ -96,29 +93,41 @@ internal sealed class BodyEntry
 
     // settings as last applied to the Jitter body
     public bool MassDirty = true;
+    // unit-density inertia and mass of its shapes with its triggers, while no shape changed
+    public bool InertiaValid;
+    public JSymmetricMatrix InertiaSum;
+    public float InertiaTotal;
     public float AppliedMass = -1f;
     public bool AppliedKinematic, AppliedGravity, AppliedFreeze;
     public bool SettingsApplied;
 
-    public Action<Arbiter> OnBeginCollide;
+    public Action<Arbiter>? OnBeginCollide;
 
     /// <summary>Dynamic (simulated) body.</summary>
     public bool IsDynamic => Kind == BodyKind.Rigid && J != null && J.MotionType == MotionType.Dynamic;
+
+    // what a body of its kind always has, for the code that runs only there: missing, it is a fault
+    public JBody Jitter => J ?? throw Missing("Jitter body");
+    public RigidBody Rigid => Rb ?? throw Missing("rigid body component");
+    public CharacterController Character => Cc ?? throw Missing("character controller");
+
+    private InvalidOperationException Missing(string what) => new($"physics: the {Kind} body of '{Obj.Path}' has no {what}");
 }
 
 /// <summary>One live collider in the world.</summary>
 internal sealed class ColliderEntry
 {
-    public Collider C;
+    public required Collider C;
     public int Id;
-    public BodyEntry Body;
+    /// <summary>The body it belongs to; null once it has left (dead).</summary>
+    public BodyEntry? Body;
     /// <summary>The Jitter shape of a solid (null for a trigger, which Jitter never sees).</summary>
-    public RigidBodyShape Shape;
+    public RigidBodyShape? Shape;
     /// <summary>Shape numbers worked out for the current collider settings.</summary>
     public bool Built;
     // a trigger's stand-in for the mass numbers of a dynamic body (built on first use)
-    public RigidBodyShape MassInner;
-    public TransformedShape MassWrap;
+    public RigidBodyShape? MassInner;
+    public TransformedShape? MassWrap;
     public bool Trigger;
     public bool Dead;
 
@@ -138,10 +147,12 @@ internal sealed class ColliderEntry
 
     // the event filter: the bit of the object's tag, the tags its receivers listen for, and
     // what they were worked out from (a change means work them out again)
-    public ulong TagBit, Listen;
-    public string FilterTag;
+    public ulong TagBit, Listen, OwnerListen, BodyListen;
+    public string? FilterTag;
     public int FilterCountA = -1, FilterCountB, FilterEpoch;
-    public BodyEntry FilterBody;
+    /// <summary>Its (tag, listened-for tags) signature in the overlap grid.</summary>
+    public int Sig;
+    public BodyEntry? FilterBody;
 
     /// <summary>First node of its list of overlap pairs (-1: none), so leaving drops just those.</summary>
     public int FirstPair = -1;
@@ -152,7 +163,15 @@ internal sealed class ColliderEntry
     public Quaternion RelRot;
     public Vector3 Scale;
     public Vector4 Dims;
+    /// <summary>The body object's world scale when the numbers above were worked out (NaN: never).</summary>
+    public Vector3 BodyScale = new(float.NaN);
 
     /// <summary>On a rigid body or a character controller (volume events need one such side).</summary>
-    public bool OnBody => Body.Kind != BodyKind.Static;
+    public bool OnBody => LiveBody.Kind != BodyKind.Static;
+
+    /// <summary>The body of a collider in the world; asking it of one that has left is a fault.</summary>
+    public BodyEntry LiveBody => Body ?? throw Left();
+
+    // the message is built apart, so the accessor stays small enough to inline in the overlap pass
+    private InvalidOperationException Left() => new($"physics: {C.GetType().Name} {Id} has left its body");
 }

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -106,7 +103,8 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
         bool any = false;
-        RigidBodyShape mine = self.Shape;
+        // MoveCharacter goes no further for a capsule without its shape
+        RigidBodyShape mine = self.Shape ?? throw new InvalidOperationException("physics: a character's move without its capsule");
         JQuaternion myRot = JQuaternion.Identity;
         for (int k = 0; k < candidates.Count; k++)
         {

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -41,11 +38,15 @@ public sealed partial class PhysicsWorld
         }
         contacts.Clear();
 
+        // the pass worked out who listens for which tags: a side whose receivers ignore the
+        // other's tag is not called (its hooks would return at their tag test)
+        bool filtered = filterEvents && Mode == OverlapMode.Grid;
         for (int i = 0; i < events.Count; i++)
         {
             var ev = events[i];
             if (!Alive(ev.A) || !Alive(ev.B)) continue;
-            DeliverPair(ev.Hook, ev.A, ev.B);
+            if (filtered) DeliverVolume(ev.Hook, ev.A, ev.B);
+            else DeliverPair(ev.Hook, ev.A, ev.B);
         }
         events.Clear();
     }
@@ -64,5 +65,20 @@ public sealed partial class PhysicsWorld
         scene.DeliverToObject(owner, hook, other);
         if (body != null && body.Kind == BodyKind.Rigid && body.Obj != owner && !x.Dead)
             scene.DeliverToObject(body.Obj, hook, other);
+    }
+
+    private void DeliverVolume(HookMask hook, ColliderEntry a, ColliderEntry b)
+    {
+        DeliverVolumeSide(hook, a, b);
+        if (Alive(a) && Alive(b)) DeliverVolumeSide(hook, b, a);
+    }
+
+    private void DeliverVolumeSide(HookMask hook, ColliderEntry x, ColliderEntry o)
+    {
+        var owner = x.C.Owner;
+        var body = x.Body;
+        if ((x.OwnerListen & o.TagBit) != 0) scene.DeliverToObject(owner, hook, o.C);
+        if ((x.BodyListen & o.TagBit) != 0 && body != null && body.Kind == BodyKind.Rigid && body.Obj != owner && !x.Dead)
+            scene.DeliverToObject(body.Obj, hook, o.C);
     }
 }

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
@@ -13,7 +10,7 @@ namespace Cinderhold.Engine;
 public sealed partial class PhysicsWorld
 {
     // objects whose bad pose was reported: weakly, so the record dies with the object
-    private readonly ConditionalWeakTable<SceneObject, object> reportedPoses = new();
+    private readonly ConditionalWeakTable<SceneObject, object?> reportedPoses = new();
     // bodies kept out of this step: no sync before it, no write-back after it
     private readonly HashSet<BodyEntry> heldThisStep = new(ReferenceEqualityComparer.Instance);
 
@@ -27,14 +24,14 @@ public sealed partial class PhysicsWorld
         // an unmoved static keeps the pose it was last checked with
         if (be.Kind == BodyKind.Static && !MovedSince(be.Obj, be.SyncedAt)) return false;
         var t = be.Obj.Transform;
-        var pos = be.Kind == BodyKind.Character ? CharacterCentre(be.Cc) : t.Position;
+        var pos = be.Kind == BodyKind.Character ? CharacterCentre(be.Character) : t.Position;
         var rot = t.Rotation;
         bool bad = !WorldBounds.Contains(pos) || !WorldBounds.IsUsable(rot);
         if (be.Kind == BodyKind.Rigid && !bad)
         {
             if (be.HasMoveTarget && !WorldBounds.Contains(be.MoveTarget)) { be.HasMoveTarget = false; ReportPose(be.Obj, "its move target", be.MoveTarget); }
             if (be.HasRotTarget && !WorldBounds.IsUsable(be.RotTarget)) { be.HasRotTarget = false; ReportPose(be.Obj, "its rotation target", Vector3.Zero); }
-            var rb = be.Rb;
+            var rb = be.Rigid;
             if (!WorldBounds.IsFinite(rb.velocity) || !WorldBounds.IsFinite(rb.angularVelocity) ||
                 !WorldBounds.IsFinite(be.PendingDv) || !WorldBounds.IsFinite(be.PendingForce))
             {

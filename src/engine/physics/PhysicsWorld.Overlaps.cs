@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -21,23 +18,8 @@ public sealed partial class PhysicsWorld
     private int moverCount;
     // unions of what the movers and the static solids carry and listen for (whole passes skipped)
     private ulong moverTags, moverListen, staticTags, staticListen;
-    // a uniform grid over the movers' x/z bounds, rebuilt each pass by a counting sort: a cell's
-    // movers are cellItems[cellStart[h] .. cellStart[h + 1]) of its hash bucket h
-    private int[] cellStart = new int[65];
-    private int[] cellFill = new int[65];
-    private int[] cellItems = new int[64];
-    private int bucketMask = 63;
-    // movers too wide for the grid, tested against every trigger
-    private int[] wideMovers = new int[16];
-    private int wideCount;
     private int filterEpoch;
     private bool filterEvents = true;
-
-    /// <summary>Grid cell edge in metres: about two zombies' width, so a part's query reads a few cells.</summary>
-    private const float CellSize = 2f;
-    private const float InvCell = 1f / CellSize;
-    /// <summary>A mover over more cells than this is kept out of the grid.</summary>
-    private const int MaxMoverCells = 16;
 
     /// <summary>Which enumeration the pass uses (tests compare them).</summary>
     internal enum OverlapMode { Grid, AllPairs }
@@ -50,15 +32,19 @@ public sealed partial class PhysicsWorld
         set { if (value != filterEvents) { filterEvents = value; filterEpoch++; } }
     }
 
-    /// <summary>Candidate pairs looked at in the last pass (diagnostics).</summary>
+    /// <summary>Candidate pairs looked at in the last pass.</summary>
     internal int LastCandidates;
+    /// <summary>Candidate pairs looked at, volume events found, and overlap passes run so far (diagnostics).</summary>
+    public long TotalCandidates { get; private set; }
+    public long TotalEvents { get; private set; }
+    public long Passes { get; private set; }
 
     private struct MoverBox
     {
         public ColliderEntry E;
         public Vector3 Min, Max;
         public ulong TagBit, Listen;
-        public int X0, Z0, X1, Z1;
+        public int Sig, X0, Z0, X1, Z1;
     }
 
     /// <summary>
@@ -77,6 +63,9 @@ public sealed partial class PhysicsWorld
         LastCandidates = 0;
         if (Mode == OverlapMode.AllPairs) AllPairs();
         else GridPass();
+        TotalCandidates += LastCandidates;
+        TotalEvents += events.Count;
+        Passes++;
         pairScratch.Clear();
         pairs.CollectStale(stamp, pairScratch);
         for (int i = 0; i < pairScratch.Count; i++)
@@ -97,9 +86,9 @@ public sealed partial class PhysicsWorld
         {
             var t = colliders[i];
             if (t.Dead || !t.Trigger || !t.Built || t.Body == null) continue;
-            WorldPose(t);
-            EnsureFilter(t);
             bool onBody = t.OnBody;
+            // a mover's pose and filter were worked out when the movers were gathered
+            if (!onBody) { WorldPose(t); EnsureFilter(t); }
             if ((t.Listen & moverTags) != 0 || (moverListen & t.TagBit) != 0) QueryMovers(t, onBody);
             if (!onBody || ((t.Listen & staticTags) == 0 && (staticListen & t.TagBit) == 0)) continue;
             // static solids from Jitter's tree (the tree holds only solids; those on bodies are movers)
@@ -113,46 +102,6 @@ public sealed partial class PhysicsWorld
             }
         }
         found.Clear();
-    }
-
-    /// <summary>The movers whose bounds meet the trigger's, each once.</summary>
-    private void QueryMovers(ColliderEntry t, bool onBody)
-    {
-        Vector3 min = t.BMin, max = t.BMax;
-        ulong tag = t.TagBit, listen = t.Listen;
-        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
-        long span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
-        if (!(span > 0 && span <= moverCount && span <= bucketMask + 1))
-        {
-            // wider than the crowd (or not finite): every mover once
-            for (int k = 0; k < moverCount; k++) Candidate(t, onBody, ref movers[k], min, max, tag, listen);
-            return;
-        }
-        for (int x = x0; x <= x1; x++)
-        for (int z = z0; z <= z1; z++)
-        {
-            int h = Hash(x, z);
-            for (int k = cellStart[h], end = cellStart[h + 1]; k < end; k++)
-            {
-                ref var m = ref movers[cellItems[k]];
-                if (m.Max.X < min.X || m.Min.X > max.X || m.Max.Z < min.Z || m.Min.Z > max.Z) continue;
-                // a mover in several cells is taken in the one cell holding the low corner of the common box
-                if (Cell(MathF.Max(min.X, m.Min.X)) != x || Cell(MathF.Max(min.Z, m.Min.Z)) != z) continue;
-                Candidate(t, onBody, ref m, min, max, tag, listen);
-            }
-        }
-        for (int k = 0; k < wideCount; k++) Candidate(t, onBody, ref movers[wideMovers[k]], min, max, tag, listen);
-    }
-
-    private void Candidate(ColliderEntry t, bool onBody, ref MoverBox m, Vector3 min, Vector3 max, ulong tag, ulong listen)
-    {
-        LastCandidates++;
-        if ((listen & m.TagBit) == 0 && (m.Listen & tag) == 0) return;
-        if (m.Max.X < min.X || m.Min.X > max.X || m.Min.Y > max.Y || m.Max.Y < min.Y || m.Min.Z > max.Z || m.Max.Z < min.Z) return;
-        var o = m.E;
-        // a static trigger and a moving one: found once, from the older
-        if (!onBody && o.Trigger && o.Id < t.Id) Consider(o, t, true);
-        else Consider(t, o, onBody);
     }
 
     /// <summary>
@@ -210,7 +159,7 @@ public sealed partial class PhysicsWorld
     private void EnsureFilter(ColliderEntry e)
     {
         var owner = e.C.Owner;
-        var body = e.Body;
+        var body = e.LiveBody;
         var bo = body.Kind == BodyKind.Rigid && body.Obj != owner ? body.Obj : null;
         if ((object)owner.Tag == e.FilterTag && owner.components.Count == e.FilterCountA && e.FilterBody == body &&
             (bo == null || bo.components.Count == e.FilterCountB) && e.FilterEpoch == filterEpoch) return;
@@ -220,26 +169,26 @@ public sealed partial class PhysicsWorld
         e.FilterBody = body;
         e.FilterEpoch = filterEpoch;
         e.TagBit = VolumeInterest.Bit(owner.Tag);
-        if (!filterEvents) { e.Listen = VolumeInterest.All; return; }
-        ulong listen = 0;
+        if (!filterEvents)
+        {
+            e.Listen = e.OwnerListen = e.BodyListen = VolumeInterest.All;
+            e.Sig = SigOf(e.TagBit, e.Listen);
+            return;
+        }
+        ulong own = 0, onBody = 0;
         var comps = owner.components;
-        for (int i = 0; i < comps.Count; i++) listen |= VolumeInterest.Of(comps[i]);
+        for (int i = 0; i < comps.Count; i++) own |= VolumeInterest.Of(comps[i]);
         if (bo != null)
         {
             comps = bo.components;
-            for (int i = 0; i < comps.Count; i++) listen |= VolumeInterest.Of(comps[i]);
+            for (int i = 0; i < comps.Count; i++) onBody |= VolumeInterest.Of(comps[i]);
         }
+        ulong listen = own | onBody;
+        e.OwnerListen = own;
+        e.BodyListen = onBody;
         e.Listen = listen;
+        e.Sig = SigOf(e.TagBit, listen);
     }
-
-    private static int Cell(float v)
-    {
-        // clamped, so a far or broken pose cannot overflow the cell numbers
-        float c = MathF.Floor(v * InvCell);
-        return c >= 1 << 20 ? 1 << 20 : c <= -(1 << 20) ? -(1 << 20) : (int)c;
-    }
-
-    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & bucketMask;
 
     /// <summary>The bounds of every collider on a rigid body or character, and the unions of their filter bits.</summary>
     private void GatherMovers()
@@ -267,51 +216,15 @@ public sealed partial class PhysicsWorld
             m.Max = e.BMax;
             m.TagBit = e.TagBit;
             m.Listen = e.Listen;
+            m.Sig = e.Sig;
             mt |= e.TagBit;
             ml |= e.Listen;
             n++;
         }
-        for (int i = n; i < moverCount; i++) movers[i].E = null;
+        // the slots past the count let go of their colliders (every field is written again on reuse)
+        for (int i = n; i < moverCount; i++) movers[i] = default;
         moverCount = n;
         moverTags = mt; moverListen = ml; staticTags = st; staticListen = sl;
-    }
-
-    /// <summary>Sorts the movers into the grid's buckets (two counting passes, nothing allocated once grown).</summary>
-    private void BuildGrid()
-    {
-        int total = 0;
-        wideCount = 0;
-        for (int i = 0; i < moverCount; i++)
-        {
-            ref var m = ref movers[i];
-            m.X0 = Cell(m.Min.X); m.X1 = Cell(m.Max.X);
-            m.Z0 = Cell(m.Min.Z); m.Z1 = Cell(m.Max.Z);
-            long cells = ((long)m.X1 - m.X0 + 1) * ((long)m.Z1 - m.Z0 + 1);
-            if (cells > 0 && cells <= MaxMoverCells) { total += (int)cells; continue; }
-            if (wideCount == wideMovers.Length) Array.Resize(ref wideMovers, wideCount * 2);
-            wideMovers[wideCount++] = i;
-            m.X1 = m.X0 - 1; // no cells
-        }
-        int buckets = 64;
-        while (buckets < total * 2) buckets <<= 1;
-        if (cellStart.Length < buckets + 1) { cellStart = new int[buckets + 1]; cellFill = new int[buckets + 1]; }
-        if (cellItems.Length < total) cellItems = new int[Math.Max(total, cellItems.Length * 2)];
-        bucketMask = buckets - 1;
-        Array.Clear(cellStart, 0, buckets + 1);
-        for (int i = 0; i < moverCount; i++)
-        {
-            ref var m = ref movers[i];
-            for (int x = m.X0; x <= m.X1; x++)
-                for (int z = m.Z0; z <= m.Z1; z++) cellStart[Hash(x, z) + 1]++;
-        }
-        for (int h = 1; h <= buckets; h++) cellStart[h] += cellStart[h - 1];
-        Array.Copy(cellStart, cellFill, buckets);
-        for (int i = 0; i < moverCount; i++)
-        {
-            ref var m = ref movers[i];
-            for (int x = m.X0; x <= m.X1; x++)
-                for (int z = m.Z0; z <= m.Z1; z++) cellItems[cellFill[Hash(x, z)]++] = i;
-        }
     }
 
     /// <summary>Collects the static colliders of a tree query (a struct, so the query calls it directly).</summary>
@@ -385,7 +298,7 @@ public sealed partial class PhysicsWorld
     {
         if (e.Pose == stamp) return;
         e.Pose = stamp;
-        BodyPose(e.Body, out var p, out var q);
+        BodyPose(e.LiveBody, out var p, out var q);
         if (e.ShapePos != Vector3.Zero) p += Vector3.Transform(e.ShapePos, q);
         if (e.ShapeRot != Quaternion.Identity) q *= e.ShapeRot;
         e.WCentre = p;
@@ -412,7 +325,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(ColliderEntry a, ColliderEntry b)
     {
-        if (a.Shape == null || b.Shape == null || a.Body.J == null || b.Body.J == null) return false;
+        if (a.Shape == null || b.Shape == null || a.Body?.J == null || b.Body?.J == null) return false;
         JQuaternion oa = a.Body.J.Orientation, ob = b.Body.J.Orientation;
         JVector pa = a.Body.J.Position, pb = b.Body.J.Position;
         RigidBodyShape sa = a.Shape, sb = b.Shape;

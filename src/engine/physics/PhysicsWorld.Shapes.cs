@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -27,16 +24,18 @@ public sealed partial class PhysicsWorld
     {
         if (!UsableShape(e)) return;
         RemoveShape(e);
+        var body = e.LiveBody;
         ShapeParams(e, out e.RelPos, out e.RelRot, out e.Scale, out e.Dims);
         e.Trigger = e.C is not CharacterController && e.C.isTrigger;
         SolidParams(e, out var size, out var axisRot);
         e.ShapePos = e.RelPos;
         e.ShapeRot = e.RelRot * axisRot;
         e.Built = true;
-        e.Body.MassDirty = true;
+        body.MassDirty = true;
+        body.InertiaValid = false;
         // triggers never meet Jitter: the overlap pass tests them from the numbers above
         if (e.Trigger) return;
-        EnsureJitterBody(e.Body);
+        EnsureJitterBody(body);
         RigidBodyShape shape;
         if (!e.Trigger && e.ShapePos == Vector3.Zero && e.ShapeRot == Quaternion.Identity)
         {
@@ -59,10 +58,11 @@ public sealed partial class PhysicsWorld
             JVector translation = e.ShapePos;
             shape = new ColliderShape(inner, translation, linear, e);
         }
-        e.Body.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         e.Shape = shape;
         byShapeId[shape.ShapeId] = e;
-        e.Body.MassDirty = true;
+        body.MassDirty = true;
+        body.InertiaValid = false;
     }
 
     /// <summary>
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
             dims = Dims(cc);
             return;
         }
-        var bodyObj = e.Body.Obj;
+        var bodyObj = e.LiveBody.Obj;
         var p = c.center;
         var r = Quaternion.Identity;
         for (var o = owner; o != null && o != bodyObj; o = o.parent)
@@ -107,8 +107,16 @@ public sealed partial class PhysicsWorld
         _ => Vector4.Zero,
     };
 
+    /// <summary>Whether the object or an ancestor below <paramref name="top"/> moved or changed parent after the tick (true if top is not above it).</summary>
+    private static bool MovedBelow(SceneObject? o, SceneObject top, long tick)
+    {
+        for (; o != top; o = o.parent)
+            if (o == null || o.movedAt > tick) return true;
+        return false;
+    }
+
     /// <summary>Whether the object or an ancestor moved, turned, scaled or changed parent after the tick.</summary>
-    private static bool MovedSince(SceneObject o, long tick)
+    private static bool MovedSince(SceneObject? o, long tick)
     {
         for (; o != null; o = o.parent)
             if (o.movedAt > tick) return true;
@@ -198,27 +206,37 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void SetMassWithTriggers(BodyEntry be, float m)
     {
-        var sum = JSymmetricMatrix.Zero;
-        float total = 0f;
-        var list = be.Colliders;
-        for (int i = 0; i < list.Count; i++)
+        // the unit-density sums hold until a shape changes (a body that only turns kinematic
+        // and back, as a queued zombie does, reuses them)
+        if (!be.InertiaValid)
         {
-            var e = list[i];
-            if (!e.Built) continue;
-            var shape = e.Shape ?? MassShape(e);
-            shape.CalculateMassInertia(out var inertia, out _, out var mass);
-            sum += inertia;
-            total += mass;
+            var acc = JSymmetricMatrix.Zero;
+            float all = 0f;
+            var list = be.Colliders;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (!e.Built) continue;
+                var shape = e.Shape ?? MassShape(e);
+                shape.CalculateMassInertia(out var inertia, out _, out var mass);
+                acc += inertia;
+                all += mass;
+            }
+            be.InertiaSum = acc;
+            be.InertiaTotal = all;
+            be.InertiaValid = true;
         }
+        var sum = be.InertiaSum;
+        float total = be.InertiaTotal;
         if (total > 0f && JSymmetricMatrix.Inverse(sum, out _))
         {
             var scaled = JSymmetricMatrix.Multiply(sum, m / total);
-            be.J.SetMassInertia(scaled, m);
+            be.Jitter.SetMassInertia(scaled, m);
         }
         else
         {
             var unit = JSymmetricMatrix.Identity;
-            be.J.SetMassInertia(unit, m);
+            be.Jitter.SetMassInertia(unit, m);
         }
     }
 

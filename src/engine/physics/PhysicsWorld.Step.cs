@@ -1,6 +1,4 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -48,6 +46,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (disposed || dt <= 0f) return;
+        long start = Stopwatch.GetTimestamp();
         Compact();
         heldThisStep.Clear();
         world.Gravity = Gravity;
@@ -61,6 +60,16 @@ public sealed partial class PhysicsWorld
             var e = colliders[i];
             if (e.Dead) continue;
             bool trig = e.C is not CharacterController && e.C.isTrigger;
+            var body = e.Body;
+            // a part of a rigid body whose chain up to the body object is unmoved, under a body
+            // object of the same scale, is where it was within the body: only the body moved
+            if (body != null && body.Kind == BodyKind.Rigid && !MovedBelow(e.C.Owner, body.Obj, e.CheckedAt) &&
+                body.Obj.Transform.LossyScale == e.BodyScale)
+            {
+                e.CheckedAt = now;
+                if (trig != e.Trigger || Dims(e.C) != e.Dims) BuildShape(e);
+                continue;
+            }
             if (!MovedSince(e.C.Owner, e.CheckedAt))
             {
                 // nothing on its chain moved or changed parent: only its own numbers can differ
@@ -71,6 +80,7 @@ public sealed partial class PhysicsWorld
             Rehome(e.C);
             if (e.Dead || e.Body == null) continue;
             ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
+            e.BodyScale = e.Body.Obj.Transform.LossyScale;
             if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
         }
 
@@ -85,14 +95,17 @@ public sealed partial class PhysicsWorld
                     if (MovedSince(be.Obj, be.SyncedAt)) { be.SyncedAt = now; SyncStatic(be); }
                     break;
                 case BodyKind.Rigid: SyncRigid(be, dt, now); break;
-                case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Cc), Quaternion.Identity, dt); break;
+                case BodyKind.Character: KinematicTo(be, CharacterCentre(be.Character), Quaternion.Identity, dt); break;
             }
         }
 
         contacts.Clear();
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var profile = scene.Runtime.Profile;
+        long t0 = profile.Since(ProfileSection.Sync, start);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, false);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        LibraryBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long t1 = profile.Since(ProfileSection.Library, t0);
 
         for (int i = 0; i < bodyCount; i++)
         {
@@ -100,16 +113,15 @@ public sealed partial class PhysicsWorld
             if (!be.Dead && be.Kind == BodyKind.Rigid && !HeldThisStep(be)) WriteBack(be);
         }
 
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2 = profile.Since(ProfileSection.Sync, t1);
         FindOverlaps();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t3 = profile.Since(ProfileSection.Overlap, t2);
         Dispatch();
-        LastSimulationTicks = t1 - t0;
-        LastOverlapTicks = t3 - t2;
+        profile.Since(ProfileSection.Events, t3);
     }
 
-    /// <summary>Stopwatch ticks of the last step's Jitter simulation and overlap pass (diagnostics).</summary>
-    internal long LastSimulationTicks, LastOverlapTicks;
+    /// <summary>Bytes allocated inside Jitter's steps so far (diagnostics: kept apart from ours in the allocation figures).</summary>
+    public long LibraryBytes { get; private set; }
 
     private static void SyncStatic(BodyEntry be)
     {
@@ -122,7 +134,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncRigid(BodyEntry be, float dt, long now)
     {
-        var rb = be.Rb;
+        var rb = be.Rigid;
         if (rb.isKinematic && be.J?.MotionType != MotionType.Dynamic && !be.HasMoveTarget && !be.HasRotTarget &&
             !be.KinematicMoving && !MovedSince(be.Obj, be.SyncedAt))
         {
@@ -149,7 +161,7 @@ public sealed partial class PhysicsWorld
             }
             CreateRigidJitterBody(be, pos, rot);
         }
-        var j = be.J;
+        var j = be.Jitter;
         ApplySettings(be);
         if (rb.isKinematic)
         {
@@ -182,7 +194,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
     {
-        var j = be.J;
+        var j = be.Jitter;
         var delta = target - (Vector3)j.Position;
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
         {
@@ -204,8 +216,8 @@ public sealed partial class PhysicsWorld
 
     private static void ApplySettings(BodyEntry be)
     {
-        var rb = be.Rb;
-        var j = be.J;
+        var rb = be.Rigid;
+        var j = be.Jitter;
         if (!be.SettingsApplied || rb.isKinematic != be.AppliedKinematic)
         {
             j.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -239,8 +251,7 @@ public sealed partial class PhysicsWorld
 
     private static void WriteBack(BodyEntry be)
     {
-        var rb = be.Rb;
-        var j = be.J;
+        var rb = be.Rigid;
         var t = be.Obj.Transform;
         if (rb.isKinematic)
         {
@@ -251,6 +262,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            // a dynamic body always has its Jitter body (a kinematic one of triggers only has none)
+            var j = be.Jitter;
             t.Position = j.Position;
             if (!rb.freezeRotation || be.HasRotTarget) t.Rotation = j.Orientation;
             rb.velocity = j.Velocity;

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -36,22 +33,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool disposed;
     private bool needsCompact;
 
-    /// <summary>Keeps trigger shapes out of Jitter's collision response.</summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !IsTrigger(a) && !IsTrigger(b);
-    }
-
-    // triggers are always wrapped shapes, so one type test tells them
-    private static bool IsTrigger(IDynamicTreeProxy p) => p is ColliderShape s && s.Entry.Trigger;
-
-    /// <summary>
-    /// The tree's pair filter: besides Jitter's own rule (no pairs within one body), triggers never
-    /// enter the broad phase's pair list, so the narrow phase does not walk past them every step.
-    /// </summary>
-    private static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        World.DefaultDynamicTreeFilter(a, b) && !IsTrigger(a) && !IsTrigger(b);
-
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
@@ -64,9 +45,9 @@ public sealed partial class PhysicsWorld : IDisposable
             // the extra contact points Jitter adds between flat faces cost a fifth of its step;
             // with contacts kept between steps, stacks of boxes stand at least as still without
             EnableAuxiliaryContactPoints = false,
-            BroadPhaseFilter = new TriggerFilter(),
         };
-        world.DynamicTree.Filter = TreePairFilter;
+        // triggers get no Jitter shape at all (the overlap pass tests them), so Jitter's own
+        // pair filters need no rule for them
         rayFilter = RayFilter;
     }
 
@@ -111,7 +92,7 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>The nearest live rigid body on the object or an ancestor, or null.</summary>
-    private static BodyEntry BodyFor(SceneObject o)
+    private static BodyEntry? BodyFor(SceneObject? o)
     {
         for (; o != null; o = o.parent)
         {
@@ -128,6 +109,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Colliders.Add(e);
         BuildShape(e);
         body.MassDirty = true;
+        body.InertiaValid = false;
     }
 
     private void Detach(ColliderEntry e)
@@ -137,12 +119,13 @@ public sealed partial class PhysicsWorld : IDisposable
         RemoveShape(e);
         body.Colliders.Remove(e);
         body.MassDirty = true;
+        body.InertiaValid = false;
         e.Body = null;
         // a static collider and a character capsule each own their Jitter body
         if (body.Kind != BodyKind.Rigid) KillBody(body);
     }
 
-    private void MoveToBody(ColliderEntry e, BodyEntry target)
+    private void MoveToBody(ColliderEntry e, BodyEntry? target)
     {
         Detach(e);
         Attach(e, target ?? CreateStaticBody(e.C.Owner, jitter: !e.C.isTrigger));
@@ -231,7 +214,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CreateRigidJitterBody(BodyEntry be, Vector3 pos, Quaternion rot)
     {
-        var rb = be.Rb;
+        var rb = be.Rigid;
         var j = NewJitterBody(be, pos, rot, rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         be.J = j;
         j.AffectedByGravity = rb.useGravity;
@@ -279,7 +262,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Subscribe(BodyEntry be)
     {
-        var j = be.J;
+        var j = be.Jitter;
         be.OnBeginCollide = arb => OnBeginCollide(arb, j);
         j.BeginCollide += be.OnBeginCollide;
     }
@@ -316,7 +299,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var dir = direction / len;
         rayMask = layerMask;
         bool found;
-        IDynamicTreeProxy proxy;
+        IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))

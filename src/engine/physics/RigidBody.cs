@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -17,7 +14,7 @@ public sealed class RigidBody : GameComponent
     public Vector3 velocity;
     public Vector3 angularVelocity;
 
-    [NotCloned] internal object physicsHandle;
+    [NotCloned] internal object? physicsHandle;
     internal override void OnCloned() { physicsHandle = null; }
 
     internal override void OnLiveChanged(bool nowLive)

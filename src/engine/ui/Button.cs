@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 namespace Cinderhold.Engine;
 
 /// <summary>
@@ -12,11 +9,11 @@ public sealed class Button : GameComponent, IPointerDownHandler, IPointerUpHandl
 {
     public List<OperationBinding> onDown = new();
     public List<OperationBinding> onUp = new();
-    public string hotkey;
+    public string? hotkey;
     public bool interactable = true;
 
     [NotCloned] internal bool hotkeyHeld;
-    [NotCloned] internal SceneObject hotkeyTarget;
+    [NotCloned] internal SceneObject? hotkeyTarget;
 
     /// <summary>The button's hotkey is down (the renderer draws it pressed).</summary>
     public bool HotkeyHeld => hotkeyHeld;

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 namespace Cinderhold.Engine;
 
 /// <summary>Something drawn in an element's rectangle. Only enabled graphics with <see cref="raycastTarget"/> take the pointer.</summary>

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -21,7 +18,7 @@ public sealed class Joystick : GameComponent, IPointerDownHandler, IDragHandler,
     [NotCloned] private Vector2 pointerValue;
     [NotCloned] private Vector2 externalValue;
     [NotCloned] private bool hasExternal;
-    [NotCloned] private SceneObject handle;
+    [NotCloned] private SceneObject? handle;
     [NotCloned] private bool handleLooked;
 
     internal override void OnCloned()

@@ -1,10 +1,7 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 namespace Cinderhold.Engine;
 
 /// <summary>A rectangle showing a named texture (or render target) as it is.</summary>
 public sealed class RawImage : Graphic
 {
-    public string texture;
+    public string? texture;
 }

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 namespace Cinderhold.Engine;
 
 /// <summary>
@@ -10,19 +7,20 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    public string text = "";
+    /// <summary>The text shown; null (<c>~</c> in a scene) shows nothing, as "" does.</summary>
+    public string? text = "";
     /// <summary>Reference pixels.</summary>
     public float fontSize = 24;
     public TextAlignment alignment = TextAlignment.MiddleCenter;
 
-    [NotCloned] private CachedNumberText cache;
+    [NotCloned] private CachedNumberText? cache;
 
     public TextLabel() { raycastTarget = false; }
 
     internal override void OnCloned() { cache = null; }
 
     /// <summary>Shows prefix + number + suffix; allocation-free while none of them change.</summary>
-    public void SetNumber(float value, NumberForm form = NumberForm.General, string prefix = null, string suffix = null)
+    public void SetNumber(float value, NumberForm form = NumberForm.General, string? prefix = null, string? suffix = null)
     {
         cache ??= new CachedNumberText();
         text = cache.Get(value, form, prefix, suffix);

@@ -1,11 +1,10 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 namespace Cinderhold.Engine;
 
 /// <summary>One root canvas and its elements, parents before children, earlier siblings first.</summary>
 public sealed class UiCanvas
 {
+    internal UiCanvas(Canvas canvas) { Canvas = canvas; }
+
     public Canvas Canvas { get; internal set; }
     public float ScaleFactor { get; internal set; }
     internal int sceneOrder;

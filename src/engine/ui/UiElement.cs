@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -8,11 +5,14 @@ namespace Cinderhold.Engine;
 /// <summary>One laid-out element of a canvas, in draw order. Read by the renderer after <see cref="UiSystem.UpdateLayout"/>.</summary>
 public sealed class UiElement
 {
+    internal UiElement(SceneObject o, Canvas canvas) { Object = o; Canvas = canvas; }
+
     public SceneObject Object { get; internal set; }
     public Canvas Canvas { get; internal set; }
-    public RectLayout Layout { get; internal set; }
+    /// <summary>The object's layout, or null: it fills its parent.</summary>
+    public RectLayout? Layout { get; internal set; }
     /// <summary>The first graphic of the object (image, raw image, label), or null.</summary>
-    public Graphic Graphic { get; internal set; }
+    public Graphic? Graphic { get; internal set; }
     /// <summary>Index of the parent element in the canvas list; −1 for the canvas itself.</summary>
     public int ParentIndex { get; internal set; }
     public int Depth { get; internal set; }

@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 namespace Cinderhold.Engine;
 
 /// <summary>
@@ -74,7 +71,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>What the button's key presses: the button, or nothing when it is covered or blocked.</summary>
-    private SceneObject HotkeyTarget(SceneObject element, out System.Numerics.Vector2 at)
+    private SceneObject? HotkeyTarget(SceneObject element, out System.Numerics.Vector2 at)
     {
         UpdateLayout();
         var rect = ScreenRectOf(element);
@@ -82,7 +79,7 @@ public sealed partial class UiSystem
         if (rect.Width <= 0f || rect.Height <= 0f) return HandlerFor(element);
         var hit = TopElement(at);
         if (hit == null) return RefusesTouches(element) ? null : HandlerFor(element);
-        if (hit.Graphic.blocksPointer || !IsSelfOrDescendant(hit.Object, element)) return null;
+        if (Blocks(hit) || !IsSelfOrDescendant(hit.Object, element)) return null;
         return HandlerFor(element);
     }
 

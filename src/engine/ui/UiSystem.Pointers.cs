@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -27,7 +24,7 @@ public sealed partial class UiSystem
     // ---- hit tests -------------------------------------------------------------------------
 
     /// <summary>The topmost active element whose graphic takes the pointer at this screen point, or null (refreshes the layout).</summary>
-    public SceneObject ElementAt(Vector2 screenPos)
+    public SceneObject? ElementAt(Vector2 screenPos)
     {
         UpdateLayout();
         return HitTest(screenPos);
@@ -39,12 +36,12 @@ public sealed partial class UiSystem
     /// The topmost element taking the pointer at this screen point in the layout as it stands
     /// (no refresh): what a press there hits. Drawing code asks this for the hover highlight.
     /// </summary>
-    public SceneObject HitTest(Vector2 screenPos) => TopElement(screenPos)?.Object;
+    public SceneObject? HitTest(Vector2 screenPos) => TopElement(screenPos)?.Object;
 
     /// <summary>Whether a press at this point is stopped by a shown blocking marker.</summary>
-    public bool IsBlockedAt(Vector2 screenPos) => TopElement(screenPos) is { } e && e.Graphic.blocksPointer;
+    public bool IsBlockedAt(Vector2 screenPos) => TopElement(screenPos) is { } e && Blocks(e);
 
-    private UiElement TopElement(Vector2 p)
+    private UiElement? TopElement(Vector2 p)
     {
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
@@ -63,9 +60,12 @@ public sealed partial class UiSystem
         return null;
     }
 
+    // a hit always has its graphic: TopElement passes over elements without one
+    private static bool Blocks(UiElement hit) => hit.Graphic is { blocksPointer: true };
+
     /// <summary>Who a press on a hit element reaches: nobody under a blocker, else its handler.</summary>
-    private static SceneObject Receiver(UiElement hit) =>
-        hit == null || hit.Graphic.blocksPointer ? null : HandlerFor(hit.Object);
+    private static SceneObject? Receiver(UiElement? hit) =>
+        hit == null || Blocks(hit) ? null : HandlerFor(hit.Object);
 
     /// <summary>
     /// Who handles a pointer on a hit element: the element itself if it has a pointer handler,
@@ -83,7 +83,7 @@ public sealed partial class UiSystem
         return hit;
     }
 
-    private static bool IsSelfOrDescendant(SceneObject o, SceneObject ancestor)
+    private static bool IsSelfOrDescendant(SceneObject? o, SceneObject ancestor)
     {
         for (; o != null; o = o.parent) if (o == ancestor) return true;
         return false;
@@ -144,7 +144,7 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Whether a pointer (by id) is currently down on an element, and on which.</summary>
-    public SceneObject PressedBy(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p.Target : null;
+    public SceneObject? PressedBy(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p.Target : null;
 
     private static bool Hidden(SceneObject o) => o.removed || !o.activeInHierarchy;
 
@@ -231,13 +231,13 @@ public sealed partial class UiSystem
         UpdateLayout();
         var rect = ScreenRectOf(element);
         var at = rect.Center;
-        SceneObject target;
+        SceneObject? target;
         if (rect.Width <= 0f || rect.Height <= 0f) target = HandlerFor(element); // not on screen: the element itself
         else
         {
             var hit = TopElement(at);
             // nothing there, or its own graphic or one of its parts: the element itself
-            target = hit == null || (IsSelfOrDescendant(hit.Object, element) && !hit.Graphic.blocksPointer)
+            target = hit == null || (IsSelfOrDescendant(hit.Object, element) && !Blocks(hit))
                 ? HandlerFor(element)
                 : Receiver(hit);
         }

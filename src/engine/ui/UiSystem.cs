@@ -1,6 +1,3 @@
-// being reworked with the physics and interface changes: annotated for nullable references once those land
-#nullable disable
-
 using System.Numerics;
 
 namespace Cinderhold.Engine;
@@ -68,14 +65,14 @@ public sealed partial class UiSystem
         for (int i = 0, n = sceneCanvases.RawCount; i < n; i++)
         {
             var canvas = all[i];
-            var o = canvas?.Owner;
+            if (canvas == null) continue;
+            var o = canvas.Owner;
             if (o == null || o.removed || o.Scene != scene) continue;
             // one canvas per object counts, and a canvas inside a canvas is an ordinary part of the outer one
             if (o.GetComponent<Canvas>() != canvas || Scene.UnderCanvas(o.parent)) continue;
             UiCanvas uc;
-            if (canvasPool.Count > 0) { uc = canvasPool[^1]; canvasPool.RemoveAt(canvasPool.Count - 1); }
-            else uc = new UiCanvas();
-            uc.Canvas = canvas;
+            if (canvasPool.Count > 0) { uc = canvasPool[^1]; canvasPool.RemoveAt(canvasPool.Count - 1); uc.Canvas = canvas; }
+            else uc = new UiCanvas(canvas);
             TreeKey(o, uc.treeKey);
             canvases.Add(uc);
         }
@@ -95,7 +92,7 @@ public sealed partial class UiSystem
         builtVersion = scene.UiVersion;
     }
 
-    private static void TreeKey(SceneObject o, List<int> key)
+    private static void TreeKey(SceneObject? o, List<int> key)
     {
         key.Clear();
         // a root's slot in the scene's root list keeps root order even before holes are squeezed out
@@ -114,10 +111,8 @@ public sealed partial class UiSystem
     {
         if (o.removed) return;
         UiElement e;
-        if (elementPool.Count > 0) { e = elementPool[^1]; elementPool.RemoveAt(elementPool.Count - 1); }
-        else e = new UiElement();
-        e.Object = o;
-        e.Canvas = uc.Canvas;
+        if (elementPool.Count > 0) { e = elementPool[^1]; elementPool.RemoveAt(elementPool.Count - 1); e.Object = o; e.Canvas = uc.Canvas; }
+        else e = new UiElement(o, uc.Canvas);
         e.Layout = o.GetComponent<RectLayout>();
         e.Graphic = o.GetComponent<Graphic>();
         e.ParentIndex = parentIndex;
@@ -215,8 +210,8 @@ public sealed partial class UiSystem
     /// <summary>An object's rectangle on screen now; empty when it is not on a screen-space canvas.</summary>
     public static UiRect ScreenRectOf(SceneObject o)
     {
-        if (!Resolve(o, out var f) || !f.Canvas.IsScreenSpace) return default;
-        var rt = o.Scene.Runtime;
+        if (!Resolve(o, out var f) || !f.Canvas.IsScreenSpace || o.Scene is not { } scene) return default;
+        var rt = scene.Runtime;
         return ToScreen(f, f.Canvas.ScaleFactorFor(rt.ScreenWidth, rt.ScreenHeight), rt.ScreenHeight);
     }
 }

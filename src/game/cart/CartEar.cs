@@ -9,17 +9,22 @@ namespace Cinderhold.Game;
 /// driver steps off is the entry). And a cart on the claw takes no driver: one who boards it
 /// there is put off at once, as the crane's hold stands over the player's carry in every frame
 /// (without this the cart would hang off the player wherever the crane left it, out of reach
-/// of its own use button).
+/// of its own use button). A driven cart is kinematic again: the drop leaves it to physics, and
+/// a body physics moves keeps its own pose instead of riding with its driver (it stood where it
+/// fell while the player walked off "driving" it, and the drop zone beside the furnace drops a
+/// cart driven across it too).
 /// </summary>
 public class CartEar : GameComponent
 {
     public SceneObject ear;
     public stickwithplayer swp;
     public grabberlimitcollider glc;
+    public RigidBody rb;
 
     protected override void tick()
     {
         if (glc.grabberlimittouch && swp.sticked) swp.sticked = false;
+        if (swp.sticked && !rb.isKinematic) rb.isKinematic = true;
         ear.SetActive(!swp.sticked);
     }
 }

@@ -14,11 +14,23 @@ public class playerhealth : GameComponent
 
     private float shownHealth = float.NaN;
 
+    // the label's texts by value: a crowd's blows take the health through the same few values
+    // again and again, so each text is built once
+    private static readonly Dictionary<float, string> texts = new();
+
+    private static string HealthText(float health)
+    {
+        if (texts.TryGetValue(health, out var s)) return s;
+        s = "HP" + NumberFormat.General(health);
+        if (texts.Count < 256) texts[health] = s;
+        return s;
+    }
+
     protected override void tick()
     {
         if (health != shownHealth)
         {
-            healthtxt.text = "HP" + NumberFormat.General(health);
+            healthtxt.text = HealthText(health);
             shownHealth = health;
         }
 

@@ -26,7 +26,7 @@ public class OverlapPairsTests
     public void Random_adds_and_removes_keep_every_list_equal_to_a_plain_set_of_pairs()
     {
         var rng = new Random(11);
-        var es = Enumerable.Range(1, 12).Select(i => new ColliderEntry { Id = i }).ToArray();
+        var es = Enumerable.Range(1, 12).Select(i => new ColliderEntry { C = new BoxCollider(), Id = i }).ToArray();
         var model = new HashSet<(int, int)>();
         var pairs = new OverlapPairs();
         for (int op = 0; op < 4000; op++)
@@ -68,7 +68,7 @@ public class OverlapPairsTests
     [Fact]
     public void Stale_pairs_are_those_the_pass_did_not_stamp_and_freed_nodes_are_reused()
     {
-        var es = Enumerable.Range(1, 4).Select(i => new ColliderEntry { Id = i }).ToArray();
+        var es = Enumerable.Range(1, 4).Select(i => new ColliderEntry { C = new BoxCollider(), Id = i }).ToArray();
         var pairs = new OverlapPairs();
         int ab = pairs.FindOrAdd(es[0], es[1], out _);
         int ac = pairs.FindOrAdd(es[0], es[2], out _);

@@ -33,7 +33,7 @@ public sealed class PreferencesSurroundingsTests : IDisposable
         switch (what)
         {
             case "fifo":
-                Assert.Equal(0, Process.Start("mkfifo", FilePath)!.WaitForExitAsync().Wait(5000) ? 0 : 1);
+                using (var mkfifo = Process.Start("mkfifo", FilePath)!) Assert.True(mkfifo.WaitForExit(5000), "mkfifo did not finish");
                 break;
             case "link to /dev/zero": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
             case "folder": Directory.CreateDirectory(FilePath); break;

@@ -71,9 +71,12 @@ public class SceneBoundsTests
         folder.Scene("Fan", "objects:\n  - template: t0\n");
         using (folder)
         {
-            var task = Task.Run(() => folder.Errors("Fan"));
-            Assert.True(task.Wait(20_000), "the fan-out was not stopped");
-            var e = Assert.Single(task.Result);
+            // a runaway build would never return: run it aside and give up on it after a while
+            IReadOnlyList<SceneLoadError> errors = null;
+            var worker = new Thread(() => errors = folder.Errors("Fan")) { IsBackground = true };
+            worker.Start();
+            Assert.True(worker.Join(20_000), "the fan-out was not stopped");
+            var e = Assert.Single(errors);
             Assert.StartsWith("templates/t", e.File);
             Assert.True(e.Line > 0);
             Assert.Contains($"more than {SceneFileBounds.MaxObjects} objects", e.Message);

@@ -126,4 +126,29 @@ public class CapTests : ShopTestBase
         GoTo(Yard);
         Assert.False(Shown(k.Panel));
     }
+
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void The_copy_that_fills_the_cap_planted_at_the_spot_takes_the_get_button_away_while_the_player_stays(string name)
+    {
+        var k = Of(name);
+        Shop0(5000f);
+        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        Get(k.Spot);
+        Step(2);
+        Plant();
+        Assert.Equal(3f, Planted(k));
+        Assert.Equal(4000f, Wallet.score);
+        // still standing at the spot: the cap reached hides the get button there, frame after frame
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            Assert.False(Shown("getbtn"), $"frame {i}");
+        }
+        Host.Click("getbtn");
+        Step(2);
+        Assert.False(Shop.getted);
+        Assert.Equal(3f, Planted(k));
+    }
 }

@@ -105,6 +105,23 @@ public class ShopTests : ShopTestBase
         Assert.False(Shown("cantgetbtn"));
     }
 
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void Money_coming_up_to_exactly_1000_at_the_spot_lifts_the_marker_and_offers_the_get_button(string kind)
+    {
+        Shop0(999f);
+        GoTo(kind == "turret" ? TurretSpot : SpikeSpot);
+        Assert.True(Shown("cantgetbtn"));
+        Wallet.score = 1000f; // a payout lands while the player waits at the spot
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Shown("cantgetbtn"), $"frame {i}");
+            Assert.True(Shown("getbtn"), $"frame {i}");
+        }
+    }
+
     [Fact]
     public void A_barrier_carried_past_the_turret_spot_is_charged_once_as_a_barrier_and_a_second_get_leaves_the_first_copy_unplanted()
     {

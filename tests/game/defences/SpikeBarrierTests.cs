@@ -152,4 +152,48 @@ public class SpikeBarrierTests : DefenceTestBase
         Assert.Equal(5f, m.zombiedamagebarrier);
         Assert.Equal(10f, m.barrierhpregeneration);
     }
+
+    [Fact]
+    public void Past_the_hit_point_table_a_zombie_wears_the_barrier_down_by_its_defence_and_alone_it_regains_10_a_second()
+    {
+        Base();
+        var barrier = Planted("spikesbarrier", Yard);
+        var m = Manager(barrier);
+        // raised one level at a time past level 10, as the terminal does
+        for (float l = 2f; l <= 11f; l += 1f)
+        {
+            Levels(barrier).barrierhplvl = l;
+            Step(2);
+        }
+        Step();
+        Assert.Equal(2000f, m.barrierhp, 0); // level 11 keeps the last value of the table, and from here it drifts
+        float hp = m.barrierhp;
+        Step(50);
+        Assert.Equal(hp + 10f, m.barrierhp, 0); // one second alone: +10
+
+        var z = StandingZombie(Yard + new Vector3(0f, 0f, 8f));
+        Host.Move(z.Name, Yard);
+        z.Transform.Position = Yard;
+        Step(2);
+        hp = m.barrierhp;
+        var drops = new List<float>();
+        for (int i = 0; i < 100; i++)
+        {
+            Step();
+            float now = m.barrierhp;
+            Assert.True(now <= hp, $"no regeneration while a zombie stays (frame {i})");
+            if (now < hp) drops.Add(hp - now);
+            hp = now;
+        }
+        // defence level 1: 10 a hit, a hit each time more than half a second has passed
+        Assert.All(drops, d => Assert.Equal(10f, d, 3));
+        Assert.InRange(drops.Count, 3, 4);
+
+        // the zombie gone, the barrier mends again
+        z.Transform.Position = Yard + new Vector3(0f, 0f, 8f);
+        Step(3);
+        hp = m.barrierhp;
+        Step(50);
+        Assert.Equal(hp + 10f, m.barrierhp, 0);
+    }
 }

@@ -60,9 +60,11 @@ public class UpgradeTerminalTests : DefenceTestBase
         Assert.True(levels.selected);
         var cube = turret.FindChild("cube1");
         Assert.True(cube.ActiveSelf && turret.FindChild("cube2").ActiveSelf);
-        float yaw = cube.GetComponent<rotationblue>().ar;
+        var spin = cube.GetComponent<rotationblue>();
+        float yaw = spin.ar;
         Step(10);
-        Assert.True(cube.GetComponent<rotationblue>().ar > yaw, "the cubes spin");
+        // the cubes spin at their speed in degrees per second
+        Assert.Equal(yaw + spin.rotatespeed * 10 * 0.02f, spin.ar, 2);
 
         Wallet.score = 2500f;
         float paid = Stats.moneypayed;
@@ -215,21 +217,106 @@ public class UpgradeTerminalTests : DefenceTestBase
         AssertLine(1, "FIRE RATE", "3", "10000$");
     }
 
-    [Fact]
-    public void After_walking_away_with_the_menu_open_a_plus_charges_but_raises_no_level()
+    /// <summary>The level a line raises: fire rate, bullet, range on a turret; hit points, damage, defence on a barrier.</summary>
+    private static float LevelOf(SceneObject defence, int line)
+    {
+        var t = defence.GetComponent<turretupgrades>();
+        if (t != null) return line == 1 ? t.lvlspeedrate : line == 2 ? t.lvlbulletdamage : t.lvldistance;
+        var b = defence.GetComponent<spikesbarrlvls>();
+        return line == 1 ? b.barrierhplvl : line == 2 ? b.barrierdamagelvl : b.barrierdefencelvl;
+    }
+
+    [Theory]
+    [InlineData("turret", 1)]
+    [InlineData("turret", 2)]
+    [InlineData("turret", 3)]
+    [InlineData("spikesbarrier", 1)]
+    [InlineData("spikesbarrier", 2)]
+    [InlineData("spikesbarrier", 3)]
+    public void Each_line_sells_its_own_level_for_exactly_the_money_held_and_moves_its_labels_on(string template, int line)
     {
         Base();
-        var turret = Planted("turret", Yard);
-        var levels = turret.GetComponent<turretupgrades>();
-        Open(turret);
+        var defence = Planted(template, Yard);
+        Open(defence);
+        Wallet.score = 2000f;
+        // the price equals the money: the line is affordable, frame after frame
+        for (int i = 0; i < 20; i++)
+        {
+            Step();
+            Assert.False(Shown($"croisline{line}"), $"frame {i}");
+        }
+        float paid = Stats.moneypayed;
+        Tap($"plusbtnline{line}");
+        Assert.Equal(0f, Wallet.score);
+        Assert.Equal(paid + 2000f, Stats.moneypayed);
+        for (int k = 1; k <= 3; k++) Assert.Equal(k == line ? 2f : 1f, LevelOf(defence, k));
+        Step();
+        Assert.Equal("2", Host.Label($"lvl{line}txt"));
+        Assert.Equal("5000$", Host.Label($"moneyline{line}"));
+        for (int k = 1; k <= 3; k++)
+        {
+            if (k == line) continue;
+            Assert.Equal("1", Host.Label($"lvl{k}txt"));
+            Assert.Equal("2000$", Host.Label($"moneyline{k}"));
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            Step();
+            for (int k = 1; k <= 3; k++) Assert.True(Shown($"croisline{k}"), $"line {k} at 0 money"); // 2000 > 0 as well
+        }
+    }
+
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spikesbarrier")]
+    public void Walking_off_a_defence_takes_its_use_button_away_and_a_plus_pressed_from_afar_charges_but_raises_no_level(string template)
+    {
+        Base();
+        var defence = Planted(template, Yard);
+        var away = Yard + new Vector3(0f, 0f, -6f);
+        WalkUpTo(defence);
+        Assert.True(Shown("upgradeusebtn"));
+        Host.Move("Player", away);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Shown("upgradeusebtn"), $"frame {i}");
+        }
+
+        Open(defence);
         Wallet.score = 50000f;
         Step();
-        Host.Move("Player", Yard + new Vector3(0f, 0f, -6f));
+        Host.Move("Player", away);
         Step(3);
-        Assert.False(Terminal.inturret);
+        Assert.False(Terminal.inturret || Terminal.inspikes);
         Assert.True(Shown("upgradesmenuframe"));
         Key("1");
         Assert.Equal(48000f, Wallet.score);
-        Assert.Equal(1f, levels.lvlspeedrate);
+        Assert.Equal(1f, LevelOf(defence, 1));
+    }
+
+    [Fact]
+    public void Standing_at_a_barrier_and_a_turret_at_once_shows_the_turret_over_the_barrier_and_sells_to_it_alone()
+    {
+        Base();
+        var barrier = Planted("spikesbarrier", Yard);
+        var turret = Planted("turret", Yard + new Vector3(0f, 0f, -2.6f));
+        Open(barrier); // 1.4 m south of the barrier is inside the turret's volume as well
+        Assert.True(Terminal.inspikes && Terminal.inturret);
+        for (int i = 0; i < 10; i++)
+        {
+            Step();
+            AssertLine(1, "FIRE RATE", "1", "2000$");
+            AssertLine(4, "MAGAZINE", "1", null);
+        }
+        Wallet.score = 2000f;
+        Step();
+        Tap("plusbtnline1");
+        Assert.Equal(0f, Wallet.score);
+        // the sale goes to the one target, the last defence the sensor reported
+        Assert.Equal(2f, turret.GetComponent<turretupgrades>().lvlspeedrate);
+        Assert.Equal(1f, barrier.GetComponent<spikesbarrlvls>().barrierhplvl);
+        Step();
+        AssertLine(1, "FIRE RATE", "2", "5000$");
     }
 }

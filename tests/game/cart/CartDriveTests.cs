@@ -1,0 +1,68 @@
+using System.Numerics;
+using Cinderhold.Engine;
+
+namespace Cinderhold.Game.Tests.Cart;
+
+/// <summary>The cart driven the way play drives it: the movement stick walks the player, the cart rides at the right.</summary>
+public class CartDriveTests : CoreTestBase
+{
+    private static readonly Vector3 Pad = new(16f, 4f, 120f);
+
+    /// <summary>Holds the stick forward, asserting on every frame that the cart keeps to the driver's right.</summary>
+    private void DriveAndHold(int frames)
+    {
+        var from = PlayerObj.Transform.Position;
+        Host.SetJoystick("movejoystick", new Vector2(0f, 1f));
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            var beside = PlayerObj.Transform.Position + PlayerObj.Transform.Right * 1.83f;
+            var cart = Cart.Transform.Position;
+            float off = Vector2.Distance(new Vector2(beside.X, beside.Z), new Vector2(cart.X, cart.Z));
+            Assert.True(off < 0.2f, $"frame {i}: the cart at {cart} is {off:0.00} m off the driver's right {beside}");
+        }
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+        Assert.True(Vector3.Distance(from, PlayerObj.Transform.Position) > 3f, "the stick walked the player");
+    }
+
+    [Fact]
+    public void Driven_by_the_stick_up_the_cranes_drop_square_beside_the_furnace_the_cart_keeps_to_the_drivers_right()
+    {
+        Base();
+        Board();
+        Face(0f); // north from the driving place: the cart, on the right, runs up the drop square (x 14.5-17.5, z 96.6-99.8)
+        DriveAndHold(60);
+        Assert.True(Cart.GetComponent<RigidBody>().isKinematic, "a driven cart is carried, not left to physics");
+    }
+
+    [Fact]
+    public void A_cart_the_crane_has_dropped_is_driven_by_the_stick_again()
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
+        WalkTo(new Vector3(12.5f, 4f, 119f), 0.3f);
+        WalkTo(Pad - new Vector3(1.83f, 0f, 0f), 0.1f);
+        Step(2);
+        Host.Click("cartusebtn"); // stepped off on the pad: the crane takes it
+        var body = Cart.GetComponent<RigidBody>();
+        var hook = Host.Find("cranerun").FindPath("trolley/hook");
+        Assert.True(Host.StepUntil(() => Cart.Parent == hook, 0.5f, 0.02f), "the crane takes it");
+        Assert.True(Host.StepUntil(() => !body.isKinematic, 20f, 0.02f), "the crane drops it in the furnace hall");
+        Assert.True(Host.StepUntil(() => Cart.Transform.Position.Y < 4.05f, 3f, 0.02f), "it falls to the ground");
+        Step(50);
+
+        // board it where it stands, as a player walks up to it
+        var t = Cart.Transform;
+        Host.Move("Player", new Vector3(t.Position.X - t.Right.X * 1.83f, 4f, t.Position.Z - t.Right.Z * 1.83f));
+        Face(MathF.Atan2(t.Right.X, t.Right.Z) * 180f / MathF.PI);
+        Step(3);
+        Host.TapAt("cartusebtn");
+        Step(2);
+        Assert.True(Stick.sticked);
+        Face(270f); // west, out of the drop zone across the furnace hall
+        Step(2);
+        DriveAndHold(50);
+    }
+}
