@@ -54,7 +54,9 @@ public sealed class ShopTask : AutoTask
             return false;
         }
         var spots = turret ? TurretSpots : SpikeSpots;
-        var spot = spots[planted % spots.Length];
+        // past the chosen places (taken, or refused), the next free-looking place on a grid over the yard
+        int k = planted - spots.Length;
+        var spot = k < 0 ? spots[planted] : new Vector3(8.5f + (k * 2.3f) % 8.5f, 4f, 102.5f + (k * 1.9f) % 9f);
         // the carried copy can hold the player a little short of the spot
         if (!p.WalkTo(spot, 0.4f) && (AutoplaySenses.Flat(s.PlayerPos, spot) > 1.2f || carryFrames++ < 180)) return false;
         p.Controls.Move(Vector2.Zero);
