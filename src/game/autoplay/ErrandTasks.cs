@@ -30,8 +30,6 @@ public abstract class ErrandTask : AutoTask
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
         if (Took(s)) return true;
-        // an empty cart is left where it stands: errands are walked (it is boarded again for the next bodies)
-        if (s.Cart != null && s.Cart.sticked && s.CartLoad.zombiesincart == 0f && s.Shows("cartusebtn")) { p.Press("cartusebtn"); return false; }
         bool there = s.Cart != null && s.Cart.sticked ? p.DriveTo(Spot, Within) : p.WalkTo(Spot, Within);
         if (!there && !s.Shows(Button)) return false;
         p.Controls.Move(Vector2.Zero);
