@@ -121,9 +121,36 @@ public sealed partial class GameSoak
     /// <summary>How play sessions ended other than by a death: the last button the monkey pressed, and how often.</summary>
     public readonly Dictionary<string, int> LeftPlayBy = new(StringComparer.Ordinal);
 
+    /// <summary>Game minutes without a scene change after which the run counts as stuck (deaths come every few minutes).</summary>
+    public const double StuckMinutes = 20;
+    /// <summary>Each stretch without a scene change longer than <see cref="StuckMinutes"/>: when, where, and what the screen offered.</summary>
+    public readonly List<string> Stuck = new();
+    private double lastChange;
+    private bool stuckTold;
+
+    private void CheckStuck(Scene scene)
+    {
+        if (stuckTold || GameMinutes - lastChange < StuckMinutes || scene == null) return;
+        stuckTold = true;
+        var shown = new List<string>();
+        scene.Ui.UpdateLayout();
+        foreach (var c in scene.AllComponents)
+        {
+            if (c is not Button b || !b.IsLive || !b.interactable || !b.Owner.ActiveInHierarchy) continue;
+            var at = UiSystem.ScreenRectOf(b.Owner).Center;
+            var top = scene.Ui.HitTest(at);
+            shown.Add(top == b.Owner ? b.Owner.Name : $"{b.Owner.Name} (covered by {top?.Name ?? "nothing"})");
+        }
+        Stuck.Add($"[{GameMinutes:0.0} min] no scene change for {StuckMinutes:0} minutes in \"{scene.Name}\"" +
+                  (health != null && health.dead ? " with the player dead" : "") + "; buttons shown: " + string.Join(", ", shown));
+    }
+
     private void Notice(Scene scene)
     {
+        CheckStuck(scene);
         if (scene == seenScene) return;
+        lastChange = GameMinutes;
+        stuckTold = false;
         if (rounds != null && health != null && !health.dead)
         {
             string by = monkey.LastButton ?? "(nothing pressed)";
@@ -212,6 +239,7 @@ public sealed partial class GameSoak
     {
         var p = new List<string>();
         if (HookErrors > 0) p.Add($"{HookErrors} hook errors, first: {HookErrorLines[0]}");
+        foreach (var stuck in Stuck) p.Add("stuck: " + stuck);
         if (Waves == 0) p.Add($"no wave advanced in {PlaySessions} play sessions ({Shots} shots)");
         if (Samples.Count >= 3)
         {

@@ -217,7 +217,7 @@ public class SettingsTests : GameTestBase
     }
 
     [Fact]
-    public void Menu_returns_to_the_menu_at_normal_speed_without_handing_the_start_money_over()
+    public void Menu_returns_to_the_menu_at_normal_speed_with_the_sensitivity_stored_and_no_start_money_handed_over()
     {
         var prefs = new MemoryPreferencesStorage();
         Play(prefs: prefs);
@@ -226,11 +226,14 @@ public class SettingsTests : GameTestBase
         Host.Get<menulastscore>("GameManager").startmoney = 6000f;
         Key("Escape");
         Assert.Equal(0f, Scale);
+        // a sensitivity chosen in the open panel (nothing is stored while it is open) goes with the player
+        SetByMouse(SliderOf("looksensitivity"), 0.3f);
+        float chosen = SliderOf("looksensitivity").value;
         ClickAt(Centre("settingsmenubtn"));
         Assert.Equal(GameScenes.Menu, Host.Scene.Name);
         Assert.Equal(1f, Scale);
         Assert.Equal(carried, menulastscore.StartMoneyStatic);
-        Assert.True(prefs.Stored.ContainsKey("slider"));
+        Assert.Equal(chosen, prefs.Stored["slider"]);
         Hold(10, () => Assert.True(Host.Find("startpanel").ActiveInHierarchy));
     }
 }

@@ -121,7 +121,8 @@ public class TutorialTests : CoreTestBase
         Assert.Equal(3f, CartBodies.zombiesincart);
         Assert.True(Host.StepUntil(() => !Shown("furnacecam"), 6f, 0.02f));
         Assert.InRange(Tutorial.timer0, 5f, 5.05f);
-        Hold(30, () => { Assert.Equal("thirdcameraz (2)", ViewedFrom); Assert.True(Shown("Text2")); Assert.False(Shown("cartcam")); });
+        // the furnace hint stays; the cart hint does not come back once its view is over
+        Hold(30, () => { Assert.Equal("thirdcameraz (2)", ViewedFrom); Assert.True(Shown("Text2")); Assert.False(Shown("Text1")); Assert.False(Shown("cartcam")); });
 
         // burned and paid: wave 2 clears every hint in that frame
         WalkTo(new Vector3(12.5f, 4f, 118.5f), 0.2f);

@@ -128,4 +128,33 @@ public class CameraShakeTests : PlayerTestBase
         Assert.True(sum.Length() > 0.01f);
         Assert.True(Vector2.Distance(sum, SideAndHeight) < 1e-3f, $"displaced by {SideAndHeight}, offsets summed to {sum}");
     }
+
+    [Fact]
+    public void A_shake_once_with_its_own_strength_speed_and_curve_turns_the_field_of_view_by_the_noise_along_that_curve()
+    {
+        PlayStill();
+        Step(3);
+        float fov = Lens.fieldOfView;
+        var still = SideAndHeight;
+        var half = Curve.EaseInOut(0f, 0.5f, 1f, 0f);
+        var once = CameraEffects.ShakeOnce(Host.Scene, duration: 0.5f, speed: 7f, amount: new Vector3(0f, 0f, 10f), curve: half);
+        int frames = 0;
+        float widest = 0f;
+        while (true)
+        {
+            Step();
+            float t = once.TimeLeft;
+            if (t <= 0f) break;
+            // the Part's formula: (noise(2s, 2s) − 0.5) × Amount.z × curve(1 − time / Duration), s = time × Speed
+            float s = t * 7f;
+            float expected = (PerlinNoise.Sample(2f * s, 2f * s) - 0.5f) * 10f * half.Evaluate(1f - t / 0.5f);
+            Assert.Equal(expected, Lens.fieldOfView - fov, 3);
+            Assert.Equal(still, SideAndHeight); // no strength along the right and up axes
+            widest = MathF.Max(widest, MathF.Abs(Lens.fieldOfView - fov));
+            frames++;
+        }
+        Assert.InRange(frames, 23, 25); // 0.5 s of 0.02 s frames
+        Assert.True(widest > 0.05f, $"the view hardly turned ({widest})");
+        Assert.Equal(fov, Lens.fieldOfView, 4);
+    }
 }
