@@ -255,4 +255,40 @@ public class UiPointerTests
         Assert.Equal(0, bytes);
         Assert.True(probe.dragged != Vector2.Zero);
     }
+
+    [Fact]
+    public void A_held_pointer_drags_what_it_went_down_on_by_each_move_and_the_last_stretch_before_its_up()
+    {
+        PointerProbe probe = null;
+        var rt = CodeSceneCatalog.Start(scene =>
+        {
+            var canvas = Obj.Canvas();
+            var area = Obj.ImageEl(canvas, "lookarea", Obj.Centre, new Vector2(1280, 720));
+            probe = area.AddComponent<PointerProbe>();
+            scene.Stage(canvas);
+        });
+        var at = new Vector2(400, 300);
+        void Pointer(PointerPhase phase, Vector2 p) => rt.Input.AddPointer(new PointerEvent(3, phase, p));
+
+        Pointer(PointerPhase.Down, at);
+        rt.Frame(0.016f);
+        Assert.Equal(new[] { "down 3" }, probe.seen);
+        (Vector2 to, Vector2 total)[] moves =
+        {
+            (at + new Vector2(12, 0), new Vector2(12, 0)),
+            (at + new Vector2(12, 0), new Vector2(12, 0)),   // the same place again: no drag
+            (at + new Vector2(5, -8), new Vector2(5, -8)),   // deltas from the last place, not the first
+        };
+        foreach (var (to, total) in moves)
+        {
+            Pointer(PointerPhase.Move, to);
+            rt.Frame(0.016f);
+            Assert.Equal(total, probe.dragged);
+        }
+        // let go somewhere else: the last stretch is dragged before the up
+        Pointer(PointerPhase.Up, at + new Vector2(8, -5));
+        rt.Frame(0.016f);
+        Assert.Equal(new Vector2(8, -5), probe.dragged);
+        Assert.Equal(new[] { "down 3", "up 3" }, probe.seen);
+    }
 }
