@@ -21,6 +21,12 @@ public static class CommandLine
         "  --seed N            random seed, for repeatable runs\n" +
         "  --offline           behave as if the network cannot be reached\n" +
         "  --mute              no sound\n" +
+        "  --record-audio FILE.wav  write the game's mixed sound to a WAV file (window or headless)\n" +
+        "  --autoplay          the autoplayer plays from the menu through the controls; prints its closing line\n" +
+        "  --mode 1|2          the game mode the autoplayer picks (default 1)\n" +
+        "  --attract-after S   seconds idle in the menu before the attract mode plays (default 60; 0 = never)\n" +
+        "  --verbose           log lines to the console too (they always go to the log file:\n" +
+        "                      $XDG_STATE_HOME/cinderhold/cinderhold.log, else ~/.local/state/cinderhold/)\n" +
         "  --frames N          quit after N frames\n" +
         "  --screenshot FILE   write a PNG of the last frame\n" +
         "  --headless          no window: run frames of 1/60 s and print a summary\n" +
@@ -41,6 +47,8 @@ public static class CommandLine
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        bool autoplay = false;
+        int mode = 0;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -70,6 +78,18 @@ public static class CommandLine
                     break;
                 case "--offline": o.Offline = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--autoplay": autoplay = true; break;
+                case "--mode": err = Int(args, ref i, a, 1, 2, out mode); break;
+                case "--attract-after":
+                    err = Int(args, ref i, a, 0, 86400, out int after);
+                    o.AttractAfter = after;
+                    break;
+                case "--record-audio":
+                    err = Text(args, ref i, a, out o.RecordAudio);
+                    if (err == null && !o.RecordAudio.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        err = $"--record-audio writes a WAV file: the file name must end in .wav, got \"{o.RecordAudio}\"";
+                    break;
                 case "--frames": err = Int(args, ref i, a, 1, int.MaxValue, out o.Frames); break;
                 case "--screenshot":
                     err = Text(args, ref i, a, out o.Screenshot);
@@ -109,6 +129,10 @@ public static class CommandLine
             }
             if (err != null) return new ParseResult(null, err);
         }
+        if (mode != 0 && !autoplay) return new ParseResult(null, "--mode picks the autoplayer's game mode; it needs --autoplay");
+        if (autoplay) o.Autoplay = mode == 0 ? 1 : mode;
+        if (autoplay && o.SceneGiven && o.Scene != DesktopOptions.DefaultScene)
+            return new ParseResult(null, "--autoplay starts from the menu and picks the mode there; leave out --scene");
         if (o.Headless && o.Screenshot != null)
             return new ParseResult(null, "--screenshot needs a window; it cannot be used with --headless");
         return new ParseResult(o, null);

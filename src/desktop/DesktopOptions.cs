@@ -20,6 +20,14 @@ public sealed class DesktopOptions
     public int? Seed;
     public bool Offline;
     public bool Mute;
+    /// <summary>Log lines to the console as well as the log file.</summary>
+    public bool Verbose;
+    /// <summary>Write the mixed sound to this WAV file.</summary>
+    public string? RecordAudio;
+    /// <summary>The autoplayer plays (in this game mode, 1 or 2; 0 = off).</summary>
+    public int Autoplay;
+    /// <summary>Seconds idle in the menu before the attract mode plays (0 = never).</summary>
+    public float AttractAfter = AttractMode.DefaultIdleSeconds;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
     public int Frames;
     public string? Screenshot;

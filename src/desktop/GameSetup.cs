@@ -1,4 +1,5 @@
 using Cinderhold.Desktop.Adverts;
+using Cinderhold.Desktop.Output;
 using Cinderhold.Desktop.Platform;
 using Cinderhold.Engine;
 using Cinderhold.Game;
@@ -37,11 +38,7 @@ public static class GameSetup
     {
         Runtime.ResetStatics(GameScenes.GameAssembly);
         var rt = new Runtime { Scenes = catalog };
-        rt.Log.Sink = (level, line) =>
-        {
-            var w = level == LogLevel.Error ? Console.Error : Console.Out;
-            w.WriteLine(level == LogLevel.Debug ? line : $"[{level.ToString().ToLowerInvariant()}] {line}");
-        };
+        new LogOutput(o.Verbose).Attach(rt.Log);
         if (o.Seed.HasValue) rt.Random = new RandomSource(o.Seed.Value);
         rt.Prefs = new PreferencesStore(CreatePrefsStorage(o.PrefsPath ?? DefaultPrefsPath(), rt.Log), rt.Log);
         rt.Network = new NetworkInterfaceStatus(o.Offline);

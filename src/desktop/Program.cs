@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Cinderhold.Desktop.Audio;
 using Cinderhold.Engine;
+using Cinderhold.Game.Autoplay;
 
 namespace Cinderhold.Desktop;
 
@@ -47,9 +49,32 @@ public static class Program
     private static int RunHeadless(DesktopOptions o, Runtime rt, string scene)
     {
         const int warmFrames = 30;
-        int frames = o.Frames > 0 ? o.Frames : 600;
+        // an autoplay run plays half an hour of game time unless told otherwise
+        int frames = o.Frames > 0 ? o.Frames : o.Autoplay > 0 ? 30 * 60 * 60 : 600;
         var script = new ScriptedRun(o);
-        var host = new HeadlessHost(rt) { BeforeFrame = frame => script.BeforeFrame(rt, frame) };
+        GameSound? sound;
+        try
+        {
+            sound = GameSound.Create(o, rt, window: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the sound recording could not be written: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        using var soundScope = sound;
+        var autoplayer = o.Autoplay > 0 ? new Autoplayer(rt, o.Autoplay) : null;
+        var host = new HeadlessHost(rt)
+        {
+            BeforeFrame = frame =>
+            {
+                // the mix of the frame before: a headless frame is 1/60 s of play
+                if (frame > 1) sound?.Frame(Clock.StandardFrameDelta);
+                script.BeforeFrame(rt, frame);
+                autoplayer?.BeforeFrame();
+                if (autoplayer != null && frame % 300 == 0) rt.Log.Debug(autoplayer.Describe());
+            },
+        };
         try
         {
             host.Load(scene);
@@ -79,6 +104,13 @@ public static class Program
             $"{rt.Log.ErrorCount} errors logged; {allocPerFrame:0} bytes allocated per frame after the first 30 ({libPerFrame:0} inside the physics library)");
         Console.WriteLine(summary);
         Console.WriteLine($"profile per frame after the first 30: {rt.Profile.RunText()}");
+        if (autoplayer != null)
+        {
+            Console.WriteLine(autoplayer.Report());
+            Console.WriteLine(autoplayer.Notes());
+        }
+        sound?.Frame(Clock.StandardFrameDelta);
+        if (sound?.Summary() is string recorded) Console.WriteLine(recorded);
         if (o.ExpectScene != null && end != o.ExpectScene)
         {
             Console.Error.WriteLine($"expected to end in scene \"{o.ExpectScene}\", ended in \"{end}\"");

@@ -22,7 +22,8 @@ public sealed class WindowHost
     private SceneRenderer? renderer;
     private UiRenderer? ui;
     private readonly DesktopInput input;
-    private RaylibAudio? audio;
+    private GameSound? audio;
+    private readonly AttractMode attract;
     private Font font;
     private bool ownFont;
     private bool showStats, showControls;
@@ -49,6 +50,7 @@ public sealed class WindowHost
         showControls = options.ShowControls;
         script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
+        attract = new AttractMode(rt, options.Autoplay, options.AttractAfter);
         // a frame slower than 30 fps plays in slow motion rather than running more physics steps
         rt.Clock.MaxGameDelta = 1f / 30f;
     }
@@ -76,10 +78,15 @@ public sealed class WindowHost
         LoadFont();
         ui = new UiRenderer(font);
         renderer = new SceneRenderer { Log = rt.Log, WorldUi = ui };
-        if (!options.Mute)
+        try
         {
-            audio = new RaylibAudio(rt.Log);
-            if (audio.Ready) rt.Audio = audio;
+            audio = GameSound.Create(options, rt, window: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the sound recording could not be written: {e.Message}");
+            Raylib.CloseWindow();
+            return 1;
         }
         rt.Draw = DrawScene;
         rt.SceneLoadFailed = loadFailure.Show;
@@ -100,6 +107,12 @@ public sealed class WindowHost
         {
             if (!rt.HasQuit) rt.Quit();
             renderer?.Dispose();
+            if (audio?.Summary() is string recorded) Console.WriteLine(recorded);
+            if (options.Autoplay > 0 && attract.Player is { } played)
+            {
+                Console.WriteLine(played.Report());
+                Console.WriteLine(played.Notes());
+            }
             audio?.Dispose();
             if (ownFont) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
@@ -130,6 +143,7 @@ public sealed class WindowHost
             // keys and pointer events reach the runtime's input before its frame runs
             if (breakView != null && breakView.Showing) TakeInputForBreak(breakView);
             else if (loadFailure.Update()) KeepInputFromGame();
+            else if (attract.BeforeInput(delta)) { } // the autoplayer has the controls this frame
             else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
 
@@ -149,7 +163,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             rt.Profile.Since(ProfileSection.Present, p0);
             double presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
-            audio?.Update();
+            audio?.Frame(delta);
 
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame == 30) { allocStart = GC.GetAllocatedBytesForCurrentThread(); rt.Profile.ResetRun(); }

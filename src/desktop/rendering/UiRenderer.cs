@@ -254,13 +254,28 @@ public sealed class UiRenderer
         int row = (int)al / 3, col = (int)al % 3;
         float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Bottom - total;
         var color = ToRaylib(label.color);
+        // light text gets a dark outline so it reads over sky, sand and fire alike
+        bool outline = Luminance(label.color) > 0.45f;
+        float o = MathF.Max(1f, MathF.Round(size / 15f));
+        var rim = new RColor((byte)10, (byte)8, (byte)6, (byte)(200 * label.color.a));
         for (int i = 0; i < lay.Lines; i++)
         {
             float w = lay.Width[i];
             float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - w) * 0.5f : r.Right - w;
-            DrawLine(text, lay.Start[i], lay.End[i], new Vector2(x, y + i * lineH), size, color);
+            var at = new Vector2(x, y + i * lineH);
+            if (outline)
+                for (int d = 0; d < OutlineOffsets.Length; d++)
+                    DrawLine(text, lay.Start[i], lay.End[i], at + OutlineOffsets[d] * o, size, rim);
+            DrawLine(text, lay.Start[i], lay.End[i], at, size, color);
         }
     }
+
+    private static readonly Vector2[] OutlineOffsets =
+    {
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1), new(1, 2),
+    };
+
+    private static float Luminance(EColor c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     private void DrawLine(string text, int start, int end, Vector2 at, float size, RColor color)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Cinderhold.Engine;
 
@@ -28,87 +29,164 @@ internal static class ObjectCloner
 
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
 
-    // The maps are kept per thread and reused, so a horde of copies does not regrow them each time.
-    [ThreadStatic] private static Dictionary<SceneObject, SceneObject>? spareObjMap;
-    [ThreadStatic] private static Dictionary<GameComponent, GameComponent>? spareCompMap;
+    /// <summary>
+    /// A source tree laid out once: its objects and components in copy order, each component's
+    /// field plan, and where every object, component and transform of the tree sits in that
+    /// order. A copy then needs no maps of its own: it walks the arrays and looks references up
+    /// in the prepared index. The plan is checked against the tree on every copy (reference
+    /// compares only) and laid out again when the tree has changed.
+    /// </summary>
+    private sealed class TreePlan
+    {
+        public SceneObject[] Nodes = [];
+        /// <summary>Index of each node's parent in <see cref="Nodes"/>, −1 for the root.</summary>
+        public int[] Parents = [];
+        public GameComponent[] Comps = [];
+        /// <summary>Index of each component's object in <see cref="Nodes"/>.</summary>
+        public int[] CompOwners = [];
+        public FieldPlan[][] Fields = [];
+        /// <summary>Source object, component or transform → its index (objects and transforms index Nodes, components Comps).</summary>
+        public readonly Dictionary<object, int> Index = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private static readonly ConditionalWeakTable<SceneObject, TreePlan> treePlans = new();
+
+    // Per-thread scratch for the copied parts, reused, so a horde of copies does not regrow them each time.
+    [ThreadStatic] private static SceneObject[]? spareNodes;
+    [ThreadStatic] private static GameComponent[]? spareComps;
 
     public static SceneObject Clone(SceneObject source)
     {
-        var objMap = spareObjMap ?? new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
-        var compMap = spareCompMap ?? new Dictionary<GameComponent, GameComponent>(ReferenceEqualityComparer.Instance);
-        spareObjMap = null; spareCompMap = null; // a clone inside a clone gets maps of its own
+        var plan = PlanFor(source);
+        int n = plan.Nodes.Length, m = plan.Comps.Length;
+        var nodes = spareNodes != null && spareNodes.Length >= n ? spareNodes : new SceneObject[Math.Max(n, 64)];
+        var comps = spareComps != null && spareComps.Length >= m ? spareComps : new GameComponent[Math.Max(m, 64)];
+        spareNodes = null; spareComps = null; // a clone inside a clone gets scratch of its own
         try
         {
-            var copy = CopyTree(source, null, objMap, compMap);
-            foreach (var (src, dst) in compMap) Remap(dst, objMap, compMap);
-            foreach (var dst in compMap.Values) dst.OnCloned();
-            return copy;
+            for (int i = 0; i < n; i++)
+            {
+                var src = plan.Nodes[i];
+                var o = new SceneObject(src.Name, src.children.Count, src.components.Count) { Tag = src.Tag, Layer = src.Layer };
+                o.SetActiveSelfQuiet(src.ActiveSelf);
+                o.Transform.localPositionValue = src.Transform.localPositionValue;
+                o.Transform.localRotationValue = src.Transform.localRotationValue;
+                o.Transform.localScaleValue = src.Transform.localScaleValue;
+                int p = plan.Parents[i];
+                if (p >= 0) { var parent = nodes[p]; o.parent = parent; parent.children.Add(o); }
+                nodes[i] = o;
+            }
+            for (int i = 0; i < m; i++)
+            {
+                var cc = plan.Comps[i].CloneShallow();
+                var o = nodes[plan.CompOwners[i]];
+                cc.Owner = o;
+                o.components.Add(cc);
+                comps[i] = cc;
+            }
+            for (int i = 0; i < m; i++) Remap(comps[i], plan.Fields[i], plan.Index, nodes, comps);
+            for (int i = 0; i < m; i++) comps[i].OnCloned();
+            return nodes[0];
         }
         finally
         {
-            objMap.Clear(); compMap.Clear();
-            spareObjMap = objMap; spareCompMap = compMap;
+            Array.Clear(nodes, 0, n); Array.Clear(comps, 0, m);
+            spareNodes = nodes; spareComps = comps;
         }
     }
 
-    private static SceneObject CopyTree(SceneObject src, SceneObject? parent,
-        Dictionary<SceneObject, SceneObject> objMap, Dictionary<GameComponent, GameComponent> compMap)
+    private static TreePlan PlanFor(SceneObject source)
     {
-        var o = new SceneObject(src.Name, src.children.Count, src.components.Count) { Tag = src.Tag, Layer = src.Layer };
-        o.SetActiveSelfQuiet(src.ActiveSelf);
-        o.Transform.localPositionValue = src.Transform.localPositionValue;
-        o.Transform.localRotationValue = src.Transform.localRotationValue;
-        o.Transform.localScaleValue = src.Transform.localScaleValue;
-        o.parent = parent;
-        parent?.children.Add(o);
-        objMap[src] = o;
-        var comps = src.components;
-        for (int i = 0; i < comps.Count; i++)
+        if (treePlans.TryGetValue(source, out var plan) && Matches(plan, source)) return plan;
+        plan = BuildTreePlan(source);
+        treePlans.AddOrUpdate(source, plan);
+        return plan;
+    }
+
+    /// <summary>The tree still has exactly the objects and components the plan was laid out from.</summary>
+    private static bool Matches(TreePlan plan, SceneObject source)
+    {
+        var nodes = plan.Nodes;
+        int ci = 0, k = 0;
+        return Walk(source, -1) && k == nodes.Length && ci == plan.Comps.Length;
+
+        bool Walk(SceneObject o, int parent)
         {
-            var c = comps[i];
-            var cc = c.CloneShallow();
-            cc.Owner = o;
-            o.components.Add(cc);
-            compMap[c] = cc;
+            if (k >= nodes.Length || !ReferenceEquals(nodes[k], o) || plan.Parents[k] != parent) return false;
+            int me = k++;
+            var cs = o.components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (ci >= plan.Comps.Length || !ReferenceEquals(plan.Comps[ci], cs[i]) || plan.CompOwners[ci] != me) return false;
+                ci++;
+            }
+            var kids = o.children;
+            for (int i = 0; i < kids.Count; i++) if (!Walk(kids[i], me)) return false;
+            return true;
         }
-        var kids = src.children;
-        for (int i = 0; i < kids.Count; i++) CopyTree(kids[i], o, objMap, compMap);
-        return o;
     }
 
-    private static void Remap(GameComponent c, Dictionary<SceneObject, SceneObject> objMap,
-        Dictionary<GameComponent, GameComponent> compMap)
+    private static TreePlan BuildTreePlan(SceneObject source)
     {
-        foreach (var f in plans.GetOrAdd(c.GetType(), BuildPlan))
+        var nodes = new List<SceneObject>();
+        var parents = new List<int>();
+        var comps = new List<GameComponent>();
+        var owners = new List<int>();
+        var plan = new TreePlan();
+        Lay(source, -1);
+        plan.Nodes = nodes.ToArray();
+        plan.Parents = parents.ToArray();
+        plan.Comps = comps.ToArray();
+        plan.CompOwners = owners.ToArray();
+        plan.Fields = new FieldPlan[comps.Count][];
+        for (int i = 0; i < comps.Count; i++) plan.Fields[i] = plans.GetOrAdd(comps[i].GetType(), BuildPlan);
+        return plan;
+
+        void Lay(SceneObject o, int parent)
+        {
+            int me = nodes.Count;
+            nodes.Add(o); parents.Add(parent);
+            plan.Index[o] = me;
+            plan.Index[o.Transform] = me;
+            foreach (var c in o.components) { plan.Index[c] = comps.Count; comps.Add(c); owners.Add(me); }
+            foreach (var k in o.children) Lay(k, me);
+        }
+    }
+
+    private static void Remap(GameComponent c, FieldPlan[] fields, Dictionary<object, int> index,
+        SceneObject[] nodes, GameComponent[] comps)
+    {
+        foreach (var f in fields)
         {
             var v = f.Get(c);
             if (v == null) continue;
             switch (f.Kind)
             {
                 case Kind.Object:
-                    if (objMap.TryGetValue((SceneObject)v, out var no)) f.Set(c, no);
+                    if (index.TryGetValue(v, out var no)) f.Set(c, nodes[no]);
                     break;
                 case Kind.Component:
-                    if (compMap.TryGetValue((GameComponent)v, out var nc)) f.Set(c, nc);
+                    if (index.TryGetValue(v, out var nc)) f.Set(c, comps[nc]);
                     break;
                 case Kind.Transform:
-                    if (objMap.TryGetValue(((Transform)v).Owner, out var nt)) f.Set(c, nt.Transform);
+                    if (index.TryGetValue(v, out var nt)) f.Set(c, nodes[nt].Transform);
                     break;
                 case Kind.ObjectArray:
                 case Kind.ComponentArray:
                 {
                     var arr = (Array)((Array)v).Clone();
-                    for (int i = 0; i < arr.Length; i++) arr.SetValue(MapOne(arr.GetValue(i), objMap, compMap), i);
+                    for (int i = 0; i < arr.Length; i++) arr.SetValue(MapOne(arr.GetValue(i), index, nodes, comps), i);
                     f.Set(c, arr);
                     break;
                 }
                 case Kind.Binding:
-                    f.Set(c, CopyBinding((OperationBinding)v, objMap));
+                    f.Set(c, CopyBinding((OperationBinding)v, index, nodes));
                     break;
                 case Kind.BindingList:
                 {
-                    var copy = new List<OperationBinding?>();
-                    foreach (var b in (List<OperationBinding>)v) copy.Add(CopyBinding(b, objMap));
+                    var src = (List<OperationBinding>)v;
+                    var copy = new List<OperationBinding?>(src.Count);
+                    foreach (var b in src) copy.Add(CopyBinding(b, index, nodes));
                     f.Set(c, copy);
                     break;
                 }
@@ -125,7 +203,7 @@ internal static class ObjectCloner
                     var src = (IList)v;
                     var list = v.GetType() == f.FieldType && f.Kind != Kind.PlainList
                         ? (IList)f.NewList(v) : (IList)(Activator.CreateInstance(v.GetType()) ?? throw new InvalidOperationException($"cannot copy a {v.GetType().Name}"));
-                    for (int i = 0; i < src.Count; i++) list.Add(MapOne(src[i], objMap, compMap));
+                    for (int i = 0; i < src.Count; i++) list.Add(MapOne(src[i], index, nodes, comps));
                     f.Set(c, list);
                     break;
                 }
@@ -133,18 +211,17 @@ internal static class ObjectCloner
         }
     }
 
-    private static OperationBinding? CopyBinding(OperationBinding? b, Dictionary<SceneObject, SceneObject> objMap)
+    private static OperationBinding? CopyBinding(OperationBinding? b, Dictionary<object, int> index, SceneObject[] nodes)
     {
         if (b == null) return null;
-        var t = b.target != null && objMap.TryGetValue(b.target, out var m) ? m : b.target;
+        var t = b.target != null && index.TryGetValue(b.target, out var m) ? nodes[m] : b.target;
         return new OperationBinding { target = t, component = b.component, operation = b.operation };
     }
 
-    private static object? MapOne(object? item, Dictionary<SceneObject, SceneObject> objMap,
-        Dictionary<GameComponent, GameComponent> compMap) => item switch
+    private static object? MapOne(object? item, Dictionary<object, int> index, SceneObject[] nodes, GameComponent[] comps) => item switch
     {
-        SceneObject so when objMap.TryGetValue(so, out var m) => m,
-        GameComponent gc when compMap.TryGetValue(gc, out var m) => m,
+        SceneObject so when index.TryGetValue(so, out var m) => nodes[m],
+        GameComponent gc when index.TryGetValue(gc, out var m) => comps[m],
         _ => item,
     };
 

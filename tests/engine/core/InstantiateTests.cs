@@ -48,6 +48,36 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void A_template_changed_between_copies_is_copied_as_it_stands()
+    {
+        var root = new SceneObject("zombie");
+        var arm = root.AddChild(new SceneObject("arm"));
+        var w = new Wiring { part = arm };
+        root.AddComponent(w);
+        var rt = CodeSceneCatalog.Start(_ => { });
+        var scene = rt.CurrentScene;
+        scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+
+        // a new part, a component on it and a field rewired to it; then the arm moved under it
+        var leg = root.AddChild(new SceneObject("leg"));
+        var legWiring = new Wiring { part = root };
+        leg.AddComponent(legWiring);
+        w.part = leg;
+        w.sibling = legWiring;
+        var copy = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+        var cleg = copy.FindChild("leg");
+        Assert.NotNull(cleg);
+        Assert.Same(cleg, copy.GetComponent<Wiring>().part);
+        Assert.Same(cleg.GetComponent<Wiring>(), copy.GetComponent<Wiring>().sibling);
+        Assert.Same(copy, cleg.GetComponent<Wiring>().part);
+
+        arm.SetParent(leg);
+        var third = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+        Assert.Single(third.Children);
+        Assert.NotNull(third.FindChild("leg")?.FindChild("arm"));
+    }
+
+    [Fact]
     public void Find_by_name_returns_only_active_objects()
     {
         SceneObject hidden = null;

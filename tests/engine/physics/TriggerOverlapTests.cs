@@ -66,19 +66,27 @@ public class TriggerOverlapTests
                     break;
                 }
             }
-            var sa = new BoxShape((JVector)(ha * 2));
-            JQuaternion jqa = qa, jqb = qb;
-            JVector jpa = pa, jpb = pb;
-            bool general = NarrowPhase.Overlap(sa, sb, jqa, jqb, jpa, jpb);
-            // how far apart they are (or how deep): skip the ones right at the surface
-            NarrowPhase.Distance(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float dist);
-            bool clear = dist > 1e-3f;
-            if (!clear && general && NarrowPhase.MprEpa(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float pen) && pen < 1e-3f) continue;
-            if (!clear && !general) continue;
-            Assert.True(direct == general, $"case {i}: direct {direct}, general {general}");
-            if (general) overlapping++; else apart++;
+            Compare(new BoxShape((JVector)(ha * 2)), sb, qa, qb, pa, pb, direct, i, ref overlapping, ref apart);
         }
         Assert.True(overlapping > 150 && apart > 150, $"{overlapping} overlapping, {apart} apart");
+    }
+
+    /// <summary>
+    /// Our direct answer against Jitter's general test for one pose pair, counted as overlapping or
+    /// apart; pairs right at the surface (within a millimetre either way) are left out.
+    /// </summary>
+    private static void Compare(RigidBodyShape sa, RigidBodyShape sb, Quaternion qa, Quaternion qb, Vector3 pa, Vector3 pb,
+        bool direct, int i, ref int overlapping, ref int apart)
+    {
+        JQuaternion jqa = qa, jqb = qb;
+        JVector jpa = pa, jpb = pb;
+        bool general = NarrowPhase.Overlap(sa, sb, jqa, jqb, jpa, jpb);
+        NarrowPhase.Distance(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float dist);
+        bool clear = dist > 1e-3f;
+        if (!clear && general && NarrowPhase.MprEpa(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float pen) && pen < 1e-3f) return;
+        if (!clear && !general) return;
+        Assert.True(direct == general, $"case {i}: direct {direct}, general {general}");
+        if (general) overlapping++; else apart++;
     }
 
     /// <summary>Two capsules by their segments' distance, against Jitter's general test (hair-thin cases left out).</summary>
@@ -99,17 +107,7 @@ public class TriggerOverlapTests
             var ub = Axis(qb, Vector3.UnitY);
             float r = ra + rb;
             bool direct = ShapeOverlap.SegmentSegmentDistanceSquared(pa - ua * ha, ua * (2 * ha), pb - ub * hb, ub * (2 * hb)) <= r * r;
-            var sa = new CapsuleShape(ra, ha * 2);
-            var sb = new CapsuleShape(rb, hb * 2);
-            JQuaternion jqa = qa, jqb = qb;
-            JVector jpa = pa, jpb = pb;
-            bool general = NarrowPhase.Overlap(sa, sb, jqa, jqb, jpa, jpb);
-            NarrowPhase.Distance(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float dist);
-            bool clear = dist > 1e-3f;
-            if (!clear && general && NarrowPhase.MprEpa(sa, sb, jqa, jqb, jpa, jpb, out _, out _, out _, out float pen) && pen < 1e-3f) continue;
-            if (!clear && !general) continue;
-            Assert.True(direct == general, $"case {i}: direct {direct}, general {general}");
-            if (general) overlapping++; else apart++;
+            Compare(new CapsuleShape(ra, ha * 2), new CapsuleShape(rb, hb * 2), qa, qb, pa, pb, direct, i, ref overlapping, ref apart);
         }
         Assert.True(overlapping > 150 && apart > 150, $"{overlapping} overlapping, {apart} apart");
     }

@@ -28,6 +28,13 @@ public class ShopFigures : ShopTestBase
         var wall = Stopwatch.StartNew();
         int startObjects = Host.Scene.ObjectCount, maxObjects = startObjects, planted = 0, raises = 0, adRaises = 0, refills = 0, adRefills = 0, bodies = 0;
         var perMinute = new List<int>();
+        // nobody goes down between the minute's refills and heals: the death panels lie above the
+        // shop and take every press meant for it (a heal supply and the refills stand in)
+        Host.BeforeFrame = _ =>
+        {
+            if (Machine.machinehealth < 20f) Machine.machinehealth = 20f;
+            if (Health.health < 50f) Health.health = 100f;
+        };
 
         while (Host.Clock.Time < 600f)
         {

@@ -147,6 +147,33 @@ public class AirdropTests : RewardsTestBase
     }
 
     [Fact]
+    public void Dying_with_a_crates_reward_panel_open_leaves_the_respawn_and_death_panels_pressable()
+    {
+        Base(new RewardDraws { CrateBrains = 7 });
+        var crate = DropCrate(12f, 108f);
+        Assert.True(Host.StepUntil(() => crate.GetComponent<airdropscript>().infloor, 10f, 0.02f));
+        WalkTo(new Vector3(12f, 4f, 106.4f), 0.3f);
+        Step(2);
+        Tap("airdropopenbtn");
+        Step(2);
+        Assert.Equal(-7f, RewardPanelY);
+
+        // the zombies' blows take the last of the player's health while the reward is on screen
+        Host.Get<playerhealth>("Player").health = 0f;
+        Step(2);
+        Assert.True(Shown("respawnpanel"));
+        Tap("nothanksbtn");
+        Step(2);
+        Assert.False(Shown("respawnpanel"));
+        Assert.True(Shown("deadpanel"));
+        Tap("playagainbtn");
+        Step(2);
+        Assert.Equal(GameScenes.Play, Host.Scene.Name);
+        Assert.False(Shown("deadpanel"));
+        Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
+    }
+
+    [Fact]
     public void A_heal_supply_glides_down_and_sets_the_players_health_to_100_whatever_it_was()
     {
         Base();

@@ -1,0 +1,106 @@
+using Cinderhold.Engine;
+using Cinderhold.Game;
+using Cinderhold.Game.Autoplay;
+using Raylib_cs;
+
+namespace Cinderhold.Desktop;
+
+/// <summary>
+/// The autoplayer in the window. With --autoplay it plays from the start until the window closes.
+/// Otherwise it is the attract mode: after a minute with no key, click, mouse move or pad button
+/// in the menu it plays the play scene on screen, on preferences of its own (the player's stored
+/// start money and settings stay as they were), until any key or click brings the menu back.
+/// </summary>
+public sealed class AttractMode
+{
+    public const float DefaultIdleSeconds = 60f;
+
+    private readonly Runtime rt;
+    private readonly bool forced;
+    private Autoplayer? player;
+    private PreferencesStore? playersPrefs;
+    private double idle;
+    private bool waitForRelease;
+
+    private readonly float idleSeconds;
+
+    public AttractMode(Runtime runtime, int autoplayMode, float idleSeconds = DefaultIdleSeconds)
+    {
+        rt = runtime;
+        this.idleSeconds = idleSeconds > 0 ? idleSeconds : float.PositiveInfinity;
+        forced = autoplayMode > 0;
+        if (forced) player = new Autoplayer(rt, autoplayMode);
+    }
+
+    public Autoplayer? Player => player;
+
+    /// <summary>Before the frame's input: true when the autoplayer drives this frame and the devices are left out.</summary>
+    public bool BeforeInput(float delta)
+    {
+        bool touched = AnyInput();
+        if (forced || player != null)
+        {
+            // the devices' queued keys are dropped, so none goes off once the player has the controls back
+            while (Raylib.GetKeyPressed() != 0) { }
+        }
+        if (forced)
+        {
+            player!.BeforeFrame();
+            return true;
+        }
+        if (player != null)
+        {
+            if (!touched)
+            {
+                player.BeforeFrame();
+                return true;
+            }
+            End();
+            return true;
+        }
+        if (waitForRelease)
+        {
+            // the key that ended the show must not also press a menu button
+            if (touched) return true;
+            waitForRelease = false;
+        }
+        bool inMenu = rt.CurrentScene?.Name == GameScenes.Menu;
+        idle = touched || !inMenu ? 0 : idle + delta;
+        if (idle >= idleSeconds) Begin();
+        return false;
+    }
+
+    private void Begin()
+    {
+        idle = 0;
+        playersPrefs = rt.Prefs;
+        rt.Prefs = new PreferencesStore(new MemoryPreferencesStorage(), rt.Log);
+        rt.Log.Debug("attract mode: the autoplayer plays until a key or a click");
+        player = new Autoplayer(rt, 1);
+    }
+
+    private void End()
+    {
+        player!.Stop();
+        rt.Log.Debug(player.Report());
+        player = null;
+        rt.Input.ReleaseAll();
+        // back to a fresh start on the player's own preferences, as when the game was opened
+        Runtime.ResetStatics(GameScenes.GameAssembly);
+        if (playersPrefs != null) rt.Prefs = playersPrefs;
+        playersPrefs = null;
+        rt.Clock.TimeScale = 1f;
+        rt.LoadSceneNow(GameScenes.Menu);
+        waitForRelease = true;
+    }
+
+    private static bool AnyInput()
+    {
+        if (Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f) return true;
+        for (var b = MouseButton.Left; b <= MouseButton.Back; b++) if (Raylib.IsMouseButtonDown(b)) return true;
+        for (int k = 32; k <= 348; k++) if (Raylib.IsKeyDown((KeyboardKey)k)) return true;
+        if (Raylib.IsGamepadAvailable(0))
+            for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++) if (Raylib.IsGamepadButtonDown(0, b)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Cinderhold.Game.Autoplay;
+
+/// <summary>
+/// Shoots the nearest live zombie: turns the view onto it with look drags and holds the fire
+/// button's key while the aim is on. Stands its ground in the yard facing the gateway; backs off a
+/// zombie that gets within arm's reach.
+/// </summary>
+public sealed class FightTask : AutoTask
+{
+    public const float Range = 80f;
+    // just outside the gateway: zombies coming for the player stop short of the health machine's zone
+    public static readonly Vector3 Guard = new(12.5f, 4f, 118.6f);
+    private bothealth target;
+    private float targetHealth;
+    private int sinceHit;
+    private const float AimTolerance = 4f;
+
+    public override string Machine => "gun";
+    public override bool Exists(AutoplaySenses s) => s.Look != null;
+
+    public override float Want(AutoplaySenses s)
+    {
+        var z = s.Nearest(s.Alive, s.PlayerPos, Range);
+        if (z == null) return 0f;
+        // a zombie inside the walls or close by comes before any errand
+        float d = AutoplaySenses.Flat(z.Owner.Transform.Position, s.PlayerPos);
+        return d < 12f || z.Owner.Transform.Position.Z < AutoplayPilot.GateZ ? 10f : 6f;
+    }
+
+    public override bool Act(AutoplaySenses s, AutoplayPilot p)
+    {
+        var z = s.Nearest(s.Alive, s.PlayerPos, Range);
+        if (z == null) return false;
+        if (z != target || z.health < targetHealth) { target = z; targetHealth = z.health; sinceHit = 0; }
+        else sinceHit++;
+        var at = z.Owner.Transform.Position;
+        var me = s.PlayerPos;
+        float d = AutoplaySenses.Flat(at, me);
+        float err = p.TurnTo(AutoplayPilot.YawTo(me, at));
+        // tighter aim for far zombies, a rough one for near ones
+        float tol = MathF.Max(AimTolerance, MathF.Atan2(0.35f, MathF.Max(d, 0.5f)) * 180f / MathF.PI);
+        if (MathF.Abs(err) < tol) p.Controls.Hold("Space");
+        bool carting = s.Cart != null && s.Cart.sticked;
+        if (d < 3f)
+        {
+            // step back from it, straight backwards in the player's frame
+            p.Controls.Move(new Vector2(0f, -1f));
+            return true;
+        }
+        bool outside = at.Z > AutoplayPilot.GateZ;
+        if (sinceHit > 240)
+        {
+            // four seconds without a hit: something stands between; go closer, from one side then the other
+            var away = Vector3.Normalize(new Vector3(me.X - at.X, 0, me.Z - at.Z));
+            var side = new Vector3(away.Z, 0, -away.X) * ((sinceHit / 300) % 2 == 0 ? 2.5f : -2.5f);
+            var spot = at + away * 5f + side;
+            if (carting) p.DriveTo(spot, 1f); else p.WalkTo(spot, 1f);
+            if (sinceHit > 1200) sinceHit = 0;
+            return true;
+        }
+        if (outside && AutoplaySenses.Flat(me, Guard) > 1.5f && d > 5f)
+        {
+            // zombies on the field are met at the gateway, before they reach the health machine
+            if (carting) { p.Controls.Move(Vector2.Zero); p.DriveTo(Guard, 1f); }
+            else p.WalkTo(Guard, 1f);
+            p.TurnTo(AutoplayPilot.YawTo(me, at));
+        }
+        else p.Controls.Move(Vector2.Zero);
+        return true;
+    }
+}

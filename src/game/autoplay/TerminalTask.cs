@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Cinderhold.Game.Autoplay;
+
+/// <summary>
+/// Upgrades a planted defence: stands beside it, opens the terminal with its use key, presses the
+/// first line's plus key that no marker blocks, then closes the menu.
+/// </summary>
+public sealed class TerminalTask : AutoTask
+{
+    public const float Reserve = 1500f;
+    private readonly List<Vector3> planted;
+    private int next, wait;
+    private float moneyBefore = float.NaN;
+    // none of the defences offered the terminal: leave it a while
+    private float restUntil;
+
+    public TerminalTask(List<Vector3> plantedSpots) { planted = plantedSpots; }
+
+    public override string Machine => "terminal";
+    public override bool Exists(AutoplaySenses s) => s.Has("upgradeusebtn") && s.Has("upgradesmenuframe");
+
+    public override float Want(AutoplaySenses s) =>
+        s.Defences.Count > 0 && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
+
+    public override bool Act(AutoplaySenses s, AutoplayPilot p)
+    {
+        if (s.Shows("upgradesmenuframe"))
+        {
+            p.Controls.Move(Vector2.Zero);
+            if (!float.IsNaN(moneyBefore) && s.Money < moneyBefore)
+            {
+                moneyBefore = float.NaN;
+                p.Press("upgradeclosebtn");
+                next++;
+                return true;
+            }
+            if (wait++ % 30 != 0) return false;
+            for (int line = 1; line <= 3; line++)
+            {
+                if (!s.Shows($"plusbtnline{line}") || s.Shows($"croisline{line}") || s.Shows($"maxlevelobjline{line}")) continue;
+                moneyBefore = s.Money;
+                p.Press($"plusbtnline{line}");
+                return false;
+            }
+            // nothing to buy here: close, try the next defence after a while
+            p.Press("upgradeclosebtn");
+            next++;
+            restUntil = s.Scene!.Runtime.Clock.Time + 45f;
+            return false;
+        }
+        if (s.Defences.Count == 0) return false;
+        var spot = s.Defences[next % s.Defences.Count];
+        if (!p.WalkTo(spot, 0.9f) && !s.Shows("upgradeusebtn")) return false;
+        p.Controls.Move(Vector2.Zero);
+        if (s.Shows("upgradeusebtn") && wait++ % 30 == 0) p.Press("upgradeusebtn");
+        else if (!s.Shows("upgradeusebtn") && wait++ > 180) { next++; wait = 0; if (next % s.Defences.Count == 0) restUntil = s.Scene!.Runtime.Clock.Time + 60f; }
+        return false;
+    }
+}

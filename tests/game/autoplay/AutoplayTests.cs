@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Cinderhold.Engine;
+using Cinderhold.Game.Autoplay;
+
+namespace Cinderhold.Game.Tests.Autoplay;
+
+public class AutoplayTests : GameTestBase
+{
+    private Autoplayer Start(int mode, int seed)
+    {
+        Menu(seed);
+        var player = new Autoplayer(Host.Runtime, mode);
+        Host.BeforeFrame = _ => player.BeforeFrame();
+        return player;
+    }
+
+    [Theory]
+    [InlineData(1, 7)]
+    [InlineData(2, 11)]
+    public void ItPlaysFromTheMenuPastTheFirstWaveWithTheFurnace(int mode, int seed)
+    {
+        var wall = Stopwatch.StartNew();
+        var player = Start(mode, seed);
+        // the menu's own buttons, pressed by their keys, start the play scene in the asked mode
+        Assert.True(Host.StepUntil(() => Host.Scene.Name == GameScenes.Play, 5f));
+        Assert.Equal(mode, zombierounds.Mode);
+
+        Assert.True(Host.StepUntil(() => player.BestWave >= 2, 7 * 60f), player.Describe());
+        Assert.Contains("furnace", player.Used);
+        Assert.True(player.TotalKills >= 3);
+        // the wave count only falls by burning: a second wave means bodies went through the furnace
+        Assert.True(Host.Get<money>("GameManager").score > 0f);
+        Assert.True(wall.Elapsed < TimeSpan.FromSeconds(45), $"took {wall.Elapsed.TotalSeconds:0} s");
+
+        var line = player.Report();
+        Assert.Matches(new Regex($@"^autoplay: mode {mode} reached wave \d+ in \d+\.\d min of game time; used: [a-z ]+; deaths \d+$"), line);
+        Assert.Contains("used: furnace", line);
+    }
+
+    [Fact]
+    public void ItOnlyTouchesTheControls()
+    {
+        var player = Start(1, 3);
+        Host.StepUntil(() => Host.Scene.Name == GameScenes.Play, 5f);
+        var look = Host.Get<touchfield>("lookarea");
+        var stick = Host.Get<Joystick>("movejoystick");
+        bool dragged = false, walked = false, fired = false;
+        var trigger = Host.Get<shootbtn>("firetrigger");
+        for (int i = 0; i < 60 * 60 && !(dragged && walked && fired); i++)
+        {
+            Host.Step();
+            dragged |= look.Pressed;
+            walked |= stick.HasExternal;
+            fired |= trigger.shootingkey || Host.Runtime.Input.GetKey("Space");
+        }
+        // it looked with a pointer on the look area, walked with the stick and fired with the fire key
+        Assert.True(dragged && walked && fired, $"dragged {dragged}, walked {walked}, fired {fired}");
+        player.Stop();
+        Host.Step(3);
+        Assert.False(look.Pressed);
+        Assert.False(stick.HasExternal);
+        Assert.False(Host.Runtime.Input.GetKey("Space"));
+    }
+
+    [Fact]
+    public void AModeOutsideTheGameIsRefused()
+    {
+        Menu();
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Autoplayer(Host.Runtime, 3));
+    }
+}
