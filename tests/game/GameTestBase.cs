@@ -12,6 +12,9 @@ public abstract class GameTestBase
 {
     protected HeadlessHost Host;
 
+    /// <summary>The named object is shown (active with all its parents); the host's find throws for a name that is not there.</summary>
+    protected bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
+
     protected HeadlessHost Play(int seed = 12345, IPreferencesStorage prefs = null)
     {
         Host = GameScenes.CreateHeadlessHost(seed, prefs);

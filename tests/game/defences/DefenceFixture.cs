@@ -93,5 +93,4 @@ public abstract class DefenceTestBase : ZombieTestBase
 
     private const int Mouse = -1;
 
-    protected bool Shown(string name) => Host.Find(name)?.ActiveInHierarchy == true;
 }

@@ -19,8 +19,6 @@ public abstract class ShopTestBase : CoreTestBase
     protected menulastscore Stats => Host.Get<menulastscore>("GameManager");
     protected plantdetector Detector => Host.Get<plantdetector>("model (2)");
 
-    protected bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
-
     /// <summary>The play scene, facing north, with this much money.</summary>
     protected void Shop0(float money)
     {

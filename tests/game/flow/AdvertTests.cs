@@ -6,7 +6,6 @@ namespace Cinderhold.Game.Tests.Flow;
 public class AdvertTests : GameTestBase
 {
     private ads Ads => Host.Get<ads>("ads");
-    private bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
     private bool ActiveSelf(string name) => Host.Find(name).ActiveSelf;
 
     [Fact]

@@ -65,8 +65,6 @@ public class SceneFlowTests : GameTestBase
         Host.Step();
     }
 
-    private bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
-
     [Fact]
     public void The_whole_flow_by_keys_start_back_credits_modes_settings_restart_menu_and_quit()
     {

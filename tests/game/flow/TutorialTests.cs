@@ -13,7 +13,6 @@ public class TutorialTests : CoreTestBase
     private tutomanager Tutorial => Host.Get<tutomanager>("tutorial");
     private zombierounds Waves => Host.Get<zombierounds>("zombiespawnpoints");
     private shootingbullet Gun => Host.Get<shootingbullet>("gun");
-    private bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
     private string ViewedFrom => Camera.MainOf(Host.Scene).Owner.Name;
     private List<bothealth> Zombies() => Host.All<bothealth>();
 

@@ -19,8 +19,6 @@ public abstract class RewardsTestBase : CoreTestBase
     protected giftscript Inside => Host.Get<giftscript>("inside");
     protected menulastscore Stats => Host.Get<menulastscore>("GameManager");
 
-    protected bool Shown(string name) => Host.Find(name)?.ActiveInHierarchy == true;
-
     /// <summary>
     /// A random source that draws chosen values for the rewards' own draws, told apart by their
     /// ranges (gift money 100…range, crate brains 4…19, door prize 3…9), and seeded draws for
