@@ -160,4 +160,23 @@ public class FurnaceTests : CoreTestBase
         Tap("furnaceupgradebtn");
         Assert.Equal(4f, Upgrade.furnacelvl);
     }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_buys_a_level_and_lets_go_so_the_next_one_buys_again()
+    {
+        Base();
+        Wallet.score = 100000f;
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Step();
+        var at = UiSystem.ScreenRectOf(Host.Find("furnaceupgradebtn")).Center;
+        for (int click = 1; click <= 2; click++)
+        {
+            // down and up between two frames, as a touchpad tap comes
+            Host.PointerDown(5, at);
+            Host.PointerUp(5, at);
+            Step(5);
+            Assert.Equal(2f + click, Upgrade.furnacelvl);
+            Assert.False(Upgrade.upgradeit);
+        }
+    }
 }
