@@ -56,7 +56,7 @@ public class ShopReachTests : ShopTestBase
         Face(180f);
         Machine.machinehealth = 30f;
         Step(3);
-        Host.TapKey("3");
+        Host.TapKey("Tab");
         Assert.Null(copy.Parent);
         Host.TapKey("H");
         Assert.Equal(60f, Machine.machinehealth, 0.5f);
