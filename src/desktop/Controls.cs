@@ -11,7 +11,7 @@ public static class Controls
         "  Left drag: look (right half), drag the sticks\n" +
         "  Left click: on-screen buttons (keys on their badges)\n" +
         "  Double-click and hold on the look area: fire\n" +
-        "  E: cart in/out   F: lever   U: furnace upgrade\n" +
+        "  E: cart in/out   F: lever   U: furnace upgrade (X closes)\n" +
         "  R: turn around   Q (hold, on the pad): fast-forward\n" +
         "  G: get a turret or barrier   Tab: plant it   C / V: raise the limit\n" +
         "  H / J: refill the health machine (money / advert)\n" +

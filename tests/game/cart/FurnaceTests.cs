@@ -115,6 +115,16 @@ public class FurnaceTests : CoreTestBase
     }
 
     [Fact]
+    public void The_X_key_closes_the_panel_and_it_stays_closed_while_the_player_stays()
+    {
+        Base();
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Assert.True(Shown("furnacepanel"));
+        Key("X");
+        Assert.True(HoldsFor(60, () => !Shown("furnacepanel")), "closed while the player stands at the terminal");
+    }
+
+    [Fact]
     public void The_not_enough_money_marker_stops_the_finger_and_the_U_key()
     {
         Base();
