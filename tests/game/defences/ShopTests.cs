@@ -213,10 +213,15 @@ public class ShopTests : ShopTestBase
         Assert.Equal(3000f, Wallet.score);
     }
 
-    [Fact]
-    public void Carrying_a_copy_at_an_open_terminal_the_line_3_key_buys_and_the_plant_key_plants()
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Carrying_a_copy_at_an_open_terminal_the_line_3_key_buys_the_plant_key_plants_and_no_text_lies_under_the_button(int width, int height)
     {
         Shop0(100000f);
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
         Get(TurretSpot);
         GoTo(Yard);
         Plant();
@@ -229,6 +234,15 @@ public class ShopTests : ShopTestBase
         Tap("upgradeusebtn");
         Step(2);
         Assert.True(Shown("upgradesmenuframe") && Shown("plantbtn") && !Shown("canplantui"));
+        var plant = UiSystem.ScreenRectOf(Host.Find("plantbtn"));
+        var labels = new List<TextLabel>();
+        Host.Find("upgradesmenuframe").GetComponentsInChildren(labels, includeInactive: false);
+        foreach (var label in labels)
+        {
+            var r = UiSystem.ScreenRectOf(label.Owner);
+            bool under = r.X < plant.Right && plant.X < r.Right && r.Y < plant.Bottom && plant.Y < r.Bottom;
+            Assert.False(under && label.text.Length > 0, $"{width}x{height}: \"{label.text}\" lies under the plant button");
+        }
 
         Host.TapKey("3");
         Step(2);
