@@ -102,4 +102,26 @@ public class CartDriveTests : CoreTestBase
         // it did drive up to the wall
         Assert.True((right > 0f && t.Position.X > 18.8f) || (right == 0f && p.Z > 115.2f), $"{wall}: the cart stopped at {t.Position}, short of the wall");
     }
+
+    [Fact]
+    public void Lined_up_with_the_gateway_the_cart_drives_out_through_it_clear_of_its_posts()
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
+        // the driver at the gateway's west side: driver and cart take 2.8 m of its 3
+        WalkTo(new Vector3(11.45f, 4f, 110f), 0.2f);
+        Face(0f);
+        Step(5);
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        var t = Cart.Transform;
+        Assert.True(Host.StepUntil(() => PlayerObj.Transform.Position.Z > 119.5f, 20f, 0.02f), $"the driver stopped at {PlayerObj.Transform.Position}");
+        Host.PointerUp(3, stick.Center);
+        Step(2);
+        Assert.True(Stick.sticked);
+        Assert.True(t.Position.Z > 119f && t.Position.X > 11f && t.Position.X < 14f, $"the cart at {t.Position}");
+    }
 }
