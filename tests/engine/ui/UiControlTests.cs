@@ -181,6 +181,6 @@ objects:
         rt.Input.AddPointer(new PointerEvent(1, PointerPhase.Up, new Vector2(640, 260)));
         rt.Frame(0.016f);
         rt.Frame(0.016f);
-        Assert.Empty(rt.Log.Recent.Where(e => e.Level != LogLevel.Debug));
+        Assert.DoesNotContain(rt.Log.Recent, e => e.Level != LogLevel.Debug);
     }
 }
