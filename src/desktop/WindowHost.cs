@@ -50,7 +50,7 @@ public sealed class WindowHost
         showControls = options.ShowControls;
         script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
-        attract = new AttractMode(rt, options.Autoplay, options.AttractAfter);
+        attract = new AttractMode(rt, options.Autoplay, options.AttractAfter, input.TakeHeardClicks);
         // a frame slower than 30 fps plays in slow motion rather than running more physics steps
         rt.Clock.MaxGameDelta = 1f / 30f;
     }
