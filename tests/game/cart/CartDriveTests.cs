@@ -67,17 +67,18 @@ public class CartDriveTests : CoreTestBase
     }
 
     [Theory]
-    [InlineData("east wall, pushed sideways", 1f, 0f)]
-    [InlineData("north wall, head on", 0f, 1f)]
-    [InlineData("north-east corner", 1f, 1f)]
-    public void Driven_into_a_wall_the_cart_stops_at_its_face_frame_after_frame(string wall, float right, float ahead)
+    [InlineData("east wall, pushed sideways", 1f, 0f, 0f)]
+    [InlineData("north wall, head on", 0f, 1f, 0f)]
+    [InlineData("north-east corner", 1f, 1f, 0f)]
+    [InlineData("north wall, backing up", 0f, -1f, 180f)] // facing south, the cart on the west, its back first
+    public void Driven_into_a_wall_the_cart_stops_at_its_face_frame_after_frame(string wall, float right, float ahead, float yaw)
     {
         Base();
         Board();
         Face(0f);
         WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
         WalkTo(new Vector3(15.5f, 4f, 110f), 0.2f);
-        Face(0f); // north: the cart rides east of the driver
+        Face(yaw); // north: the cart rides east of the driver (south: west of him)
         Step(5);
 
         // the finger drags the movement stick and holds it there
