@@ -18,6 +18,11 @@ public sealed class AutoplayPilot
     private Vector3? crossing;
     private float turnWay;
     public Vector3 LastWaypoint;
+    /// <summary>The waypoint walked or driven toward this frame (null when the player only turned or stood).</summary>
+    public Vector3? Toward { get; private set; }
+
+    /// <summary>Before the plan runs each frame.</summary>
+    public void BeginFrame() => Toward = null;
     private int stuckFrames;
 
     public AutoplayPilot(AutoplaySenses senses, AutoplayControls controls) { s = senses; Controls = controls; }
@@ -144,6 +149,7 @@ public sealed class AutoplayPilot
         var p = s.PlayerPos;
         if (AutoplaySenses.Flat(p, target) <= within) { Controls.Move(Vector2.Zero); return true; }
         var w = Waypoint(target);
+        Toward = w;
         var d = new Vector3(w.X - p.X, 0, w.Z - p.Z);
         var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(d));
         float speed = AutoplaySenses.Flat(p, target) < 1.5f ? 0.6f : 1f;
@@ -158,6 +164,7 @@ public sealed class AutoplayPilot
         if (AutoplaySenses.Flat(p, target) <= within) { Controls.Move(Vector2.Zero); return true; }
         var w = Waypoint(target, gateX);
         LastWaypoint = w;
+        Toward = w;
         if (crossing is Vector3 c)
         {
             // through the gateway: heading held straight north or south, small corrections sideways

@@ -89,6 +89,17 @@ public sealed class AutoplaySenses
         return r.Right > 0 && r.Bottom > 0 && r.X < rt.ScreenWidth && r.Y < rt.ScreenHeight;
     }
 
+    /// <summary>Shown, and no other element lies over its middle: a finger or its key would press it.</summary>
+    public bool Pressable(string name)
+    {
+        if (!Shows(name)) return false;
+        var o = Named(name);
+        if (o.GetComponent<RectLayout>() == null) return true;
+        for (var hit = Scene!.Ui.HitTest(UiSystem.ScreenRectOf(o).Center); hit != null; hit = hit.Parent)
+            if (hit == o) return true;
+        return false;
+    }
+
     public bool Has(string name) => Named(name) != null;
 
     public Vector3 PlayerPos => Player.Transform.Position;

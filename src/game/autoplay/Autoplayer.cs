@@ -24,6 +24,8 @@ public sealed class Autoplayer
     private readonly AutoplayControls controls;
     private readonly AutoplayPilot pilot;
     private readonly FurnaceTask furnace = new();
+    private AutoTask acting;
+    private readonly TaskWatchdog watchdog = new();
     private readonly List<AutoTask> tasks;
     private readonly List<AutoTask> present = new();
     private readonly HashSet<string> used = new(StringComparer.Ordinal);
@@ -35,6 +37,8 @@ public sealed class Autoplayer
 
     public int Mode { get; }
     public int Deaths { get; private set; }
+    /// <summary>Tasks given up for making no progress.</summary>
+    public int GaveUp { get; private set; }
     public float BestWave { get; private set; }
     public float Kills { get; private set; }
     public int FurnaceUpgrades { get; private set; }
@@ -43,6 +47,8 @@ public sealed class Autoplayer
     public float Wave => senses.Rounds?.levels ?? 0f;
     public string CurrentTask { get; private set; } = "";
     public IReadOnlyCollection<string> Used => used;
+    /// <summary>Where its notes go (a task given up); the runtime's debug log unless set.</summary>
+    public Action<string> Log { get; set; }
 
     public Autoplayer(Runtime runtime, int mode)
     {
@@ -51,6 +57,7 @@ public sealed class Autoplayer
         Mode = mode;
         controls = new AutoplayControls(rt);
         pilot = new AutoplayPilot(senses, controls);
+        Log = line => rt.Log.Debug(line);
         var planted = new List<System.Numerics.Vector3>();
         tasks = new List<AutoTask>
         {
@@ -74,6 +81,9 @@ public sealed class Autoplayer
     }
 
     /// <summary>Lets go of every key, the stick and the look drag (the end of a run, the attract mode's end).</summary>
+    /// <summary>Adds a task of its own to those it plans with (from the next scene it enters).</summary>
+    public void Add(AutoTask task) => tasks.Add(task);
+
     public void Stop()
     {
         controls.ReleaseAll();
@@ -95,6 +105,7 @@ public sealed class Autoplayer
         killsThisGame = 0;
         scene = now;
         wasDead = false;
+        watchdog.Clear();
         lastLoad = 0;
         senses.Refresh(now);
         present.Clear();
@@ -119,7 +130,9 @@ public sealed class Autoplayer
 
     private void Play()
     {
-        GameSeconds += rt.Clock.UnscaledDelta > 0 ? rt.Clock.UnscaledDelta : Clock.StandardFrameDelta;
+        float dt = rt.Clock.UnscaledDelta > 0 ? rt.Clock.UnscaledDelta : Clock.StandardFrameDelta;
+        GameSeconds += dt;
+        pilot.BeginFrame();
         var health = senses.Health;
         if (health != null && health.dead && !wasDead) Deaths++;
         wasDead = health != null && health.dead;
@@ -138,7 +151,8 @@ public sealed class Autoplayer
         }
         foreach (var claim in Claims)
         {
-            if (!senses.Shows(claim.Button)) continue;
+            // a panel over another's claim button (the door prize's over an airdrop's) is claimed first
+            if (!senses.Pressable(claim.Button)) continue;
             CurrentTask = claim.Machine;
             controls.Move(System.Numerics.Vector2.Zero);
             if (claimWait++ % 20 == 0 && pilot.Press(claim.Button)) pendingClaim = claim;
@@ -156,6 +170,7 @@ public sealed class Autoplayer
         float bestWant = 0f;
         foreach (var t in present)
         {
+            if (watchdog.Resting(t, GameSeconds)) continue;
             float w = t.Want(senses);
             if (w > bestWant) { bestWant = w; best = t; }
         }
@@ -168,6 +183,7 @@ public sealed class Autoplayer
             return;
         }
         CurrentTask = best.Machine;
+        acting = best;
         if (best != furnace && senses.Cart is { sticked: true } && NearDropZone(senses.PlayerPos))
         {
             // driving by the furnace: slide west without turning before anything else, or the cart
@@ -182,6 +198,12 @@ public sealed class Autoplayer
             else if (best.Machine != "gun") used.Add(best.Machine);
             if (best.Machine is "turret" or "spikes") used.Add("shop");
         }
+        if (watchdog.Watch(best, senses, pilot.Toward, GameSeconds, dt) is { } note)
+        {
+            GaveUp++;
+            Log?.Invoke($"{note} ({GameSeconds:0} s into the run)");
+            controls.Move(System.Numerics.Vector2.Zero);
+        }
     }
 
     /// <summary>One line of what it is doing (the verbose log, every few seconds).</summary>
@@ -190,7 +212,7 @@ public sealed class Autoplayer
         if (!senses.InPlay) return $"autoplay: in \"{scene?.Name}\"";
         var p = senses.PlayerPos;
         return $"autoplay: {GameSeconds:0} s wave {Wave:0} count {senses.Rounds?.zombieinground:0} alive {senses.Alive.Count} bodies {senses.Bodies.Count} " +
-               $"cart {senses.CartLoad?.zombiesincart:0}{(senses.Cart?.sticked == true ? " (driving)" : "")} money {senses.Money:0} task {CurrentTask} at ({p.X:0.0}, {p.Z:0.0}) yaw {pilot.LookYaw:0} via ({pilot.LastWaypoint.X:0.0}, {pilot.LastWaypoint.Z:0.0}) look {(senses.Look?.Pressed == true ? "held" : "free")}" +
+               $"cart {senses.CartLoad?.zombiesincart:0}{(senses.Cart?.sticked == true ? " (driving)" : "")} money {senses.Money:0} task {CurrentTask} ({watchdog.Stalled(acting):0} s without progress) at ({p.X:0.0}, {p.Z:0.0}) yaw {pilot.LookYaw:0} via ({pilot.LastWaypoint.X:0.0}, {pilot.LastWaypoint.Z:0.0}) look {(senses.Look?.Pressed == true ? "held" : "free")}" +
                (senses.Nearest(senses.Bodies, p) is { } b ? $" body at ({b.Owner.Transform.Position.X:0.0}, {b.Owner.Transform.Position.Z:0.0})" : "") +
                (senses.Nearest(senses.Alive, p) is { } z ? $" zombie at ({z.Owner.Transform.Position.X:0.0}, {z.Owner.Transform.Position.Z:0.0})" : "");
     }
@@ -215,7 +237,7 @@ public sealed class Autoplayer
             if (used.Contains(m)) continue;
             if (seen.Contains(m)) unused.Add(m); else absent.Add(m);
         }
-        return $"autoplay: furnace upgrades {FurnaceUpgrades}; kills {Kills + killsThisGame:0}; unused: {(unused.Count > 0 ? string.Join(" ", unused) : "none")}; " +
+        return $"autoplay: furnace upgrades {FurnaceUpgrades}; tasks given up {GaveUp}; kills {Kills + killsThisGame:0}; unused: {(unused.Count > 0 ? string.Join(" ", unused) : "none")}; " +
                $"not in the scene: {(absent.Count > 0 ? string.Join(" ", absent) : "none")}";
     }
 

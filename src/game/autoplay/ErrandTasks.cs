@@ -26,6 +26,7 @@ public abstract class ErrandTask : AutoTask
     protected virtual float Priority => 2f;
 
     public override float Want(AutoplaySenses s) => Worth(s) ? Priority : 0f;
+    public override long State(AutoplaySenses s) => Pack(s.Money, s.Shows(Button) ? 1f : 0f);
 
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {

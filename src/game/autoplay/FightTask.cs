@@ -20,6 +20,11 @@ public sealed class FightTask : AutoTask
     public override string Machine => "gun";
     public override bool Exists(AutoplaySenses s) => s.Look != null;
 
+    public override Vector3? Goal(AutoplaySenses s) => target != null && target.Owner != null ? target.Owner.Transform.Position : null;
+    public override long State(AutoplaySenses s) => Pack(s.Alive.Count, target?.health ?? 0f, s.Bodies.Count);
+    public override float CoolDown => 8f;
+    public override void GiveUp(AutoplaySenses s) { target = null; sinceHit = 0; }
+
     public override float Want(AutoplaySenses s)
     {
         var z = s.Nearest(s.Alive, s.PlayerPos, Range);

@@ -25,6 +25,7 @@ public sealed class AirdropTask : AutoTask
     public override string Machine => "airdrop";
     public override bool Exists(AutoplaySenses s) => s.Has("airdropopenbtn") && s.Named("AirdropSpawner")?.GetComponent<airdropspawner>() != null;
     public override float Want(AutoplaySenses s) => s.Airdrops.Count > 0 && s.Alive.Count == 0 ? 4.8f : 0f;
+    public override long State(AutoplaySenses s) => Pack(s.Airdrops.Count, s.Shows("airdropopenbtn") ? 1f : 0f);
 
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
@@ -62,6 +63,11 @@ public sealed class GiftTask : AutoTask
         dropPlace = machine.zone.Transform.Position;
         return true;
     }
+
+    public override long State(AutoplaySenses s) =>
+        Pack(machine.giftinpocket, s.Brains.Count, pulls, (s.Shows("giftleverbtn") ? 1 : 0) + (s.Shows("dropgiftbtn") ? 2 : 0), s.Money);
+
+    public override void GiveUp(AutoplaySenses s) { chasing = null; pulls = 0; }
 
     public override float Want(AutoplaySenses s)
     {

@@ -23,6 +23,9 @@ public sealed class TerminalTask : AutoTask
     public override float Want(AutoplaySenses s) =>
         s.Defences.Count > 0 && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
 
+    public override long State(AutoplaySenses s) =>
+        Pack(next, s.Money, (s.Shows("upgradesmenuframe") ? 1 : 0) + (s.Shows("upgradeusebtn") ? 2 : 0));
+
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
         if (s.Shows("upgradesmenuframe"))
