@@ -13,11 +13,6 @@ public sealed class Autoplayer
 {
     /// <summary>The machines of the closing line, in its order.</summary>
     public static readonly string[] Machines = { "furnace", "shop", "turret", "spikes", "terminal", "healthmachine", "giftmachine", "airdrop", "door", "grabber" };
-    // machines with no task yet, known by the class that runs them
-    private static readonly (string Machine, string Type)[] Untasked =
-    {
-        ("grabber", "grabberscript"),
-    };
 
     private readonly Runtime rt;
     private readonly AutoplaySenses senses = new();
@@ -63,7 +58,7 @@ public sealed class Autoplayer
         {
             new FightTask(), furnace, new FurnaceUpgradeTask(), new HealthRefillTask(),
             new ShopTask(turret: true, planted), new ShopTask(turret: false, planted), new TerminalTask(planted),
-            new DoorTask(), new AirdropTask(), new GiftTask(),
+            new DoorTask(), new AirdropTask(), new GiftTask(), new GrabberTask(),
         };
     }
 
@@ -116,9 +111,6 @@ public sealed class Autoplayer
             seen.Add(t.Machine);
             if (t.Machine is "turret" or "spikes") seen.Add("shop");
         }
-        var types = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var c in now.AllComponents) types.Add(c.GetType().Name);
-        foreach (var (m, type) in Untasked) if (types.Contains(type)) seen.Add(m);
     }
 
     private void Menu()
