@@ -203,7 +203,7 @@ public sealed class Autoplayer
     {
         if (!senses.InPlay) return $"autoplay: in \"{scene?.Name}\"";
         var p = senses.PlayerPos;
-        return $"autoplay: {GameSeconds:0} s wave {Wave:0} count {senses.Rounds?.zombieinground:0} alive {senses.Alive.Count} bodies {senses.Bodies.Count} " +
+        return $"autoplay: {GameSeconds:0} s hp {senses.Health?.health:0} machine {senses.Named("healthmachine")?.GetComponent<healthmachine>()?.machinehealth:0} wave {Wave:0} count {senses.Rounds?.zombieinground:0} alive {senses.Alive.Count} bodies {senses.Bodies.Count} " +
                $"cart {senses.CartLoad?.zombiesincart:0}{(senses.Cart?.sticked == true ? " (driving)" : "")} money {senses.Money:0} task {CurrentTask} ({watchdog.Stalled(acting):0} s without progress) at ({p.X:0.0}, {p.Z:0.0}) yaw {pilot.LookYaw:0} via ({pilot.LastWaypoint.X:0.0}, {pilot.LastWaypoint.Z:0.0}) look {(senses.Look?.Pressed == true ? "held" : "free")}" +
                (senses.Nearest(senses.Bodies, p) is { } b ? $" body at ({b.Owner.Transform.Position.X:0.0}, {b.Owner.Transform.Position.Z:0.0})" : "") +
                (senses.Nearest(senses.Alive, p) is { } z ? $" zombie at ({z.Owner.Transform.Position.X:0.0}, {z.Owner.Transform.Position.Z:0.0})" : "");

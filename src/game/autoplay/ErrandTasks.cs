@@ -8,8 +8,8 @@ namespace Cinderhold.Game.Autoplay;
 /// </summary>
 public abstract class ErrandTask : AutoTask
 {
-    /// <summary>Money kept back for the next wave's needs (a refill, a purchase).</summary>
-    public const float Reserve = 300f;
+    /// <summary>Money kept back for the next wave's needs: a refill of the health machine, whose emptying kills the player.</summary>
+    public const float Reserve = healthmachine.RefillPrice;
     private int pressWait;
 
     protected abstract Vector3 Spot { get; }
@@ -73,8 +73,9 @@ public sealed class HealthRefillTask : ErrandTask
     protected override Vector3 Spot => new(11.6f, 4f, 114.8f);
     protected override string Button => "refillbtn";
     protected override string[] Blockers => new[] { "nomoneyrefill", "machinefullpanel" };
-    protected override float Priority => 7f;
-    // refill well before the machine runs dry: its health is the player's life
+    // refill well before the machine runs dry: its health is the player's life. Three more
+    // zombies at it would empty it: then the refill comes before any fight
+    protected override float Priority => hm != null && hm.machinehealth <= 30f ? 11f : 7f;
     protected override bool Worth(AutoplaySenses s) => hm != null && hm.machinehealth <= healthmachine.Full - 20f && s.Money >= healthmachine.RefillPrice;
     protected override void BeforePress(AutoplaySenses s) => healthSeen = hm.machinehealth;
     protected override bool Took(AutoplaySenses s)
