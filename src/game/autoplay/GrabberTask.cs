@@ -33,7 +33,8 @@ public sealed class GrabberTask : AutoTask
 
     private bool Carrying => limit.grabberlimittouch || crane.ActiveSelf;
 
-    public override long State(AutoplaySenses s) => Pack(lined ? 1f : 0f, s.Cart.sticked ? 1f : 0f, Carrying ? 1f : 0f, carried ? 1f : 0f);
+    // lining up again is no progress: a cart that never sits on the pad is given up
+    public override long State(AutoplaySenses s) => Pack(s.Cart.sticked ? 1f : 0f, Carrying ? 1f : 0f, carried ? 1f : 0f);
 
     public override void GiveUp(AutoplaySenses s) => lined = false;
 
@@ -63,23 +64,24 @@ public sealed class GrabberTask : AutoTask
             carried = false;
             return true;
         }
-        // the driving place that puts the cart (1.83 m on the right) on the pad, facing north
-        var driver = new Vector3(Pad.X - AutoplayPilot.CartReach, pos.Y, Pad.Z);
+        // south of the pad, where the cart (1.83 m on the right) lines up with it facing north
         if (!lined)
         {
-            if (p.DriveTo(driver with { Z = Pad.Z - 1.6f }, 0.3f)) lined = true;
+            if (p.DriveTo(new Vector3(Pad.X - AutoplayPilot.CartReach, pos.Y, Pad.Z - 1.6f), 0.3f)) lined = true;
             wait = 0;
             return false;
         }
         float e = p.TurnTo(0f);
         if (MathF.Abs(e) > 4f) { p.Controls.Move(Vector2.Zero); return false; }
-        if (pos.Z < driver.Z - 0.05f)
+        // then on, steered by where the cart really rides (a cart the crane dropped may sit a little ahead or behind)
+        var cart = s.Cart.Owner.Transform.Position;
+        if (cart.Z < Pad.Z - 0.1f)
         {
-            p.Controls.Move(new Vector2(Math.Clamp((driver.X - pos.X) * 2f, -0.3f, 0.3f), 0.4f));
+            p.Controls.Move(new Vector2(Math.Clamp((Pad.X - cart.X) * 2f, -0.3f, 0.3f), 0.4f));
             return false;
         }
         p.Controls.Move(Vector2.Zero);
-        if (AutoplaySenses.Flat(s.Cart.Owner.Transform.Position, Pad) > PadReach || pos.Z > driver.Z + 0.5f) { lined = false; return false; }
+        if (AutoplaySenses.Flat(cart, Pad) > PadReach) { lined = false; return false; }
         if (wait++ % 20 == 0) p.Press("cartusebtn");
         return false;
     }
