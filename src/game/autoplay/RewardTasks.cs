@@ -45,64 +45,77 @@ public sealed class AirdropTask : AutoTask
 
 /// <summary>
 /// The gift machine: picks up brains lying about, drops them as gift boxes at the machine's drop
-/// place, pulls its lever and collects the payout (the collect panel is the planner's).
+/// place, raises its two upgrade lines there (they cost nothing), pulls its lever at the lever
+/// place once the green light is on, and the planner collects the payout.
 /// </summary>
 public sealed class GiftTask : AutoTask
 {
+    // the money-range and reset-time tables end at level 5
+    private const float TopLevel = 5f;
     private boxmachine machine;
-    private Vector3 dropPlace;
-    private int wait, chaseFrames, pulls;
-    private float restUntil;
+    private Vector3 dropPlace, leverPlace;
+    private int wait, chaseFrames;
     private Engine.SceneObject chasing;
 
     public override string Machine => "giftmachine";
     public override bool Exists(AutoplaySenses s)
     {
         machine = s.Named("zombiegiftboxes")?.GetComponent<boxmachine>();
-        if (machine?.zone == null || !s.Has("dropgiftbtn") || !s.Has("giftleverbtn")) return false;
+        if (machine?.zone == null || machine.gs == null || machine.greenlightcanvas == null || !s.Has("dropgiftbtn") || !s.Has("giftleverbtn")) return false;
+        var lever = machine.Owner.FindPath("leverplace");
+        if (lever == null) return false;
         dropPlace = machine.zone.Transform.Position;
+        leverPlace = lever.Transform.Position;
         return true;
     }
 
-    public override long State(AutoplaySenses s) =>
-        Pack(machine.giftinpocket, s.Brains.Count, pulls, (s.Shows("giftleverbtn") ? 1 : 0) + (s.Shows("dropgiftbtn") ? 2 : 0), s.Money);
+    private bool Holding => machine.giftinpocket > 0f;
+    private bool ReadyToPull => machine.gs.activegift > 0f && machine.greenlightcanvas.ActiveSelf && !machine.pulled;
+    private bool Upgradable => machine.moneyrangelvl < TopLevel || machine.timeresetlvl < TopLevel;
 
-    public override void GiveUp(AutoplaySenses s) { chasing = null; pulls = 0; }
+    public override long State(AutoplaySenses s) =>
+        Pack(machine.giftinpocket, s.Brains.Count, machine.gs.activegift, machine.moneyrangelvl + 10f * machine.timeresetlvl, s.Money);
+
+    public override void GiveUp(AutoplaySenses s) => chasing = null;
 
     public override float Want(AutoplaySenses s)
     {
-        if (s.Alive.Count > 0 || s.Scene!.Runtime.Clock.Time < restUntil) return 0f;
-        if (machine.giftinpocket > 0f || s.Shows("giftleverbtn")) return 4.7f;
+        if (s.Alive.Count > 0) return 0f;
+        if (Holding || ReadyToPull) return 4.7f;
         return s.Brains.Count > 0 ? 3.5f : 0f;
     }
 
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
         bool carting = s.Cart != null && s.Cart.sticked;
-        if (machine.giftinpocket <= 0f && !s.Shows("giftleverbtn"))
+        if (!Holding && !ReadyToPull)
         {
             // over the nearest brain; one that is not taken within ten seconds is left alone
             if (!AutoplaySenses.NearestPoint(s.Brains, s.PlayerPos, out var b)) return false;
-            int k = s.Brains.IndexOf(b);
-            var obj = s.BrainObjects[k];
+            var obj = s.BrainObjects[s.Brains.IndexOf(b)];
             if (obj != chasing) { chasing = obj; chaseFrames = 0; }
             if (chaseFrames++ > 600) { s.SkippedBrains.Add(obj); return false; }
             b.Y = s.PlayerPos.Y;
             if (carting) p.DriveTo(b, 0.2f); else p.WalkTo(b, 0.2f);
             return false;
         }
-        var spot = new Vector3(dropPlace.X, s.PlayerPos.Y, dropPlace.Z);
-        bool there = carting ? p.DriveTo(spot, 0.5f) : p.WalkTo(spot, 0.5f);
-        if (!there && !s.Shows("dropgiftbtn") && !s.Shows("giftleverbtn")) return false;
+        bool drop = Holding;
+        var at = drop ? dropPlace : leverPlace;
+        var spot = new Vector3(at.X, s.PlayerPos.Y, at.Z);
+        string button = drop ? "dropgiftbtn" : "giftleverbtn";
+        bool there = carting ? p.DriveTo(spot, 0.4f) : p.WalkTo(spot, 0.4f);
+        if (!there && !s.Shows(button)) return false;
         p.Controls.Move(Vector2.Zero);
-        if (wait++ % 30 != 0) return false;
-        if (machine.giftinpocket > 0f && s.Shows("dropgiftbtn")) p.Press("dropgiftbtn");
-        else if (s.Shows("giftleverbtn"))
+        if (wait++ % 20 != 0) return false;
+        if (drop && Upgradable && (s.Shows("giftupgradepanel") || s.Shows("giftupgradesbtn")))
         {
-            // the lever pays once its reset timer has run; pulled without a payout, come back later
-            if (pulls++ >= 3) { pulls = 0; restUntil = s.Scene!.Runtime.Clock.Time + 30f; return true; }
-            p.Press("giftleverbtn");
+            // the upgrade panel opens from the drop button's side; each plus raises its line a level
+            if (!s.Shows("giftupgradepanel")) p.Press("giftupgradesbtn");
+            else p.Press(machine.moneyrangelvl < TopLevel ? "moneyrangeplusbtn" : "timeresetplusbtn");
+            return false;
         }
+        if (s.Shows("giftupgradepanel")) { p.Press("giftupgradeclosebtn"); return false; }
+        if (s.Shows(button)) p.Press(button);
         return false;
     }
 }
