@@ -94,6 +94,20 @@ public sealed class AutoplayPilot
         return best;
     }
 
+    /// <summary>
+    /// Pressed against an outer wall from outside (a crowd or the cart pushed the player there),
+    /// where every way round the base looks blocked from so close: first a step straight out.
+    /// </summary>
+    private static Vector3? AgainstWallOutside(Vector3 p)
+    {
+        const float Wall = 0.25f, Out = 1.2f;
+        if (p.X > 20f + Wall && p.X < BaseE + 0.2f && p.Z > 87.5f && p.Z < 117.5f) return new Vector3(BaseE + Out, p.Y, p.Z);
+        if (p.X < 5f - Wall && p.X > BaseW - 0.2f && p.Z > 87.5f && p.Z < 117.5f) return new Vector3(BaseW - Out, p.Y, p.Z);
+        if (p.Z < 88f - Wall && p.Z > BaseS - 0.2f && p.X > 4.5f && p.X < 20.5f) return new Vector3(p.X, p.Y, BaseS - Out);
+        if (p.Z > 117f + Wall && p.Z < BaseN + 0.2f && (p.X < 10.8f || p.X > 14.2f) && p.X > 4.5f && p.X < 20.5f) return new Vector3(p.X, p.Y, BaseN + Out);
+        return null;
+    }
+
     private static bool InGateway(Vector3 p) => MathF.Abs(p.Z - GateZ) <= 0.8f && p.X > 10.5f && p.X < 14.5f;
 
     private static int Side(float z) => z > GateZ + 0.6f ? 1 : z < GateZ - 0.6f ? -1 : 0;
@@ -102,9 +116,12 @@ public sealed class AutoplayPilot
     public Vector3 Waypoint(Vector3 target, float gateX = GateX)
     {
         var p = s.PlayerPos;
-        // a started crossing of the gateway is finished first, whatever the target does meanwhile
-        if (crossing is Vector3 going && AutoplaySenses.Flat(p, going) > 0.7f) return going;
+        // a started crossing of the gateway is finished first, whatever the target does meanwhile,
+        // unless the player was pushed out of the gateway's lane (it would walk into the wall for good)
+        if (crossing is Vector3 going && MathF.Abs(p.X - going.X) > 2f) crossing = null;
+        if (crossing is Vector3 going2 && AutoplaySenses.Flat(p, going2) > 0.7f) return going2;
         crossing = null;
+        if (AgainstWallOutside(p) is Vector3 off && AutoplaySenses.Flat(p, target) > 2f) return off;
         // beside or behind the base (not the field north of it): the way in or out is round to the gateway
         bool pBack = OutsideBase(p) && Side(p.Z) < 1 && !InGateway(p), tBack = OutsideBase(target) && Side(target.Z) < 1 && !InGateway(target);
         var gateOut = new Vector3(GateX, p.Y, GateZ + 3f);
