@@ -75,6 +75,7 @@ public static class AutoplayCommand
         player.Stop();
         Console.WriteLine("  " + player.Report());
         Console.WriteLine("  " + player.Notes());
+        Console.WriteLine("  " + player.TimeSpent());
         Console.WriteLine($"  ({wall.Elapsed.TotalSeconds:0} s of wall time)");
     }
 }

@@ -174,6 +174,14 @@ public sealed class AutoplayPilot
         return false;
     }
 
+    /// <summary>Walks along a world direction without turning (the stick in the player's frame).</summary>
+    public void Strafe(Vector3 worldDir)
+    {
+        var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(worldDir));
+        Toward = s.PlayerPos + worldDir;
+        Controls.Move(Unstick(new Vector2(local.X, local.Z)));
+    }
+
     /// <summary>Turns toward the point and walks forward (driving the cart). True once within <paramref name="within"/>.</summary>
     public bool DriveTo(Vector3 target, float within = 0.6f, float gateX = GateX)
     {

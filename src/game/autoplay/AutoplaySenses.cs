@@ -62,9 +62,11 @@ public sealed class AutoplaySenses
                 Defences.Add(o.Transform.Position);
                 continue;
             }
-            // a dropped brain lies loose in the scene; one still on a zombie is not a pickup yet
-            if (all[i] is brainrotation br && br.Owner is { } bo && bo.ActiveInHierarchy && bo.Parent == null && !SkippedBrains.Contains(bo)) { Brains.Add(bo.Transform.Position); BrainObjects.Add(bo); continue; }
-            if (all[i] is airdropscript ad && ad.Owner is { } ao && ao.ActiveInHierarchy) { Airdrops.Add(ao.Transform.Position); continue; }
+            // a dropped brain lies loose in the scene; one still on a zombie is not a pickup yet, and a
+            // taken one only rises away (it is never removed)
+            if (all[i] is brainrotation br && br.Owner is { } bo && bo.ActiveInHierarchy && bo.Parent == null && !br.touched && !SkippedBrains.Contains(bo)) { Brains.Add(bo.Transform.Position); BrainObjects.Add(bo); continue; }
+            // an opened crate waits only for its claim (the planner's), sunk under the ground
+            if (all[i] is airdropscript ad && ad.Owner is { } ao && ao.ActiveInHierarchy) { if (!ad.isopened) Airdrops.Add(ao.Transform.Position); continue; }
             if (all[i] is not bothealth z || z.Owner == null || !z.Owner.ActiveInHierarchy) continue;
             if (z.health > 0f) Alive.Add(z);
             else if (z.catcherdetector != null && z.catcherdetector.ActiveInHierarchy) Bodies.Add(z);

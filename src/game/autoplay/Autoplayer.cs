@@ -25,6 +25,8 @@ public sealed class Autoplayer
     private readonly List<AutoTask> present = new();
     private readonly HashSet<string> used = new(StringComparer.Ordinal);
     private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+    // game seconds spent on each task, for the closing notes
+    private readonly Dictionary<string, float> spent = new(StringComparer.Ordinal);
     private Scene scene;
     private bool wasDead;
     private float lastLoad, moneyBeforeLoad;
@@ -73,6 +75,11 @@ public sealed class Autoplayer
         if (now.Name == GameScenes.Menu) Menu();
         else if (senses.InPlay) Play();
         controls.EndFrame();
+        if (senses.InPlay && CurrentTask.Length > 0)
+        {
+            spent.TryGetValue(CurrentTask, out float t);
+            spent[CurrentTask] = t + (rt.Clock.UnscaledDelta > 0 ? rt.Clock.UnscaledDelta : Clock.StandardFrameDelta);
+        }
     }
 
     /// <summary>Lets go of every key, the stick and the look drag (the end of a run, the attract mode's end).</summary>
@@ -88,9 +95,11 @@ public sealed class Autoplayer
     private bool stopped;
     private int claimWait;
     private (string Button, string Machine)? pendingClaim;
+    // a door prize of 7 to 9 offers no claim button, only the double one (without it the panel
+    // would stay over the airdrop's claim for good)
     private static readonly (string Button, string Machine)[] Claims =
     {
-        ("airdropclaimbtn", "airdrop"), ("doorprizeclaimbtn", "door"), ("giftcollectbtn", "giftmachine"),
+        ("airdropclaimbtn", "airdrop"), ("doorprizeclaimbtn", "door"), ("doorprizedoublebtn", "door"), ("giftcollectbtn", "giftmachine"),
     };
 
     private void Enter(Scene now)
@@ -126,7 +135,13 @@ public sealed class Autoplayer
         GameSeconds += dt;
         pilot.BeginFrame();
         var health = senses.Health;
-        if (health != null && health.dead && !wasDead) Deaths++;
+        if (health != null && health.dead && !wasDead)
+        {
+            Deaths++;
+            var machine = senses.Named("healthmachine")?.GetComponent<healthmachine>();
+            Log?.Invoke($"autoplay: died in wave {Wave:0} at {GameSeconds:0} s: {(machine != null && machine.machinehealth <= 0f ? "the health machine ran empty" : "zombies wore the player down")} " +
+                        $"(money {senses.Money:0}, {senses.Alive.Count} alive, {senses.Defences.Count} defences planted)");
+        }
         wasDead = health != null && health.dead;
         if (senses.Rounds != null) BestWave = MathF.Max(BestWave, senses.Rounds.levels);
         var stats = senses.Scene.Find("GameManager")?.GetComponent<menulastscore>();
@@ -234,4 +249,17 @@ public sealed class Autoplayer
     }
 
     public float TotalKills => Kills + killsThisGame;
+
+    /// <summary>Where the game time went: the tasks by share, largest first.</summary>
+    public string TimeSpent()
+    {
+        float total = 0f;
+        foreach (var v in spent.Values) total += v;
+        var parts = new List<KeyValuePair<string, float>>(spent);
+        parts.Sort((a, b) => b.Value.CompareTo(a.Value));
+        var sb = new StringBuilder("autoplay: time on ");
+        for (int i = 0; i < parts.Count; i++)
+            sb.Append(i > 0 ? ", " : "").Append(parts[i].Key).Append(' ').Append((100f * parts[i].Value / MathF.Max(total, 1e-3f)).ToString("0", System.Globalization.CultureInfo.InvariantCulture)).Append('%');
+        return sb.ToString();
+    }
 }

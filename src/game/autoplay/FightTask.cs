@@ -17,6 +17,29 @@ public sealed class FightTask : AutoTask
     private int sinceHit;
     private const float AimTolerance = 4f;
 
+    /// <summary>Away from the zombies within reach (their weighted middle), turned off to either side until the line is open; null when none is.</summary>
+    private static Vector3? Away(AutoplaySenses s, Vector3 me)
+    {
+        var push = Vector3.Zero;
+        foreach (var z in s.Alive)
+        {
+            var at = z.Owner.Transform.Position;
+            float d = AutoplaySenses.Flat(at, me);
+            if (d >= 4.5f || d < 1e-3f) continue;
+            push += new Vector3(me.X - at.X, 0f, me.Z - at.Z) / (d * d);
+        }
+        if (push.LengthSquared() < 1e-8f) return null;
+        push = Vector3.Normalize(push);
+        for (int k = 0; k < 7; k++)
+        {
+            float turn = (k + 1) / 2 * 40f * (k % 2 == 0 ? 1f : -1f) * MathF.PI / 180f;
+            float c = MathF.Cos(turn), sn = MathF.Sin(turn);
+            var dir = new Vector3(push.X * c + push.Z * sn, 0f, -push.X * sn + push.Z * c);
+            if (BasePlan.OpenLine(me, me + dir * 2f)) return dir;
+        }
+        return null;
+    }
+
     public override string Machine => "gun";
     public override bool Exists(AutoplaySenses s) => s.Look != null;
 
@@ -50,8 +73,10 @@ public sealed class FightTask : AutoTask
         bool carting = s.Cart != null && s.Cart.sticked;
         if (d < 3f)
         {
-            // step back from it, straight backwards in the player's frame
-            p.Controls.Move(new Vector2(0f, -1f));
+            // step away from the zombies close by without turning from the aim, along an open line
+            // (straight back pinned the player, cart and all, against the gift machine)
+            if (Away(s, me) is Vector3 dir) p.Strafe(dir);
+            else p.Controls.Move(new Vector2(0f, -1f));
             return true;
         }
         bool outside = at.Z > AutoplayPilot.GateZ;
