@@ -76,7 +76,10 @@ public sealed class HealthRefillTask : ErrandTask
     // refill well before the machine runs dry: its health is the player's life. Three more
     // zombies at it would empty it: then the refill comes before any fight
     protected override float Priority => hm != null && hm.machinehealth <= 30f ? 11f : 7f;
-    protected override bool Worth(AutoplaySenses s) => hm != null && hm.machinehealth <= healthmachine.Full - 20f && s.Money >= healthmachine.RefillPrice;
+    // (topped up from any dent once the money is plentiful)
+    protected override bool Worth(AutoplaySenses s) =>
+        hm != null && ((hm.machinehealth <= healthmachine.Full - 20f && s.Money >= healthmachine.RefillPrice) ||
+                       (hm.machinehealth < healthmachine.Full && s.Money >= healthmachine.RefillPrice + 3000f && s.Alive.Count == 0));
     protected override void BeforePress(AutoplaySenses s) => healthSeen = hm.machinehealth;
     protected override bool Took(AutoplaySenses s)
     {
