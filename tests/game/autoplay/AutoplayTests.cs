@@ -64,6 +64,35 @@ public class AutoplayTests : GameTestBase
         Assert.False(Host.Runtime.Input.GetKey("Space"));
     }
 
+    [Fact]
+    public void ItSendsALoadedCartOverTheWallWithTheCrane()
+    {
+        var player = Start(1, 7);
+        Assert.True(Host.StepUntil(() => Host.Scene.Name == GameScenes.Play, 5f));
+        var cart = Host.Find("cart");
+        var limit = Host.Get<grabberlimitcollider>("cartgrablimit");
+        var load = cart.GetComponent<cartscripts>();
+        float carriedLoad = 0f;
+        bool overTheWall = false;
+        // the crane takes a cart left on its pad outside the north wall; carried, it crosses the wall high up
+        for (int i = 0; i < 5 * 60 * 60 && !player.Used.Contains("grabber"); i++)
+        {
+            Host.Step();
+            var p = cart.Transform.Position;
+            if (limit.grabberlimittouch)
+            {
+                carriedLoad = MathF.Max(carriedLoad, load.zombiesincart);
+                if (MathF.Abs(p.Z - 117f) < 0.5f) { overTheWall = true; Assert.True(p.Y > 7f, $"the cart clears the wall ({p})"); }
+            }
+        }
+        Assert.Contains("grabber", player.Used);
+        Assert.True(overTheWall, "the crane carried the cart over the north wall");
+        Assert.True(carriedLoad > 0f, "it carried bodies");
+        // let down in the furnace hall, the cart is boarded there and its load burned
+        Assert.True(Host.StepUntil(() => load.zombiesincart == 0f, 60f), player.Describe());
+        Assert.True(MathF.Abs(cart.Transform.Position.X - 16f) < 4f && cart.Transform.Position.Z < 100.5f, $"burned from the furnace hall ({cart.Transform.Position})");
+    }
+
     /// <summary>Walks into the furnace block, which no player can stand in.</summary>
     private sealed class IntoTheFurnaceBlock : AutoTask
     {
