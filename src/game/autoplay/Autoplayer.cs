@@ -60,7 +60,7 @@ public sealed class Autoplayer
         {
             new FightTask(), furnace, new FurnaceUpgradeTask(), new HealthRefillTask(),
             new ShopTask(turret: true, planted), new ShopTask(turret: false, planted), new TerminalTask(planted),
-            new DoorTask(), new AirdropTask(), new GiftTask(), new GrabberTask(),
+            new DoorTask(), new AirdropTask(), new GiftTask(), new GrabberTask(), new HealTask(),
         };
     }
 
@@ -191,14 +191,6 @@ public sealed class Autoplayer
         }
         CurrentTask = best.Machine;
         acting = best;
-        if (best != furnace && senses.Cart is { sticked: true } && NearDropZone(senses.PlayerPos))
-        {
-            // driving by the furnace: slide west without turning before anything else, or the cart
-            // on the right swings into the crane's drop zone (which lets go of it for good)
-            controls.Look(0f);
-            pilot.WalkTo(new System.Numerics.Vector3(11.2f, senses.PlayerPos.Y, senses.PlayerPos.Z), 0.2f);
-            return;
-        }
         if (best.Act(senses, pilot))
         {
             if (best.Machine == "furnaceupgrade") FurnaceUpgrades++;
@@ -223,8 +215,6 @@ public sealed class Autoplayer
                (senses.Nearest(senses.Bodies, p) is { } b ? $" body at ({b.Owner.Transform.Position.X:0.0}, {b.Owner.Transform.Position.Z:0.0})" : "") +
                (senses.Nearest(senses.Alive, p) is { } z ? $" zombie at ({z.Owner.Transform.Position.X:0.0}, {z.Owner.Transform.Position.Z:0.0})" : "");
     }
-
-    private static bool NearDropZone(System.Numerics.Vector3 p) => p.X > 11.6f && p.Z > 93.5f && p.Z < 101.5f;
 
     /// <summary>The closing line.</summary>
     public string Report()

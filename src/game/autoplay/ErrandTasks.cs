@@ -32,9 +32,9 @@ public abstract class ErrandTask : AutoTask
     {
         if (Took(s)) return true;
         bool there = s.Cart != null && s.Cart.sticked ? p.DriveTo(Spot, Within) : p.WalkTo(Spot, Within);
-        if (!there && !s.Shows(Button)) return false;
+        if (!there && !s.Pressable(Button)) return false;
         p.Controls.Move(Vector2.Zero);
-        if (!s.Shows(Button)) return false;
+        if (!s.Pressable(Button)) return false;
         foreach (var b in Blockers) if (s.Shows(b)) return false;
         if (pressWait++ % 30 == 0) { BeforePress(s); p.Press(Button); }
         return false;

@@ -119,3 +119,29 @@ public sealed class GiftTask : AutoTask
         return false;
     }
 }
+
+/// <summary>
+/// A heal supply from the sky is the only thing that gives the player's health back: a hurt player
+/// walks into one that has come down (it counts for no machine of the closing line).
+/// </summary>
+public sealed class HealTask : AutoTask
+{
+    public override string Machine => "heal";
+    public override bool Exists(AutoplaySenses s) => s.Health != null && s.Named("AirdropSpawner") != null;
+    public override long State(AutoplaySenses s) => Pack(s.Heals.Count, s.Health.health);
+
+    public override float Want(AutoplaySenses s)
+    {
+        if (s.Heals.Count == 0 || s.Health.health > 90f) return 0f;
+        // badly hurt: before a fight that is not at arm's length
+        return s.Health.health <= 60f ? 9.5f : 4.9f;
+    }
+
+    public override bool Act(AutoplaySenses s, AutoplayPilot p)
+    {
+        if (!AutoplaySenses.NearestPoint(s.Heals, s.PlayerPos, out var at)) return false;
+        at.Y = s.PlayerPos.Y;
+        if (s.Cart != null && s.Cart.sticked) p.DriveTo(at, 0.2f); else p.WalkTo(at, 0.2f);
+        return false;
+    }
+}
