@@ -11,6 +11,9 @@ public sealed class AutoplayPilot
 {
     public const float GateZ = 117.2f, GateX = 12.5f, InnerZ = 100f;
     public const float CartReach = 1.83f;
+    // driving through the gateway, the player keeps this far to the side of its middle, away from
+    // the cart, so the pair fits (the cart stops at walls)
+    public const float CartLane = 1.05f;
 
     public readonly AutoplayControls Controls;
     private readonly AutoplaySenses s;
@@ -113,9 +116,11 @@ public sealed class AutoplayPilot
     private static int Side(float z) => z > GateZ + 0.6f ? 1 : z < GateZ - 0.6f ? -1 : 0;
 
     /// <summary>The next point on the way to <paramref name="target"/>: through the gateway or the yard's gap if a wall is between.</summary>
-    public Vector3 Waypoint(Vector3 target, float gateX = GateX)
+    public Vector3 Waypoint(Vector3 target)
     {
         var p = s.PlayerPos;
+        // with the cart on (walked or driven), the pair must fit the gateway
+        bool driving = s.Cart != null && s.Cart.sticked;
         // a started crossing of the gateway is finished first, whatever the target does meanwhile,
         // unless the player was pushed out of the gateway's lane (it would walk into the wall for good)
         if (crossing is Vector3 going && MathF.Abs(p.X - going.X) > 2f) crossing = null;
@@ -124,7 +129,8 @@ public sealed class AutoplayPilot
         if (AgainstWallOutside(p) is Vector3 off && AutoplaySenses.Flat(p, target) > 2f) return off;
         // beside or behind the base (not the field north of it): the way in or out is round to the gateway
         bool pBack = OutsideBase(p) && Side(p.Z) < 1 && !InGateway(p), tBack = OutsideBase(target) && Side(target.Z) < 1 && !InGateway(target);
-        var gateOut = new Vector3(GateX, p.Y, GateZ + 3f);
+        // out through the gateway northward the cart rides on the east: the player keeps west
+        var gateOut = new Vector3(driving ? GateX - CartLane : GateX, p.Y, GateZ + 3f);
         if (pBack || tBack)
         {
             bool pIn = !OutsideBase(p) || InGateway(p), tIn = !OutsideBase(target) || InGateway(target);
@@ -135,6 +141,7 @@ public sealed class AutoplayPilot
         }
         else if (OutsideBase(p) && OutsideBase(target) && AroundBase(p, target) is Vector3 c) return c;
         int ps = Side(p.Z), ts = Side(target.Z);
+        float gateX = !driving ? GateX : ts > 0 || (ts == 0 && ps < 0) ? GateX - CartLane : GateX + CartLane;
         if (ps * ts == -1 || (ps == 0 && ts != 0 && MathF.Abs(p.X - gateX) > 0.8f))
         {
             // line up in front of the gateway, then go straight through it (and keep going once started)
@@ -183,11 +190,11 @@ public sealed class AutoplayPilot
     }
 
     /// <summary>Turns toward the point and walks forward (driving the cart). True once within <paramref name="within"/>.</summary>
-    public bool DriveTo(Vector3 target, float within = 0.6f, float gateX = GateX)
+    public bool DriveTo(Vector3 target, float within = 0.6f)
     {
         var p = s.PlayerPos;
         if (AutoplaySenses.Flat(p, target) <= within) { Controls.Move(Vector2.Zero); return true; }
-        var w = Waypoint(target, gateX);
+        var w = Waypoint(target);
         LastWaypoint = w;
         Toward = w;
         if (crossing is Vector3 c)

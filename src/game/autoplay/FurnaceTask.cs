@@ -90,10 +90,9 @@ public sealed class FurnaceTask : AutoTask
         if (body == null) return false;
         if (body != target) { target = body; tries = 0; sweeping = false; PlanSweep(body, pos); }
         if (!planned) { tries++; PlanSweep(body, pos); if (!planned) return false; }
-        float gateX = start.Z > pos.Z ? AutoplayPilot.GateX - 1.05f : AutoplayPilot.GateX + 1.05f;
         if (!sweeping)
         {
-            if (p.DriveTo(start, 0.4f, gateX)) sweeping = true;
+            if (p.DriveTo(start, 0.4f)) sweeping = true;
             if (sweepFrames++ > 1800) { tries++; planned = false; } // 30 s and not there: another way
             return false;
         }
@@ -178,7 +177,7 @@ public sealed class FurnaceTask : AutoTask
         {
             // come to the line from its west end, heading south (the cart on the west), and only then
             // turn east: arriving any other way swings the cart through the crane's drop zone
-            if (p.DriveTo(new Vector3(BackedOutX, pos.Y, FurnaceLineStart.Z), 0.45f, AutoplayPilot.GateX + 1.05f)) onLine = true;
+            if (p.DriveTo(new Vector3(BackedOutX, pos.Y, FurnaceLineStart.Z), 0.45f)) onLine = true;
             return false;
         }
         if (s.Shows("leverbtn"))
