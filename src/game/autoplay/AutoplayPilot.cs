@@ -206,12 +206,14 @@ public sealed class AutoplayPilot
             Controls.Move(MathF.Abs(e) < 6f ? new Vector2(side, 0.7f) : Vector2.Zero);
             return false;
         }
-        if (AutoplaySenses.Flat(p, w) < 0.6f && w != target && MathF.Abs(MathF.Abs(w.Z - GateZ) - 2.4f) < 0.01f)
+        if (AutoplaySenses.Flat(p, w) < 3f && w != target && MathF.Abs(MathF.Abs(w.Z - GateZ) - 2.4f) < 0.01f)
         {
-            // at the gateway's mouth: turn square to it before going on
+            // near the gateway's mouth: square to it and slide onto its lane without turning toward
+            // the lane point (a turn there swings the cart into the wall, which stops the pair)
             float e = TurnTo(w.Z < GateZ ? 0f : 180f);
-            Controls.Move(Vector2.Zero);
-            if (MathF.Abs(e) < 6f) Controls.Move(Vector2.Normalize(new Vector2(w.X - p.X, w.Z - p.Z) * (w.Z < GateZ ? 1f : -1f) + new Vector2(0, 0.001f)) * 0.3f);
+            var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(new Vector3(w.X - p.X, 0f, w.Z - p.Z)));
+            float pace = AutoplaySenses.Flat(p, w) < 0.6f ? 0.3f : 0.6f;
+            Controls.Move(MathF.Abs(e) < 30f ? Unstick(new Vector2(local.X, local.Z) * pace) : Vector2.Zero);
             return false;
         }
         float err = TurnTo(YawTo(p, w));
