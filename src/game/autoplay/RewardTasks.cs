@@ -78,11 +78,15 @@ public sealed class GiftTask : AutoTask
 
     public override void GiveUp(AutoplaySenses s) => chasing = null;
 
+    // money only: it waits while bodies lie about or ride in the cart (burning them is what ends a
+    // wave), unless a pocketful makes the trip worth it; a brain close by is picked up on the way
     public override float Want(AutoplaySenses s)
     {
         if (s.Alive.Count > 0) return 0f;
-        if (Holding || ReadyToPull) return 4.7f;
-        return s.Brains.Count > 0 ? 3.5f : 0f;
+        bool idle = s.Bodies.Count == 0 && (s.CartLoad == null || s.CartLoad.zombiesincart == 0f);
+        if (Holding || ReadyToPull) return idle || machine.giftinpocket >= 3f || machine.gs.activegift >= 3f ? 4.7f : 2.5f;
+        if (!AutoplaySenses.NearestPoint(s.Brains, s.PlayerPos, out var b)) return 0f;
+        return AutoplaySenses.Flat(b, s.PlayerPos) < 8f ? 3.2f : 2.4f;
     }
 
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
