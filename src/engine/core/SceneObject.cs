@@ -11,8 +11,9 @@ public sealed class SceneObject
     internal bool destroyPending;
     internal bool removed;
     internal SceneObject? parent;
-    internal readonly List<SceneObject> children;
-    internal readonly List<GameComponent> components;
+    // kept inline: a copy of a template makes no list objects, only arrays of its exact sizes
+    internal PartList<SceneObject> children;
+    internal PartList<GameComponent> components;
     // positions in the scene's root list and name index, for O(1) removal
     internal int rootSlot = -1;
     internal int nameSlot = -1;
@@ -31,8 +32,8 @@ public sealed class SceneObject
     internal SceneObject(string name, int childCapacity, int componentCapacity)
     {
         this.name = name ?? "Object";
-        children = new List<SceneObject>(childCapacity);
-        components = new List<GameComponent>(componentCapacity);
+        children = new PartList<SceneObject>(childCapacity);
+        components = new PartList<GameComponent>(componentCapacity);
         Transform = new Transform(this);
     }
 
@@ -48,8 +49,8 @@ public sealed class SceneObject
     }
 
     public SceneObject? Parent => parent;
-    public IReadOnlyList<SceneObject> Children => children;
-    public IReadOnlyList<GameComponent> Components => components;
+    public ChildList Children => new(this);
+    public ComponentList Components => new(this);
 
     public bool ActiveSelf => activeSelf;
     internal void SetActiveSelfQuiet(bool v) => activeSelf = v;
