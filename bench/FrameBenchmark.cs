@@ -32,7 +32,7 @@ public static class FrameBenchmark
         TickDispatch(2000 / scale);
         SceneLoad(quick ? 3 : 10);
         SteadyFrameAllocations(quick ? 300 : 1200);
-        InstantiateDestroy(quick ? 200 : 2000);
+        InstantiateDestroy(quick ? 200 : 2000, quick ? 1 : 5);
         PhysicsStep(quick ? 50 : 300);
         return 0;
     }
@@ -100,7 +100,7 @@ public static class FrameBenchmark
         Console.WriteLine($"steady play frame: {(double)bytes / frames:F1} bytes allocated per frame, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs per frame ({host.All<zombiesonground>().Count} zombies, {host.Scene.ObjectCount} objects)");
     }
 
-    private static void InstantiateDestroy(int count)
+    private static void InstantiateDestroy(int count, int rounds)
     {
         var host = GameScenes.CreateHeadlessHost(7);
         host.Load(GameScenes.Play);
@@ -115,18 +115,45 @@ public static class FrameBenchmark
             if (i % 50 == 49) host.Step();
         }
         host.Step();
+        // one burst is at the mercy of the machine's other work: several, each from a collected
+        // heap, and the median
+        var inst = new double[rounds]; var pause = new double[rounds]; var kb = new double[rounds];
+        var destroy = new double[rounds]; var frame = new double[rounds]; var after = new double[rounds];
         var objs = new SceneObject[count];
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, GridPoint(i), Quaternion.Identity);
-        var tInst = sw.Elapsed.TotalMilliseconds;
-        sw.Restart();
-        host.Step();
-        var tFrame = sw.Elapsed.TotalMilliseconds;
-        sw.Restart();
-        foreach (var o in objs) scene.Destroy(o);
-        host.Step();
-        var tDestroy = sw.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"zombie template: {tInst * 1000 / count:F1} µs per instantiate, {tDestroy * 1000 / count:F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {tFrame:F1} ms");
+        for (int r = 0; r < rounds; r++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var pause0 = GC.GetTotalPauseDuration();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, GridPoint(i), Quaternion.Identity);
+            inst[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+            pause[r] = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds * 1000 / count;
+            kb[r] = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1024.0 / count;
+            // what the burst leaves the collector: its copies all survive the next collection
+            sw.Restart();
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            after[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+            sw.Restart();
+            host.Step();
+            frame[r] = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            foreach (var o in objs) scene.Destroy(o);
+            host.Step();
+            destroy[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+        }
+        Console.WriteLine($"zombie template: {Median(inst):F1} µs per instantiate ({Median(pause):F1} µs of it in collector pauses, {Median(kb):F1} KB allocated per copy; " +
+            $"the next collection then {Median(after):F1} µs per copy), " +
+            $"{Median(destroy):F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {Median(frame):F1} ms; medians of {rounds} rounds");
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     /// <summary>Spawn points 1.5 m apart over the yard north of the base, so no two copies start inside each other.</summary>
