@@ -118,7 +118,7 @@ public static class FrameBenchmark
         // one burst is at the mercy of the machine's other work: several, each from a collected
         // heap, and the median
         var inst = new double[rounds]; var pause = new double[rounds]; var kb = new double[rounds];
-        var destroy = new double[rounds]; var frame = new double[rounds]; var after = new double[rounds];
+        var destroy = new double[rounds]; var frame = new double[rounds]; var after = new double[rounds]; var faults = new double[rounds];
         var objs = new SceneObject[count];
         for (int r = 0; r < rounds; r++)
         {
@@ -126,9 +126,11 @@ public static class FrameBenchmark
             GC.WaitForPendingFinalizers();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var pause0 = GC.GetTotalPauseDuration();
+            long faults0 = PageFaults();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, GridPoint(i), Quaternion.Identity);
             inst[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+            faults[r] = faults0 < 0 ? -1 : (double)(PageFaults() - faults0) / count;
             pause[r] = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds * 1000 / count;
             kb[r] = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1024.0 / count;
             // what the burst leaves the collector: its copies all survive the next collection
@@ -143,10 +145,46 @@ public static class FrameBenchmark
             host.Step();
             destroy[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
         }
-        Console.WriteLine($"zombie template: {Median(inst):F1} µs per instantiate ({Median(pause):F1} µs of it in collector pauses, {Median(kb):F1} KB allocated per copy; " +
+        Console.WriteLine($"zombie template: {Median(inst):F1} µs per instantiate ({Median(pause):F1} µs of it in collector pauses, {Median(kb):F1} KB allocated per copy{FaultText(Median(faults))}; " +
             $"the next collection then {Median(after):F1} µs per copy), " +
             $"{Median(destroy):F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {Median(frame):F1} ms; medians of {rounds} rounds");
+        Console.WriteLine($"fresh memory: {FreshPageMicroseconds():F2} µs per 4 KB page touched for the first time (what each of those page faults costs here)");
     }
+
+    /// <summary>Time to touch 64 MB of memory never touched before, per 4 KB page.</summary>
+    private static unsafe double FreshPageMicroseconds()
+    {
+        const int pages = 16384;
+        byte* block = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)pages * 4096);
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < pages; i++) block[(long)i * 4096] = 1;
+            return sw.Elapsed.TotalMilliseconds * 1000 / pages;
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(block); }
+    }
+
+    /// <summary>
+    /// The process's minor page faults so far (Linux; −1 elsewhere). A copy's memory is fresh
+    /// memory, one fault per 4 KB, and what a fault costs differs a hundredfold between a desktop
+    /// and a virtual machine: the count tells the two apart.
+    /// </summary>
+    private static long PageFaults()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return long.Parse(fields[7]); // minflt: the tenth field, the eighth after the name
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return -1;
+        }
+    }
+
+    private static string FaultText(double perCopy) => perCopy < 0 ? "" : $", {perCopy:F1} page faults per copy";
 
     private static double Median(double[] values)
     {
