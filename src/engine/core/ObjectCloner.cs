@@ -45,6 +45,8 @@ internal static class ObjectCloner
         /// <summary>Index of each component's object in <see cref="Nodes"/>.</summary>
         public int[] CompOwners = [];
         public FieldPlan[][] Fields = [];
+        /// <summary>Each component's hook mask, so joining the scene needs no lookup by type.</summary>
+        public HookMask[] Hooks = [];
         /// <summary>
         /// Per component and field, the reference into the tree the source held when laid out and
         /// where it points (−1: outside the tree or none). A copy whose field still holds that
@@ -86,6 +88,8 @@ internal static class ObjectCloner
             for (int i = 0; i < m; i++)
             {
                 var cc = plan.Comps[i].CloneShallow();
+                cc.hooks = plan.Hooks[i];
+                cc.hooksKnown = true;
                 var o = nodes[plan.CompOwners[i]];
                 cc.Owner = o;
                 o.components.Add(cc);
@@ -148,8 +152,10 @@ internal static class ObjectCloner
         plan.Fields = new FieldPlan[comps.Count][];
         plan.RefSources = new object?[comps.Count][];
         plan.RefTargets = new int[comps.Count][];
+        plan.Hooks = new HookMask[comps.Count];
         for (int i = 0; i < comps.Count; i++)
         {
+            plan.Hooks[i] = HookTable.For(comps[i].GetType());
             var fields = plan.Fields[i] = plans.GetOrAdd(comps[i].GetType(), BuildPlan);
             var sources = plan.RefSources[i] = new object?[fields.Length];
             var targets = plan.RefTargets[i] = new int[fields.Length];
