@@ -144,6 +144,13 @@ public static class FrameBenchmark
             foreach (var o in objs) scene.Destroy(o);
             host.Step();
             destroy[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+            // let them go, as play does: the physics world drops the entries of what left at its
+            // next step (there is none while time stands still), and held here the last burst
+            // would outlive the next round's first collection
+            host.Runtime.Clock.TimeScale = 1f;
+            host.Step();
+            host.Runtime.Clock.TimeScale = 0f;
+            Array.Clear(objs);
         }
         Console.WriteLine($"zombie template: {Median(inst):F1} µs per instantiate ({Median(pause):F1} µs of it in collector pauses, {Median(kb):F1} KB allocated per copy{FaultText(Median(faults))}; " +
             $"the next collection then {Median(after):F1} µs per copy), " +
