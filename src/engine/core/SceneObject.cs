@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Cinderhold.Engine;
 
 /// <summary>A node of a scene: name, tag, layer, active flag, transform, components, children.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : Transform
 {
     private string name;
     private bool activeSelf = true;
@@ -22,7 +22,8 @@ public sealed class SceneObject
     /// <summary>Physics and camera layer, 0…31.</summary>
     public int Layer;
 
-    public Transform Transform { get; }
+    /// <summary>The object's pose: the object itself, seen as its transform.</summary>
+    public Transform Transform => this;
     /// <summary>The scene this object lives in; null for a template that was never instantiated.</summary>
     public Scene? Scene { get; internal set; }
 
@@ -34,7 +35,6 @@ public sealed class SceneObject
         this.name = name ?? "Object";
         children = new PartList<SceneObject>(childCapacity);
         components = new PartList<GameComponent>(componentCapacity);
-        Transform = new Transform(this);
     }
 
     public string Name
@@ -48,7 +48,7 @@ public sealed class SceneObject
         }
     }
 
-    public SceneObject? Parent => parent;
+    public new SceneObject? Parent => parent;
     public ChildList Children => new(this);
     public ComponentList Components => new(this);
 
