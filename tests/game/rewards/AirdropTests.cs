@@ -194,6 +194,26 @@ public class AirdropTests : RewardsTestBase
         Assert.Equal(700f, RewardPanelY);
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void With_a_crates_reward_panel_up_the_sticks_the_fire_and_turn_buttons_take_the_finger(int width, int height)
+    {
+        Base(new RewardDraws { CrateBrains = 7 });
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        var crate = DropCrate(12f, 108f);
+        Assert.True(Host.StepUntil(() => crate.GetComponent<airdropscript>().infloor, 10f, 0.02f));
+        WalkTo(new Vector3(12f, 4f, 106.4f), 0.3f);
+        Step(2);
+        Tap("airdropopenbtn");
+        Step(2);
+        Assert.Equal(-7f, RewardPanelY);
+        AssertPlayControlsTakeTheFinger("buydoor1btn444");
+        Assert.Equal(-7f, RewardPanelY);
+    }
+
     [Fact]
     public void Dying_with_a_crates_reward_panel_open_leaves_the_respawn_and_death_panels_pressable()
     {
