@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cinderhold.Engine;
 
@@ -169,10 +171,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            if (be.HasMoveTarget) j.Position = be.MoveTarget;
-            else if (pos != be.LastPos) j.Position = pos;
-            if (be.HasRotTarget) j.Orientation = be.RotTarget;
-            else if (rot != be.LastRot) j.Orientation = rot;
+            bool moved = be.HasMoveTarget || pos != be.LastPos, turned = be.HasRotTarget || rot != be.LastRot;
+            if (moved || turned)
+                Place(j, moved, be.HasMoveTarget ? be.MoveTarget : pos, turned, be.HasRotTarget ? be.RotTarget : rot);
             if (rb.velocity != be.LastVel) j.Velocity = rb.velocity;
             if (rb.angularVelocity != be.LastAngVel) j.AngularVelocity = rb.angularVelocity;
             if (be.PendingDv != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + be.PendingDv;
@@ -192,7 +193,7 @@ public sealed partial class PhysicsWorld
     /// Carries a kinematic target into Jitter as a velocity for this step, so the body sweeps
     /// and pushes what lies in its way; a long jump is a teleport.
     /// </summary>
-    private static void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
+    private void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
     {
         var j = be.Jitter;
         var delta = target - (Vector3)j.Position;
@@ -208,10 +209,58 @@ public sealed partial class PhysicsWorld
         be.KinematicMoving = j.Velocity != JVector.Zero;
         if (targetRot != be.LastRot)
         {
-            j.Orientation = targetRot;
+            Place(j, false, default, true, targetRot);
             be.LastRot = targetRot;
         }
         be.LastPos = target;
+    }
+
+    /// <summary>Whether a small move of an awake body skips Jitter's setters (tests compare both ways).</summary>
+    internal bool PlaceInPlace = true;
+
+    /// <summary>
+    /// Puts a body at a new position and/or orientation as Jitter's setters do, position first.
+    /// The setters take every shape out of Jitter's tree and put it back with two overlap scans,
+    /// the bulk of a walking crowd's sync. An awake body whose shapes stay inside their tree
+    /// boxes keeps its place in the tree instead (the step's broad phase update moves the boxes,
+    /// as it does for a body its velocity moves), and gets the rest of what the setters do: the
+    /// contact cache cleared and the sleep timer reset. Turned that way are only bodies whose
+    /// world inertia a turn leaves as it is (zero: not dynamic, or no rotation allowed).
+    /// </summary>
+    private void Place(JBody j, bool move, Vector3 pos, bool turn, Quaternion rot)
+    {
+        if (PlaceInPlace && j.IsActive &&
+            (!turn || j.MotionType != MotionType.Dynamic || (j.AllowedMotion & MotionAxes.Angular) == 0))
+        {
+            ref var data = ref j.Data;
+            JVector wasPos = data.Position;
+            JQuaternion wasRot = data.Orientation;
+            if (move) data.Position = pos;
+            if (turn) data.Orientation = rot;
+            if (InsideTreeBoxes(j))
+            {
+                j.ClearContactCache();
+                j.SetActivationState(true);
+                return;
+            }
+            data.Position = wasPos;
+            data.Orientation = wasRot;
+        }
+        if (move) j.Position = pos;
+        if (turn) j.Orientation = rot;
+    }
+
+    /// <summary>Updates the world bounds of the body's shapes and tells whether each is still inside its box in Jitter's tree.</summary>
+    private bool InsideTreeBoxes(JBody j)
+    {
+        var nodes = world.DynamicTree.Nodes;
+        bool inside = true;
+        foreach (var shape in j.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            inside &= nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox);
+        }
+        return inside;
     }
 
     private static void ApplySettings(BodyEntry be)
