@@ -23,8 +23,23 @@ public sealed partial class PhysicsWorld
         public int Wide, X, Z, Mover;
     }
 
-    private static readonly Comparison<Hit> InGridOrder = static (a, b) =>
+    /// <summary>Cell by cell (x, then z), within a cell by mover, the wide movers last.</summary>
+    private static int GridOrder(in Hit a, in Hit b) =>
         a.Wide != b.Wide ? a.Wide.CompareTo(b.Wide) : a.X != b.X ? a.X.CompareTo(b.X) : a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.Mover.CompareTo(b.Mover);
+
+    private static readonly Comparison<Hit> InGridOrder = static (a, b) => GridOrder(a, b);
+
+    /// <summary>Puts one trigger's hits in grid order; often they come in it already (one partner layer, one cell, a zone's list).</summary>
+    private void SortHits()
+    {
+        for (int k = 1; k < hitCount; k++)
+        {
+            if (GridOrder(hits[k - 1], hits[k]) <= 0) continue;
+            hits.AsSpan(0, hitCount).Sort(InGridOrder);
+            return;
+        }
+    }
+
     // movers too wide for the grid, tested against every trigger
     private int[] wideMovers = new int[16];
     private int wideCount;
@@ -158,7 +173,7 @@ public sealed partial class PhysicsWorld
             }
             for (int k = 0; k < wideCount; k++) TakeHit(wideMovers[k], listOrder ? 0 : 1, 0, 0, min, max, tag, listen);
         }
-        if (hitCount > 1) hits.AsSpan(0, hitCount).Sort(InGridOrder);
+        SortHits();
         for (int k = 0; k < hitCount; k++)
         {
             var o = movers[hits[k].Mover].E;
