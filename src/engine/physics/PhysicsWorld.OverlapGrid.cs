@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     // wide movers last: the order a single-layer grid reads them in, whatever the layers
     private Hit[] hits = new Hit[32];
     private int hitCount;
+    // the counting sort's cell counts and its second array of hits
+    private int[] cellCounts = new int[64];
+    private Hit[] hitScratch = new Hit[32];
 
     private struct Hit
     {
@@ -29,16 +32,34 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<Hit> InGridOrder = static (a, b) => GridOrder(a, b);
 
-    /// <summary>Puts one trigger's hits in grid order; often they come in it already (one partner layer, one cell, a zone's list).</summary>
-    private void SortHits()
+    /// <summary>Whether one trigger's hits are in grid order already (most are: one cell, cell by cell, a zone's list).</summary>
+    private bool HitsInOrder()
     {
         for (int k = 1; k < hitCount; k++)
-        {
-            if (GridOrder(hits[k - 1], hits[k]) <= 0) continue;
-            hits.AsSpan(0, hitCount).Sort(InGridOrder);
-            return;
-        }
+            if (GridOrder(hits[k - 1], hits[k]) > 0) return false;
+        return true;
     }
+
+    /// <summary>
+    /// Puts the hits of a trigger read mover by mover into grid order: for many, a stable
+    /// counting sort by cell of the trigger's x0..x0+spanX, z0..z0+spanZ (the wide movers
+    /// last), which keeps each cell's movers in the order read.
+    /// </summary>
+    private void SortHitsByCell(int x0, int z0, int spanX, int spanZ)
+    {
+        if (HitsInOrder()) return;
+        if (hitCount < 32) { hits.AsSpan(0, hitCount).Sort(InGridOrder); return; }
+        int cells = spanX * spanZ;
+        if (cellCounts.Length < cells + 2) cellCounts = new int[Math.Max(cells + 2, cellCounts.Length * 2)];
+        if (hitScratch.Length < hitCount) hitScratch = new Hit[hits.Length];
+        Array.Clear(cellCounts, 0, cells + 2);
+        for (int k = 0; k < hitCount; k++) cellCounts[CellKey(hits[k], x0, z0, spanZ, cells) + 1]++;
+        for (int c = 1; c <= cells + 1; c++) cellCounts[c] += cellCounts[c - 1];
+        for (int k = 0; k < hitCount; k++) hitScratch[cellCounts[CellKey(hits[k], x0, z0, spanZ, cells)]++] = hits[k];
+        (hits, hitScratch) = (hitScratch, hits);
+    }
+
+    private static int CellKey(in Hit h, int x0, int z0, int spanZ, int cells) => h.Wide != 0 ? cells : (h.X - x0) * spanZ + (h.Z - z0);
 
     // movers too wide for the grid, tested against every trigger
     private int[] wideMovers = new int[16];
@@ -149,15 +170,20 @@ public sealed partial class PhysicsWorld
                 else if (m.X1 < m.X0) TakeHit(k, 1, 0, 0, min, max, tag, listen);
                 else TakeHit(k, 0, Cell(MathF.Max(min.X, m.Min.X)), Cell(MathF.Max(min.Z, m.Min.Z)), min, max, tag, listen);
             }
+            // a list is in order as read; cell by cell, a sort by cell puts it in order
+            if (!listOrder) SortHitsByCell(x0, z0, x1 - x0 + 1, z1 - z0 + 1);
         }
         else
         {
-            for (int p = 0; p < partners.Length; p++)
+            // cell by cell, so the hits come in grid order: within a cell each layer's bucket holds
+            // its movers in gathering order, and only several layers' hits need merging
+            for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
             {
-                int sig = partners[p];
-                for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++)
+                int first = hitCount;
+                for (int p = 0; p < partners.Length; p++)
                 {
+                    int sig = partners[p];
                     int h = Hash(sig, x, z);
                     for (int k = cellStart[h], end = cellStart[h + 1]; k < end; k++)
                     {
@@ -170,16 +196,28 @@ public sealed partial class PhysicsWorld
                         else TakeHit(i, 0, x, z, min, max, tag, listen);
                     }
                 }
+                if (partners.Length > 1) MergeCell(first);
             }
             for (int k = 0; k < wideCount; k++) TakeHit(wideMovers[k], listOrder ? 0 : 1, 0, 0, min, max, tag, listen);
         }
-        SortHits();
         for (int k = 0; k < hitCount; k++)
         {
             var o = movers[hits[k].Mover].E;
             // a static trigger and a moving one: found once, from the older
             if (!onBody && o.Trigger && o.Id < t.Id) Consider(o, t, true);
             else Consider(t, o, onBody);
+        }
+    }
+
+    /// <summary>One cell's hits, taken layer by layer, put in mover order (an insertion sort: a cell holds a few).</summary>
+    private void MergeCell(int first)
+    {
+        for (int k = first + 1; k < hitCount; k++)
+        {
+            var h = hits[k];
+            int j = k - 1;
+            while (j >= first && hits[j].Mover > h.Mover) { hits[j + 1] = hits[j]; j--; }
+            hits[j + 1] = h;
         }
     }
 
