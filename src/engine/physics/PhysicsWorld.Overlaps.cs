@@ -151,16 +151,16 @@ public sealed partial class PhysicsWorld
         {
             var e = colliders[i];
             if (e.Dead || !e.Built || e.Body == null) continue;
+            // the step brought every collider's filter up to date (a body changed since: again)
+            if (e.FilterBody != e.Body) EnsureFilter(e);
             if (!e.OnBody)
             {
                 if (e.Trigger) continue;
-                EnsureFilter(e);
                 st |= e.TagBit;
                 sl |= e.Listen;
                 continue;
             }
             WorldPose(e);
-            EnsureFilter(e);
             if (n == movers.Length) Array.Resize(ref movers, n * 2);
             ref var m = ref movers[n];
             m.E = e;

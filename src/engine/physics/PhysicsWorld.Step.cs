@@ -56,34 +56,15 @@ public sealed partial class PhysicsWorld
         // what moved from here on stamps above this
         long now = SceneObject.moveClock;
 
-        // colliders first: a part re-parented or resized is rebuilt before its body moves
+        // colliders first: a part re-parented or resized is rebuilt before its body moves; the
+        // event filter is brought up to date while its object is at hand (no game code runs
+        // between here and the overlap pass)
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
             if (e.Dead) continue;
-            bool trig = e.C is not CharacterController && e.C.isTrigger;
-            var body = e.Body;
-            // a part of a rigid body whose chain up to the body object is unmoved, under a body
-            // object of the same scale, is where it was within the body: only the body moved
-            if (body != null && body.Kind == BodyKind.Rigid && !MovedBelow(e.C.Owner, body.Obj, e.CheckedAt) &&
-                body.Obj.Transform.LossyScale == e.BodyScale)
-            {
-                e.CheckedAt = now;
-                if (trig != e.Trigger || Dims(e.C) != e.Dims) BuildShape(e);
-                continue;
-            }
-            if (!MovedSince(e.C.Owner, e.CheckedAt))
-            {
-                // nothing on its chain moved or changed parent: only its own numbers can differ
-                if (e.Body != null && (trig != e.Trigger || Dims(e.C) != e.Dims)) BuildShape(e);
-                continue;
-            }
-            e.CheckedAt = now;
-            Rehome(e.C);
-            if (e.Dead || e.Body == null) continue;
-            ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
-            e.BodyScale = e.Body.Obj.Transform.LossyScale;
-            if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
+            SyncCollider(e, now);
+            if (!e.Dead && e.Built && e.Body != null) EnsureFilter(e);
         }
 
         int bodyCount = bodies.Count;
@@ -120,6 +101,34 @@ public sealed partial class PhysicsWorld
         long t3 = profile.Since(ProfileSection.Overlap, t2);
         Dispatch();
         profile.Since(ProfileSection.Events, t3);
+    }
+
+    /// <summary>Rebuilds a collider's shape if its numbers or its place within its body changed, moving it to another body if it must.</summary>
+    private void SyncCollider(ColliderEntry e, long now)
+    {
+        bool trig = e.C is not CharacterController && e.C.isTrigger;
+        var body = e.Body;
+        // a part of a rigid body whose chain up to the body object is unmoved, under a body
+        // object of the same scale, is where it was within the body: only the body moved
+        if (body != null && body.Kind == BodyKind.Rigid && !MovedBelow(e.C.Owner, body.Obj, e.CheckedAt) &&
+            body.Obj.Transform.LossyScale == e.BodyScale)
+        {
+            e.CheckedAt = now;
+            if (trig != e.Trigger || Dims(e.C) != e.Dims) BuildShape(e);
+            return;
+        }
+        if (!MovedSince(e.C.Owner, e.CheckedAt))
+        {
+            // nothing on its chain moved or changed parent: only its own numbers can differ
+            if (e.Body != null && (trig != e.Trigger || Dims(e.C) != e.Dims)) BuildShape(e);
+            return;
+        }
+        e.CheckedAt = now;
+        Rehome(e.C);
+        if (e.Dead || e.Body == null) return;
+        ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
+        e.BodyScale = e.Body.Obj.Transform.LossyScale;
+        if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
     }
 
     /// <summary>Bytes allocated inside Jitter's steps so far (diagnostics: kept apart from ours in the allocation figures).</summary>
