@@ -267,7 +267,8 @@ public sealed partial class PhysicsWorld
         foreach (var shape in j.Shapes)
         {
             shape.UpdateWorldBoundingBox();
-            inside &= nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox);
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            inside &= (uint)node < (uint)nodes.Length && nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox);
         }
         return inside;
     }
