@@ -8,11 +8,16 @@ namespace Cinderhold.Engine;
 // in a crowd never looks at the other zombies' parts nobody listens to.
 public sealed partial class PhysicsWorld
 {
-    // a layer-and-cell's movers are cellItems[cellStart[h] .. cellStart[h + 1]) of its hash bucket h
+    // a layer-and-cell's movers are cellItems[cellStart[h] .. cellStart[h + 1]) of its hash bucket h,
+    // each with the full hash of its layer and cell (a bucket's other layers and cells are told
+    // apart without reading the mover)
     private int[] cellStart = new int[65];
     private int[] cellFill = new int[65];
     private int[] cellItems = new int[64];
+    private uint[] cellKeys = new uint[64];
     private int bucketMask = 63;
+    // movers per signature in this pass (a partner layer with none is not read)
+    private int[] sigMovers = new int[16];
     // one trigger's hits, taken cell by cell (x, then z), in gathering order within a cell, the
     // wide movers last: the order a single-layer grid reads them in, whatever the layers
     private Hit[] hits = new Hit[32];
@@ -104,17 +109,19 @@ public sealed partial class PhysicsWorld
         return c >= 1 << 20 ? 1 << 20 : c <= -(1 << 20) ? -(1 << 20) : (int)c;
     }
 
-    private int Hash(int sig, int x, int z) =>
-        (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)sig * 83492791u)) & bucketMask;
+    private static uint FullHash(int sig, int x, int z) => ((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)sig * 83492791u);
 
     /// <summary>Sorts the movers into the grid's buckets (two counting passes, nothing allocated once grown).</summary>
     private void BuildGrid()
     {
         int total = 0;
         wideCount = 0;
+        if (sigMovers.Length < sigTags.Count) sigMovers = new int[Math.Max(sigTags.Count, sigMovers.Length * 2)];
+        Array.Clear(sigMovers);
         for (int i = 0; i < moverCount; i++)
         {
             ref var m = ref movers[i];
+            sigMovers[m.Sig]++;
             m.X0 = Cell(m.Min.X); m.X1 = Cell(m.Max.X);
             m.Z0 = Cell(m.Min.Z); m.Z1 = Cell(m.Max.Z);
             long cells = ((long)m.X1 - m.X0 + 1) * ((long)m.Z1 - m.Z0 + 1);
@@ -126,14 +133,18 @@ public sealed partial class PhysicsWorld
         int buckets = 64;
         while (buckets < total * 2) buckets <<= 1;
         if (cellStart.Length < buckets + 1) { cellStart = new int[buckets + 1]; cellFill = new int[buckets + 1]; }
-        if (cellItems.Length < total) cellItems = new int[Math.Max(total, cellItems.Length * 2)];
+        if (cellItems.Length < total)
+        {
+            cellItems = new int[Math.Max(total, cellItems.Length * 2)];
+            cellKeys = new uint[cellItems.Length];
+        }
         bucketMask = buckets - 1;
         Array.Clear(cellStart, 0, buckets + 1);
         for (int i = 0; i < moverCount; i++)
         {
             ref var m = ref movers[i];
             for (int x = m.X0; x <= m.X1; x++)
-                for (int z = m.Z0; z <= m.Z1; z++) cellStart[Hash(m.Sig, x, z) + 1]++;
+                for (int z = m.Z0; z <= m.Z1; z++) cellStart[(int)(FullHash(m.Sig, x, z) & (uint)bucketMask) + 1]++;
         }
         for (int h = 1; h <= buckets; h++) cellStart[h] += cellStart[h - 1];
         Array.Copy(cellStart, cellFill, buckets);
@@ -141,7 +152,13 @@ public sealed partial class PhysicsWorld
         {
             ref var m = ref movers[i];
             for (int x = m.X0; x <= m.X1; x++)
-                for (int z = m.Z0; z <= m.Z1; z++) cellItems[cellFill[Hash(m.Sig, x, z)]++] = i;
+                for (int z = m.Z0; z <= m.Z1; z++)
+                {
+                    uint key = FullHash(m.Sig, x, z);
+                    int at = cellFill[(int)(key & (uint)bucketMask)]++;
+                    cellItems[at] = i;
+                    cellKeys[at] = key;
+                }
         }
     }
 
@@ -184,9 +201,12 @@ public sealed partial class PhysicsWorld
                 for (int p = 0; p < partners.Length; p++)
                 {
                     int sig = partners[p];
-                    int h = Hash(sig, x, z);
+                    if (sigMovers[sig] == 0) continue;
+                    uint key = FullHash(sig, x, z);
+                    int h = (int)(key & (uint)bucketMask);
                     for (int k = cellStart[h], end = cellStart[h + 1]; k < end; k++)
                     {
+                        if (cellKeys[k] != key) continue;
                         int i = cellItems[k];
                         ref var m = ref movers[i];
                         if (m.Sig != sig || m.Max.X < min.X || m.Min.X > max.X || m.Max.Z < min.Z || m.Min.Z > max.Z) continue;
