@@ -88,7 +88,8 @@ public class SpikeBarrierTests : DefenceTestBase
         Host.Move(z.Name, Yard);
         Assert.True(Host.StepUntil(() => Spikes(z).inspikes, 0.2f, 0.02f));
 
-        // two others walk across the held zombie's detector, to and fro, and a zone volume comes and goes on it
+        // two others walk across the held zombie's detector, to and fro, and a room zone (which the zombie's
+        // movement hears) comes and goes on it
         var others = new[] { StandingZombie(Yard + new Vector3(-4f, 0f, 0f)), StandingZombie(Yard + new Vector3(4f, 0f, 0.2f)) };
         SceneObject zone = null;
         float t = 0f, last = Health(z).health;
@@ -98,7 +99,7 @@ public class SpikeBarrierTests : DefenceTestBase
             float x = 3f * MathF.Sin(i * 0.08f);
             others[0].Transform.Position = Yard + new Vector3(x, 0f, 0f);
             others[1].Transform.Position = Yard + new Vector3(-x, 0f, 0.2f);
-            if (i % 40 == 5) zone = Volume("nospeedzone", Yard, new Vector3(2f, 2f, 2f));
+            if (i % 40 == 5) zone = Volume("outsideroom", Yard, new Vector3(2f, 2f, 2f));
             if (i % 40 == 25) { Host.Scene.Destroy(zone); zone = null; }
             Step();
             t += 0.02f;
