@@ -109,7 +109,15 @@ public sealed partial class PhysicsWorld
         return c >= 1 << 20 ? 1 << 20 : c <= -(1 << 20) ? -(1 << 20) : (int)c;
     }
 
-    private static uint FullHash(int sig, int x, int z) => ((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)sig * 83492791u);
+    /// <summary>A layer-and-cell's hash; the finishing mix spreads it over the low bits the buckets take.</summary>
+    private static uint FullHash(int sig, int x, int z)
+    {
+        uint h = ((uint)x * 73856093u) ^ ((uint)z * 19349663u) ^ ((uint)sig * 83492791u);
+        h ^= h >> 16;
+        h *= 0x7FEB352Du;
+        h ^= h >> 15;
+        return h;
+    }
 
     /// <summary>Sorts the movers into the grid's buckets (two counting passes, nothing allocated once grown).</summary>
     private void BuildGrid()
