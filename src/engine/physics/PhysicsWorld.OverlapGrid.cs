@@ -209,7 +209,8 @@ public sealed partial class PhysicsWorld
                 for (int p = 0; p < partners.Length; p++)
                 {
                     int sig = partners[p];
-                    if (sigMovers[sig] == 0) continue;
+                    // a signature made since the grid was built has no movers in it
+                    if ((uint)sig >= (uint)sigMovers.Length || sigMovers[sig] == 0) continue;
                     uint key = FullHash(sig, x, z);
                     int h = (int)(key & (uint)bucketMask);
                     for (int k = cellStart[h], end = cellStart[h + 1]; k < end; k++)
