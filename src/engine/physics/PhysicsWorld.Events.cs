@@ -90,8 +90,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DeliverToListeners(SceneObject target, VolumeReceiver[] receivers, int count, int listLength, HookMask hook, ColliderEntry o)
     {
-        var comps = target.components;
-        if (comps.Count != listLength || !Unchanged(target, receivers, count)) { scene.DeliverToObject(target, hook, o.C); return; }
+        if (target.components.Count != listLength || !Unchanged(target, receivers, count)) { scene.DeliverToObject(target, hook, o.C); return; }
         if (target.removed || !target.activeInHierarchy) return;
         ulong tag = o.TagBit;
         for (int i = 0; i < count; i++)
@@ -101,7 +100,8 @@ public sealed partial class PhysicsWorld
             scene.Invoke(c, hook, o.C);
             if (target.removed || !target.activeInHierarchy) return;
         }
-        if (comps.Count > listLength) scene.DeliverToObject(target, hook, o.C, listLength);
+        // read through the object: a component a hook added hears the rest of the event
+        if (target.components.Count > listLength) scene.DeliverToObject(target, hook, o.C, listLength);
     }
 
     /// <summary>Whether the listed components are all still on the object (one left and another came: the counts agree, the list does not).</summary>

@@ -39,8 +39,8 @@ public sealed partial class PhysicsWorld
             e.Sig = SigOf(e.TagBit, e.Listen);
             return;
         }
-        ulong own = Receivers(owner.components, ref e.OwnerReceivers, out e.OwnerReceiverCount);
-        ulong onBody = bo != null ? Receivers(bo.components, ref e.BodyReceivers, out e.BodyReceiverCount) : 0UL;
+        ulong own = Receivers(owner, ref e.OwnerReceivers, out e.OwnerReceiverCount);
+        ulong onBody = bo != null ? Receivers(bo, ref e.BodyReceivers, out e.BodyReceiverCount) : 0UL;
         if (bo == null) e.BodyReceiverCount = 0;
         ulong listen = own | onBody;
         e.OwnerListen = own;
@@ -49,14 +49,14 @@ public sealed partial class PhysicsWorld
         e.Sig = SigOf(e.TagBit, listen);
     }
 
-    /// <summary>The components of a list with volume hooks and the tags each listens for (in list order); returns the union.</summary>
-    private static ulong Receivers(List<GameComponent> comps, ref VolumeReceiver[] into, out int count)
+    /// <summary>The components of an object with volume hooks and the tags each listens for (in order); returns the union.</summary>
+    private static ulong Receivers(SceneObject o, ref VolumeReceiver[] into, out int count)
     {
         ulong all = 0;
         count = 0;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < o.components.Count; i++)
         {
-            var c = comps[i];
+            var c = o.components[i];
             ulong m = VolumeInterest.Of(c);
             if (m == 0) continue;
             if (count == into.Length) Array.Resize(ref into, Math.Max(2, count * 2));
