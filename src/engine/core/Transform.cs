@@ -23,19 +23,36 @@ public abstract class Transform
     public Vector3 LocalPosition
     {
         get => localPositionValue;
-        set { localPositionValue = value; Owner.NotifyMoved(); }
+        set
+        {
+            // a write of the value it holds moves nothing: no collider recheck, no body sync
+            if (value == localPositionValue) return;
+            localPositionValue = value;
+            Owner.NotifyMoved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotationValue;
-        set { localRotationValue = Quaternion.Normalize(value); Owner.NotifyMoved(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q == localRotationValue) return;
+            localRotationValue = q;
+            Owner.NotifyMoved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScaleValue;
-        set { localScaleValue = value; Owner.NotifyMoved(); }
+        set
+        {
+            if (value == localScaleValue) return;
+            localScaleValue = value;
+            Owner.NotifyMoved();
+        }
     }
 
     public Vector3 LocalEulerAngles

@@ -115,4 +115,33 @@ public class TransformTests
         Assert.True(Rotations.Angle(b, Rotations.Slerp(a, b, 3f)) < 0.01f);
         Assert.True(Rotations.Angle(a, Rotations.Slerp(a, b, -1f)) < 0.01f);
     }
+
+    [Fact]
+    public void Writing_the_pose_an_object_holds_marks_no_move_and_a_different_one_does()
+    {
+        var parent = new SceneObject();
+        parent.Transform.Position = new Vector3(3f, 1f, -2f);
+        parent.Transform.EulerAngles = new Vector3(0f, 37f, 0f);
+        var o = new SceneObject();
+        o.SetParent(parent);
+        o.Transform.Position = new Vector3(40f, 40f, 40f);
+        o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f);
+        o.Transform.LocalScale = new Vector3(2f);
+        long at = o.movedAt;
+
+        o.Transform.Position = new Vector3(40f, 40f, 40f);
+        o.Transform.LocalPosition = o.Transform.LocalPosition;
+        o.Transform.LocalRotation = o.Transform.LocalRotation;
+        o.Transform.LocalScale = new Vector3(2f);
+        Assert.Equal(at, o.movedAt);
+
+        o.Transform.LocalScale = new Vector3(2f, 2f, 2.001f);
+        Assert.True(o.movedAt > at);
+        at = o.movedAt;
+        o.Transform.LocalRotation = Quaternion.Identity;
+        Assert.True(o.movedAt > at);
+        at = o.movedAt;
+        o.Transform.Position = new Vector3(40f, 40f, 40.01f);
+        Assert.True(o.movedAt > at);
+    }
 }

@@ -301,6 +301,36 @@ public class ZombieHealthTests : ZombieTestBase
     }
 
     [Fact]
+    public void A_zombie_standing_outside_keeps_its_front_part_parked_without_moving_it_again()
+    {
+        Field();
+        var z = SpawnZombie();
+        Host.Step(2);
+        var bh = Health(z);
+        var front = bh.cube;
+        Volume("desactivecube", Spot, new Vector3(6f, 6f, 6f), withBody: true);
+        Host.Step(2);
+        Assert.True(bh.outside);
+        long parkedAt = front.movedAt;
+
+        // every stay writes the parked place again; with the zombie still that moves nothing, so
+        // the part's collider is not rechecked step after step
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step(1);
+            Assert.True(bh.outside, $"frame {i}");
+            Assert.Equal(new Vector3(40f, 40f, 40f), front.Transform.Position);
+            Assert.Equal(parkedAt, front.movedAt);
+        }
+
+        // a real move still counts: the zombie steps aside and the stay parks the part anew
+        z.Transform.Position = Spot + new Vector3(0.5f, 0f, 0f);
+        Host.Step(2);
+        Assert.True(front.movedAt > parkedAt);
+        Assert.True(Vector3.Distance(new Vector3(40f, 40f, 40f), front.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
     public void Outside_the_base_the_front_part_is_parked_also_when_the_zombie_dies_there()
     {
         Field();
