@@ -229,11 +229,13 @@ public sealed class WindowHost
         scene.Ui.UpdateLayout();
         Renderer.Draw(scene, rt.QualityLevel, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (options.GlFinish) GlFinish.Wait();
         long t1 = Stopwatch.GetTimestamp();
         Ui.PadBadges = input.PadLastUsed;
         Ui.Focused = input.PadFocus;
         Ui.Draw(scene, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (options.GlFinish) GlFinish.Wait();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         rt.Profile.Add(ProfileSection.Draw3D, t1 - t0);
