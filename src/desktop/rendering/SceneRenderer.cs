@@ -127,8 +127,11 @@ public sealed class SceneRenderer : IDisposable
             if (b.Count == 0) continue;
             b.SortByKey();
             Raylib.DrawMeshInstanced(meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount], material, b.Items, b.Count);
+            Stats.Triangles += b.Count * meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount].TriangleCount;
             Stats.DrawCalls++;
         }
+        // the GL's threads can draw the solid parts while the shadows and the interface are set up
+        NativeGl.Flush();
         if (preset.Shadows)
         {
             // translucent, on one plane: the depth test (less) keeps overlapping parts from darkening twice
@@ -139,6 +142,7 @@ public sealed class SceneRenderer : IDisposable
                 var b = shadowBatches[k];
                 if (b.Count == 0) continue;
                 Raylib.DrawMeshInstanced(meshes[0, k], material, b.Items, b.Count);
+                Stats.Triangles += b.Count * meshes[0, k].TriangleCount;
                 Stats.DrawCalls++;
             }
             Rlgl.EnableBackfaceCulling();
@@ -150,6 +154,8 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             Raylib.DrawMeshInstanced(meshes[0, (int)MeshKind.Plane], material, blobs.Items, blobs.Count);
+            Stats.Blobs = blobs.Count;
+            Stats.Triangles += blobs.Count * 2;
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Stats.DrawCalls++;
