@@ -11,9 +11,9 @@ public static class Controls
         "  Left drag: look (right half), drag the sticks\n" +
         "  Left click: on-screen buttons (keys on their badges)\n" +
         "  Double-click and hold on the look area: fire\n" +
-        "  E: cart in/out   F: lever   U: furnace upgrade\n" +
+        "  E: cart in/out   F: lever   U: furnace upgrade (X closes)\n" +
         "  R: turn around   Q (hold, on the pad): fast-forward\n" +
-        "  G: get a turret or barrier   3: plant it   C / V: raise the limit\n" +
+        "  G: get a turret or barrier   Tab: plant it   C / V: raise the limit\n" +
         "  H / J: refill the health machine (money / advert)\n" +
         "  T: upgrade terminal by a defence (1 / 2 / 3 buy, X closes)\n" +
         "  N: no thanks   Enter: play again   M: menu\n" +

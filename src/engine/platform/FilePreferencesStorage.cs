@@ -11,7 +11,7 @@ namespace Cinderhold.Engine;
 /// <see cref="MaxBytes"/> is read: anything else at the path is reported and left alone. A
 /// damaged file is reported and kept aside under a new name; its well-formed values are kept.
 /// </summary>
-public sealed class FilePreferencesStorage : IPreferencesStorage
+public sealed partial class FilePreferencesStorage : IPreferencesStorage
 {
     public const string TempSuffix = ".tmp";
 
@@ -45,6 +45,7 @@ public sealed class FilePreferencesStorage : IPreferencesStorage
     {
         var logTo = reportTo ?? log;
         var values = new Dictionary<string, float>(StringComparer.Ordinal);
+        CleanStaleTemps(logTo);
         var kind = FileSystemChecks.KindOf(Path);
         if (kind == PathKind.Missing) return values;
         if (kind != PathKind.Regular)

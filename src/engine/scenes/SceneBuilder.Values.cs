@@ -157,7 +157,12 @@ internal sealed partial class SceneBuilder
     private bool ReadSequence(YamlNode node, ValueShape shape, in Ctx ctx, out object? value)
     {
         value = null;
-        if (IsNull(node)) return true;
+        // "~" is an empty list: a button's or slider's listeners left out mean none, not a null to trip on
+        if (IsNull(node))
+        {
+            value = shape.Kind == ValueKind.Array ? Array.CreateInstance(shape.Element.Type, 0) : Activator.CreateInstance(shape.Type);
+            return true;
+        }
         if (node is not YamlSequenceNode seq) return Wrong(node, shape, ctx, Scalar(node));
         var elem = shape.Element;
         var items = seq.Children;

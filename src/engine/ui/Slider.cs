@@ -53,7 +53,9 @@ public sealed class Slider : GameComponent, IPointerDownHandler, IDragHandler
         float before = value;
         raw = minValue + (maxValue - minValue) * t;
         if (value == before) return;
+        var list = onValueChanged;
+        if (list == null) return;
         var scene = Scene;
-        for (int i = 0; i < onValueChanged.Count; i++) onValueChanged[i]?.Invoke(scene);
+        for (int i = 0; i < list.Count; i++) list[i]?.Invoke(scene);
     }
 }

@@ -7,15 +7,21 @@ namespace Cinderhold.Engine;
 /// shown blocking marker (<see cref="Graphic.blocksPointer"/>) swallows it, so nothing under the
 /// marker (the button it sits on included) sees the press. A press ends exactly once: by its
 /// pointer coming up, or, when its element or an ancestor is hidden or deactivated meanwhile,
-/// before the next frame's ticks.
+/// before the next frame's ticks. A pointer that comes up in the frame it went down has its up
+/// delivered at the start of the next frame, so the ticks in between see the press.
 /// </summary>
 public sealed partial class UiSystem
 {
     /// <summary>Pointer id of presses made through <see cref="Press"/> and hotkeys.</summary>
     public const int HostPointerId = -1000;
 
-    private struct PointerPress { public SceneObject Target; public Vector2 Last; }
+    private struct PointerPress { public SceneObject Target; public Vector2 Last; public int DownPass; }
     private readonly Dictionary<int, PointerPress> pointers = new();
+    // a press let go in the frame it went down (a click shorter than a frame): its up waits for
+    // the next frame, so the frame's ticks see the button held once, as they do a tapped key
+    private struct HeldUp { public int Id; public SceneObject Target; public PointerEvent Up; }
+    private readonly List<HeldUp> heldUps = new();
+    private int pointerPass;
     // element pressed through the host API → the object that took the press
     private readonly Dictionary<SceneObject, SceneObject> hostPresses = new();
     private readonly List<int> endedPointers = new();
@@ -94,6 +100,10 @@ public sealed partial class UiSystem
     /// <summary>Delivers the frame's pointer events and hotkeys; the runtime calls it before the frame's ticks.</summary>
     internal void ProcessPointerEvents(InputState input)
     {
+        pointerPass++;
+        // the ups held back from last frame's short clicks come first
+        DeliverHeldUps();
+        if (scene.tearingDown) return;
         // hides made since the last frame (ticks, physics, late ticks) end their presses first
         EndHiddenPresses();
         if (scene.tearingDown) return;
@@ -119,11 +129,13 @@ public sealed partial class UiSystem
 
     private void PointerDown(PointerEvent e)
     {
+        // a second click of the same pointer within the frame: the first one's up goes now
+        DeliverHeldUp(e.Id);
         // a down without its up (a lost release) ends the earlier press first
         if (pointers.Remove(e.Id, out var stale)) DeliverUp(stale.Target, new PointerEvent(e.Id, PointerPhase.Up, stale.Last));
         var target = Receiver(TopElement(e.Position));
         if (target == null) return;
-        pointers[e.Id] = new PointerPress { Target = target, Last = e.Position };
+        pointers[e.Id] = new PointerPress { Target = target, Last = e.Position, DownPass = pointerPass };
         DeliverDown(target, e);
     }
 
@@ -140,11 +152,43 @@ public sealed partial class UiSystem
     {
         if (!pointers.Remove(e.Id, out var p)) return;
         if (e.Position != p.Last) DeliverDrag(p.Target, new PointerEvent(e.Id, PointerPhase.Move, e.Position), e.Position - p.Last);
-        DeliverUp(p.Target, e);
+        if (p.DownPass == pointerPass) heldUps.Add(new HeldUp { Id = e.Id, Target = p.Target, Up = e });
+        else DeliverUp(p.Target, e);
+    }
+
+    private void DeliverHeldUps()
+    {
+        // index loop: an up may load a scene; the list is cleared before any delivery can add to it
+        int n = heldUps.Count;
+        if (n == 0) return;
+        for (int i = 0; i < n; i++)
+        {
+            var h = heldUps[i];
+            DeliverUp(h.Target, h.Up);
+            if (scene.tearingDown) break;
+        }
+        heldUps.RemoveRange(0, n);
+    }
+
+    private void DeliverHeldUp(int id)
+    {
+        for (int i = 0; i < heldUps.Count; i++)
+        {
+            if (heldUps[i].Id != id) continue;
+            var h = heldUps[i];
+            heldUps.RemoveAt(i);
+            DeliverUp(h.Target, h.Up);
+            return;
+        }
     }
 
     /// <summary>Whether a pointer (by id) is currently down on an element, and on which.</summary>
-    public SceneObject? PressedBy(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p.Target : null;
+    public SceneObject? PressedBy(int pointerId)
+    {
+        if (pointers.TryGetValue(pointerId, out var p)) return p.Target;
+        for (int i = 0; i < heldUps.Count; i++) if (heldUps[i].Id == pointerId) return heldUps[i].Target;
+        return null;
+    }
 
     private static bool Hidden(SceneObject o) => o.removed || !o.activeInHierarchy;
 
@@ -254,6 +298,7 @@ public sealed partial class UiSystem
     public bool PressWith(SceneObject element, int pointerId, Vector2 at)
     {
         if (element == null || element.removed || !element.activeInHierarchy) return false;
+        DeliverHeldUp(pointerId);
         if (pointers.Remove(pointerId, out var stale)) DeliverUp(stale.Target, new PointerEvent(pointerId, PointerPhase.Up, stale.Last));
         var target = HandlerFor(element);
         pointers[pointerId] = new PointerPress { Target = target, Last = at };

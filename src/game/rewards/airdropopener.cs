@@ -17,6 +17,11 @@ public class airdropopener : GameComponent
     public bool claimed;
     public bool doubleairdropcollect;
 
+    // opened crates whose brains wait on the shared reward panel, oldest first: the claim pays
+    // one of these, not the crate the player stands at by then (walking to the next crate before
+    // claiming used to pay that unopened crate and leave the opened one's panel up for good)
+    private readonly List<SceneObject> waiting = new();
+
     protected override void volumeEnter(Collider other)
     {
         if (other.Owner.Tag != "airdroptag") return;
@@ -36,7 +41,7 @@ public class airdropopener : GameComponent
     public void openairdrop()
     {
         var s = Sphere;
-        if (s != null) s.isopened = true;
+        if (s != null) { s.isopened = true; Wait(airdrop); }
         dropopen.SetActive(false);
         if (!adactivator)
         {
@@ -52,6 +57,7 @@ public class airdropopener : GameComponent
         {
             s.doubl = true;
             s.isopened = true;
+            Wait(airdrop);
         }
         dropopen.SetActive(false);
         ad.airdropads = 0f;
@@ -61,11 +67,27 @@ public class airdropopener : GameComponent
 
     public void claimairdropbtn() => claimed = true;
 
+    private void Wait(SceneObject crate)
+    {
+        if (!waiting.Contains(crate)) waiting.Add(crate);
+    }
+
     protected override void tick()
     {
         if (!claimed) return;
-        var s = Sphere;
+        var s = OldestWaiting() ?? Sphere;
         if (s != null) s.ads.claimed = true;
         claimed = false;
+    }
+
+    private airdropsphere OldestWaiting()
+    {
+        while (waiting.Count > 0)
+        {
+            var crate = waiting[0];
+            waiting.RemoveAt(0);
+            if (SceneObject.Alive(crate) && crate.GetComponent<airdropsphere>() is { } s && !s.ads.claimed) return s;
+        }
+        return null;
     }
 }

@@ -30,7 +30,8 @@ public class playerhealth : GameComponent
     {
         if (health != shownHealth)
         {
-            healthtxt.text = HealthText(health);
+            // a last blow takes the health below 0; the label stops at 0
+            healthtxt.text = HealthText(health > 0f ? health : 0f);
             shownHealth = health;
         }
 

@@ -104,6 +104,45 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.False(File.Exists(s.TempPath));
     }
 
+    /// <summary>The id of a process that has ended.</summary>
+    private static int GonePid()
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/bin/sh", "-c exit") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
+    [Fact]
+    public void A_save_cut_off_by_a_killed_process_leaves_nothing_behind_at_the_next_start_and_the_good_file_stands()
+    {
+        var s = new FilePreferencesStorage(FilePath);
+        s.Save(Values(("startmoney", 100f)));
+        int gone = GonePid();
+        // what a kill leaves: half a file, and a whole one killed just before its rename
+        string half = $"{FilePath}.{gone}-1{FilePreferencesStorage.TempSuffix}";
+        string whole = $"{FilePath}.{gone}-2{FilePreferencesStorage.TempSuffix}";
+        File.WriteAllText(half, "{\"startm");
+        File.WriteAllText(whole, "{\"startmoney\": 5}");
+        // a save in progress in a running copy of the game (this process stands in for it)
+        string running = $"{FilePath}.{Environment.ProcessId}-999{FilePreferencesStorage.TempSuffix}";
+        File.WriteAllText(running, "{\"sli");
+
+        var log = new DebugLog();
+        Assert.Equal(100f, new FilePreferencesStorage(FilePath).Load(log)["startmoney"]);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.False(File.Exists(half));
+        Assert.False(File.Exists(whole));
+        Assert.True(File.Exists(running));
+
+        // the very first save killed before its rename: with no good file its whole copy is used
+        File.Delete(FilePath);
+        File.WriteAllText(half, "{\"startm");
+        File.WriteAllText(whole, "{\"startmoney\": 5}");
+        Assert.Equal(5f, new FilePreferencesStorage(FilePath).Load(log)["startmoney"]);
+        Assert.False(File.Exists(half) || File.Exists(whole));
+        Assert.Equal(0, log.ErrorCount);
+    }
+
     [Fact]
     public void A_failed_write_keeps_the_values_and_retries()
     {

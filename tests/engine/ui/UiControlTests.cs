@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cinderhold.Engine;
+using Cinderhold.Engine.Tests.Scenes;
 
 namespace Cinderhold.Engine.Tests.Ui;
 
@@ -131,5 +132,55 @@ public class UiControlTests
         ui.Press(look);
         ui.Release(look);
         Assert.Equal(2, look.GetComponent<PointerProbe>().seen.Count);
+    }
+
+    [Fact]
+    public void Listeners_written_as_null_in_a_scene_are_none_and_the_controls_still_take_the_pointer()
+    {
+        using var folder = new SceneFolder().Template("slidertile", @"
+name: slidertile
+components:
+  - {type: RectLayout, size: [200, 40]}
+  - {type: Image}
+  - {type: Slider, onValueChanged: ~}
+").Scene("s", @"
+objects:
+  - name: Canvas
+    components:
+      - type: Canvas
+    children:
+      - name: sl
+        components:
+          - {type: RectLayout, size: [200, 40]}
+          - {type: Image}
+          - {type: Slider, onValueChanged: ~}
+      - name: b
+        position: [0, 100, 0]
+        components:
+          - {type: RectLayout, size: [200, 40]}
+          - {type: Image}
+          - {type: Button, onDown: ~, onUp: ~}
+      - {template: slidertile, name: copy, position: [0, -100, 0]}
+");
+        var (rt, scene, _) = folder.Load("s");
+        Assert.Empty(scene.FindByPath("Canvas/sl").GetComponent<Slider>().onValueChanged);
+        Assert.Empty(scene.FindByPath("Canvas/b").GetComponent<Button>().onDown);
+        rt.Frame(0.016f);
+        // a drag along each slider and a click on the button, as the mouse makes them
+        foreach (var (path, y) in new[] { ("Canvas/sl", 360f), ("Canvas/copy", 460f) })
+        {
+            rt.Input.AddPointer(new PointerEvent(1, PointerPhase.Down, new Vector2(560, y)));
+            rt.Frame(0.016f);
+            rt.Input.AddPointer(new PointerEvent(1, PointerPhase.Move, new Vector2(735, y)));
+            rt.Input.AddPointer(new PointerEvent(1, PointerPhase.Up, new Vector2(735, y)));
+            rt.Frame(0.016f);
+            rt.Frame(0.016f);
+            Assert.True(scene.FindByPath(path).GetComponent<Slider>().value > 0.9f, path);
+        }
+        rt.Input.AddPointer(new PointerEvent(1, PointerPhase.Down, new Vector2(640, 260)));
+        rt.Input.AddPointer(new PointerEvent(1, PointerPhase.Up, new Vector2(640, 260)));
+        rt.Frame(0.016f);
+        rt.Frame(0.016f);
+        Assert.DoesNotContain(rt.Log.Recent, e => e.Level != LogLevel.Debug);
     }
 }

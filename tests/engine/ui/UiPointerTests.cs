@@ -73,6 +73,7 @@ public class UiPointerTests
         s.Pointer(PointerPhase.Down, BuyAt);
         s.Pointer(PointerPhase.Up, BuyAt);
         s.Rt.Frame(0.016f);
+        s.Rt.Frame(0.016f);
         Assert.Equal(new[] { "down", "up" }, s.BuyRec.calls);
     }
 
@@ -118,6 +119,31 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void A_click_within_one_frame_is_held_over_that_frame_and_a_second_one_lets_the_first_go_first()
+    {
+        var s = Build(markerShown: false);
+        s.Pointer(PointerPhase.Down, BuyAt);
+        s.Pointer(PointerPhase.Up, BuyAt);
+        s.Rt.Frame(0.016f);
+        Assert.Equal(new[] { "down" }, s.BuyRec.calls);
+        Assert.Equal(s.Buy, s.Ui.PressedBy(-1));
+        s.Rt.Frame(0.016f);
+        Assert.Equal(new[] { "down", "up" }, s.BuyRec.calls);
+        Assert.Null(s.Ui.PressedBy(-1));
+
+        // a double click between two frames: each press ends once, the last one over a frame
+        s.BuyRec.Clear();
+        s.Pointer(PointerPhase.Down, BuyAt);
+        s.Pointer(PointerPhase.Up, BuyAt);
+        s.Pointer(PointerPhase.Down, BuyAt);
+        s.Pointer(PointerPhase.Up, BuyAt);
+        s.Rt.Frame(0.016f);
+        Assert.Equal(new[] { "down", "up", "down" }, s.BuyRec.calls);
+        s.Rt.Frame(0.016f);
+        Assert.Equal(new[] { "down", "up", "down", "up" }, s.BuyRec.calls);
+    }
+
+    [Fact]
     public void Up_goes_to_the_element_the_pointer_went_down_on()
     {
         var s = Build(markerShown: false);
@@ -141,6 +167,8 @@ public class UiPointerTests
         s.Pointer(PointerPhase.Down, BuyAt, id: 1);
         s.Pointer(PointerPhase.Down, SellAt, id: 2);
         s.Pointer(PointerPhase.Up, SellAt, id: 2);
+        s.Rt.Frame(0.016f);
+        Assert.Equal(new[] { "down" }, s.SellRec.calls); // let go within the frame: up on the next
         s.Rt.Frame(0.016f);
         Assert.Equal(new[] { "down", "up" }, s.SellRec.calls);
         Assert.Equal(new[] { "down", "up", "down" }, s.BuyRec.calls);

@@ -118,6 +118,7 @@ public class UiPressRuleTests
         r.Pointer(PointerPhase.Down, BuyAt);
         r.Pointer(PointerPhase.Up, BuyAt);
         r.Frame();
+        r.Frame();
         Assert.Equal(new[] { "down", "up" }, r.Rec.calls);
     }
 

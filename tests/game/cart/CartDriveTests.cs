@@ -65,4 +65,63 @@ public class CartDriveTests : CoreTestBase
         Step(2);
         DriveAndHold(50);
     }
+
+    [Theory]
+    [InlineData("east wall, pushed sideways", 1f, 0f)]
+    [InlineData("north wall, head on", 0f, 1f)]
+    [InlineData("north-east corner", 1f, 1f)]
+    public void Driven_into_a_wall_the_cart_stops_at_its_face_frame_after_frame(string wall, float right, float ahead)
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
+        WalkTo(new Vector3(15.5f, 4f, 110f), 0.2f);
+        Face(0f); // north: the cart rides east of the driver
+        Step(5);
+
+        // the finger drags the movement stick and holds it there
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center + new Vector2(right, -ahead) * stick.Width);
+        var t = Cart.Transform;
+        for (int i = 0; i < 400; i++)
+        {
+            Step();
+            // the cart's corners stay inside the walls' inner faces (x 19.75, z 116.75)
+            for (int c = 0; c < 4; c++)
+            {
+                var corner = t.TransformPoint(new Vector3(c % 2 == 0 ? 0.55f : -0.55f, 0.6f, c < 2 ? 0.9f : -1.0f));
+                Assert.True(corner.X < 19.8f && corner.Z < 116.8f, $"{wall}, frame {i}: a corner of the cart at {corner} is in the wall");
+            }
+        }
+        Host.PointerUp(3, stick.Center);
+        Step(2);
+        Assert.True(Stick.sticked);
+        var p = PlayerObj.Transform.Position;
+        // it did drive up to the wall
+        Assert.True((right > 0f && t.Position.X > 18.8f) || (right == 0f && p.Z > 115.2f), $"{wall}: the cart stopped at {t.Position}, short of the wall");
+    }
+
+    [Fact]
+    public void Lined_up_with_the_gateway_the_cart_drives_out_through_it_clear_of_its_posts()
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
+        // the driver at the gateway's west side: driver and cart take 2.8 m of its 3
+        WalkTo(new Vector3(11.45f, 4f, 110f), 0.2f);
+        Face(0f);
+        Step(5);
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        var t = Cart.Transform;
+        Assert.True(Host.StepUntil(() => PlayerObj.Transform.Position.Z > 119.5f, 20f, 0.02f), $"the driver stopped at {PlayerObj.Transform.Position}");
+        Host.PointerUp(3, stick.Center);
+        Step(2);
+        Assert.True(Stick.sticked);
+        Assert.True(t.Position.Z > 119f && t.Position.X > 11f && t.Position.X < 14f, $"the cart at {t.Position}");
+    }
 }

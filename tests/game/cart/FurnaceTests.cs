@@ -115,6 +115,16 @@ public class FurnaceTests : CoreTestBase
     }
 
     [Fact]
+    public void The_X_key_closes_the_panel_and_it_stays_closed_while_the_player_stays()
+    {
+        Base();
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Assert.True(Shown("furnacepanel"));
+        Key("X");
+        Assert.True(HoldsFor(60, () => !Shown("furnacepanel")), "closed while the player stands at the terminal");
+    }
+
+    [Fact]
     public void The_not_enough_money_marker_stops_the_finger_and_the_U_key()
     {
         Base();
@@ -159,5 +169,24 @@ public class FurnaceTests : CoreTestBase
         Step();
         Tap("furnaceupgradebtn");
         Assert.Equal(4f, Upgrade.furnacelvl);
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_buys_a_level_and_lets_go_so_the_next_one_buys_again()
+    {
+        Base();
+        Wallet.score = 100000f;
+        WalkTo(new Vector3(13.6f, 4f, 90.4f), 0.5f);
+        Step();
+        var at = UiSystem.ScreenRectOf(Host.Find("furnaceupgradebtn")).Center;
+        for (int click = 1; click <= 2; click++)
+        {
+            // down and up between two frames, as a touchpad tap comes
+            Host.PointerDown(5, at);
+            Host.PointerUp(5, at);
+            Step(5);
+            Assert.Equal(2f + click, Upgrade.furnacelvl);
+            Assert.False(Upgrade.upgradeit);
+        }
     }
 }

@@ -11,11 +11,13 @@ public class ShopReachTests : ShopTestBase
 
     [Theory]
     [InlineData("machine full")]  // its marker covers both refill buttons
+    [InlineData("machine full at 4:3")]
     [InlineData("machine worn")]  // the refill buttons take presses
     [InlineData("gift machine")]  // the drop and upgrades buttons show
     public void A_carried_turret_is_planted_by_a_click_beside_the_other_machines(string where)
     {
         Shop0(5000f);
+        if (where.EndsWith("4:3")) { Host.Runtime.ScreenWidth = 800; Host.Runtime.ScreenHeight = 600; where = "machine full"; }
         var copy = Get(TurretSpot);
         if (where == "gift machine")
         {
@@ -34,8 +36,11 @@ public class ShopReachTests : ShopTestBase
             Assert.True(Shown("regeneratehealthmachinebtn"));
             Assert.Equal(where == "machine full", Shown("machinefullpanel"));
         }
-        Assert.True(Shown("plantbtn"));
-        Assert.False(Shown("canplantui"));
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.True(Shown("plantbtn") && !Shown("canplantui") && IsPart(Host.TopAtCentre("plantbtn"), "plantbtn"), "nothing lies over the plant button");
+        }
         float health = Machine.machinehealth;
 
         Host.TapAt("plantbtn");
@@ -47,6 +52,12 @@ public class ShopReachTests : ShopTestBase
         Assert.Equal(2f, Host.Get<boxmachine>("zombiegiftboxes").giftinpocket, where == "gift machine" ? 0f : 2f);
     }
 
+    private static bool IsPart(SceneObject hit, string name)
+    {
+        for (var o = hit; o != null; o = o.Parent) if (o.Name == name) return true;
+        return false;
+    }
+
     [Fact]
     public void In_the_machine_zone_the_plant_key_plants_and_the_refill_key_refills()
     {
@@ -56,7 +67,7 @@ public class ShopReachTests : ShopTestBase
         Face(180f);
         Machine.machinehealth = 30f;
         Step(3);
-        Host.TapKey("3");
+        Host.TapKey("Tab");
         Assert.Null(copy.Parent);
         Host.TapKey("H");
         Assert.Equal(60f, Machine.machinehealth, 0.5f);

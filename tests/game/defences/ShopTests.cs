@@ -136,9 +136,9 @@ public class ShopTests : ShopTestBase
         GoTo(TurretSpot);
         GoTo(Yard);
         // planted by its key this time
-        Host.Runtime.Input.Press("3");
+        Host.Runtime.Input.Press("Tab");
         Step();
-        Host.Runtime.Input.Release("3");
+        Host.Runtime.Input.Release("Tab");
         Step();
         Assert.Null(second.Parent);
         Assert.Equal(Host.Find("spawnspikes"), first.Parent);
@@ -198,9 +198,9 @@ public class ShopTests : ShopTestBase
         // the marker takes the press, by pointer and by key alike
         var carried = Shop.recentspawnedobj;
         Host.Click("plantbtn");
-        Host.Runtime.Input.Press("3");
+        Host.Runtime.Input.Press("Tab");
         Step(2);
-        Host.Runtime.Input.Release("3");
+        Host.Runtime.Input.Release("Tab");
         Step(2);
         Assert.True(Shop.handled);
         Assert.NotNull(carried.Parent);
@@ -211,5 +211,47 @@ public class ShopTests : ShopTestBase
         Assert.Null(carried.Parent);
         Assert.False(Shown("canplantui"));
         Assert.Equal(3000f, Wallet.score);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Carrying_a_copy_at_an_open_terminal_the_line_3_key_buys_the_plant_key_plants_and_no_text_lies_under_the_button(int width, int height)
+    {
+        Shop0(100000f);
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        Get(TurretSpot);
+        GoTo(Yard);
+        Plant();
+        var planted = Host.All<turretupgrades>()[0];
+        var carried = Get(TurretSpot);
+        // beside the planted turret, the carried copy held out to the east, clear of it
+        GoTo(planted.Owner.Transform.Position + new Vector3(0f, 0f, -1.4f));
+        Face(90f);
+        Step(3);
+        Tap("upgradeusebtn");
+        Step(2);
+        Assert.True(Shown("upgradesmenuframe") && Shown("plantbtn") && !Shown("canplantui"));
+        var plant = UiSystem.ScreenRectOf(Host.Find("plantbtn"));
+        var labels = new List<TextLabel>();
+        Host.Find("upgradesmenuframe").GetComponentsInChildren(labels, includeInactive: false);
+        foreach (var label in labels)
+        {
+            var r = UiSystem.ScreenRectOf(label.Owner);
+            bool under = r.X < plant.Right && plant.X < r.Right && r.Y < plant.Bottom && plant.Y < r.Bottom;
+            Assert.False(under && label.text.Length > 0, $"{width}x{height}: \"{label.text}\" lies under the plant button");
+        }
+
+        Host.TapKey("3");
+        Step(2);
+        Assert.Equal(2f, planted.lvldistance);
+        Assert.NotNull(carried.Parent);
+
+        Host.TapKey("Tab");
+        Step(2);
+        Assert.Null(carried.Parent);
+        Assert.Equal(2f, planted.lvldistance);
     }
 }

@@ -87,6 +87,32 @@ public class SettingsTests : GameTestBase
         Hold(10, () => Assert.Equal(0f, Scale));
     }
 
+    [Theory]
+    [InlineData(800, 600, "pausebtn")]
+    [InlineData(1280, 720, "parametrebtn")]
+    [InlineData(1920, 1080, "pausebtn")]
+    public void The_corner_icons_sit_under_their_key_badges_and_a_click_on_the_icon_opens_the_panel(int width, int height, string button)
+    {
+        Play();
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        Host.Step(3);
+        foreach (var name in new[] { "pausebtn", "parametrebtn" })
+        {
+            var tile = Host.Find(name);
+            var r = UiSystem.ScreenRectOf(tile);
+            // the badge is drawn in the tile's top right corner, at most 18 reference pixels of text
+            // in a pill 1.25 times as tall, 4 below the edge
+            float k = r.Width / 64f;
+            float badgeBottom = r.Y + 4f * k + 1.25f * MathF.Max(10f, MathF.Min(18f * k, r.Height * 0.34f));
+            foreach (var part in tile.Children)
+                Assert.True(UiSystem.ScreenRectOf(part).Y >= badgeBottom, $"{width}x{height}: {part.Path} reaches under the key badge");
+        }
+        var icon = Host.Find(button).Children[0];
+        ClickAt(Centre(icon));
+        Assert.True(Open);
+    }
+
     [Fact]
     public void Escape_opens_and_closes_the_panel_press_after_press_and_keys_under_the_veil_do_nothing()
     {

@@ -146,6 +146,54 @@ public class AirdropTests : RewardsTestBase
         Assert.Null(Host.Scene.FindAny("brainspawn"));
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void With_a_reward_waiting_and_the_next_crate_to_open_the_aim_stick_still_takes_the_finger(int width, int height)
+    {
+        Base(new RewardDraws { CrateBrains = 7 });
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        var first = DropCrate(12f, 108f);
+        var second = DropCrate(14f, 100f);
+        Assert.True(Host.StepUntil(() => first.GetComponent<airdropscript>().infloor && second.GetComponent<airdropscript>().infloor, 10f, 0.02f));
+        WalkTo(new Vector3(12f, 4f, 106.4f), 0.3f);
+        Step(2);
+        Tap("airdropopenbtn");
+        Step(2);
+        Assert.Equal(-7f, RewardPanelY);
+        WalkTo(new Vector3(14f, 4f, 101.5f), 0.3f);
+        Step(2);
+        Assert.True(Shown("airdropopenpanel"));
+
+        // a finger on the aim stick pushes it and fires, frame after frame
+        var stick = Host.Get<Joystick>("aimjoystick");
+        var at = UiSystem.ScreenRectOf(stick.Owner).Center;
+        Host.PointerDown(7, at);
+        Host.PointerMove(7, at + new Vector2(40f * width / 1280f, 0f));
+        Assert.True(HoldsFor(30, () => stick.Horizontal > 0.2f && Host.Get<shootbtn>("firetrigger").shootingkey), "the aim stick is pushed and fires");
+        Host.PointerUp(7, at);
+        Step(2);
+
+        // both panels' buttons take their taps: the claim pays the crate opened before, not this
+        // one, and this one opens and is claimed in its turn
+        Tap("airdropclaimbtn");
+        Step(3);
+        Assert.Equal(7f, Machine.giftinpocket);
+        Assert.False(SceneObject.Alive(first));
+        Assert.True(SceneObject.Alive(second));
+        Assert.Equal(700f, RewardPanelY);
+        Tap("airdropopenbtn");
+        Step(2);
+        Assert.Equal(-10f, second.Transform.Position.Y);
+        Assert.Equal(-7f, RewardPanelY);
+        Tap("airdropclaimbtn");
+        Step(3);
+        Assert.Equal(14f, Machine.giftinpocket);
+        Assert.Equal(700f, RewardPanelY);
+    }
+
     [Fact]
     public void Dying_with_a_crates_reward_panel_open_leaves_the_respawn_and_death_panels_pressable()
     {

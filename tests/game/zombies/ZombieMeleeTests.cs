@@ -93,6 +93,24 @@ public class ZombieMeleeTests : CoreTestBase
     }
 
     [Fact]
+    public void A_last_blow_bigger_than_the_health_left_shows_HP0_while_the_health_stays_below()
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        z.GetComponent<botmovement>().enabled = false;
+        Health.health = melee.zombiedamage / 2f;
+        Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 0.8f));
+        Assert.True(Host.StepUntil(() => Health.health < 0f, 3f, 0.02f), "the blow lands");
+        float left = Health.health;
+        for (int i = 0; i < 100; i++)
+        {
+            Step();
+            Assert.Equal("HP0", Host.Label("hptxt"));
+        }
+        Assert.True(Health.health <= left);
+        Assert.True(Shown("respawnpanel"));
+    }
+
+    [Fact]
     public void A_dead_zombie_sinks_its_melee_volume_and_deals_no_more_blows()
     {
         var z = ZombieBehindThePlayer(out var melee);
