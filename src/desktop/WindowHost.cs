@@ -191,7 +191,7 @@ public sealed class WindowHost
                 $"frames {frame}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {rt.QualityLevel}: " +
                 $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : Renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
-                $"{Renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
+                $"{Renderer.Stats.Renderers} mesh renderers ({Renderer.Stats.Instances} drawn, {Renderer.Stats.Culled} culled, {Renderer.Stats.Blobs} blobs, {Renderer.Stats.Triangles} triangles), {objects} objects, " +
                 $"per frame: game {Avg(logicSum, measuredFrames):0.00} ms, gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
                 $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
                 $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");

@@ -32,6 +32,8 @@ public sealed class SceneRenderer : IDisposable
     public DebugLog? Log;
     /// <summary>Animator poses, applied to what is drawn only.</summary>
     public readonly AnimationPoses Poses = new();
+    /// <summary>Opaque panels over the view: what lies wholly behind them is not drawn.</summary>
+    public readonly ScreenCover Cover = new();
     /// <summary>Draws the world-space canvases inside the 3D pass (depth-tested against the scene).</summary>
     public UiRenderer? WorldUi;
 
@@ -116,6 +118,7 @@ public sealed class SceneRenderer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Poses.Log ??= Log;
         Poses.Update(scene);
+        Cover.Collect(scene, width, height);
         Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh, rh);
         Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
@@ -212,9 +215,12 @@ public sealed class SceneRenderer : IDisposable
             float radius = PrimitiveMeshes.BoundRadius(kind) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
             bool shadow = preset.Shadows && r.castShadows && !r.unlit && CastsShadow(kind, s, center.Y);
-            if (InView(center - camPos, radius, fwd, right, up, tanH, tanV, slackH, slackV, far))
+            var d = center - camPos;
+            bool inView = InView(d, radius, fwd, right, up, tanH, tanV, slackH, slackV, far);
+            bool covered = inView && Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), radius, tanH, tanV);
+            if (inView && !covered)
             {
-                float dist2 = Vector3.DistanceSquared(center, camPos);
+                float dist2 = d.LengthSquared();
                 if (radius * radius < minAngular * minAngular * dist2) { Stats.Culled++; continue; }
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
@@ -226,18 +232,20 @@ public sealed class SceneRenderer : IDisposable
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
-                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center);
+                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, camPos, fwd, right, up, tanH, tanV);
             }
             else
             {
                 Stats.Culled++;
-                // a part just outside the view can still throw its shadow into it
-                if (shadow && Vector3.Distance(center, camPos) < far)
+                // a part just outside the view (or behind a panel) can still throw its shadow into it
+                if (shadow && d.Length() < far)
                 {
                     var m = RaylibFrame.Model(world);
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
+                // the blob under a hidden part can reach past the panel
+                if (covered && preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, camPos, fwd, right, up, tanH, tanV);
             }
         }
     }
@@ -246,7 +254,7 @@ public sealed class SceneRenderer : IDisposable
     /// A soft disc on the ground under a part whose foot is near it (legs, crates, barrels, wheels):
     /// one quad per part, no projection, so a crowd's shadows cost one more instanced draw.
     /// </summary>
-    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center)
+    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up, float tanH, float tanV)
     {
         if (kind == MeshKind.Plane) return;
         float halfY = MathF.Abs(scale.Y) * (kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f);
@@ -256,6 +264,9 @@ public sealed class SceneRenderer : IDisposable
         float radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.6f;
         if (radius > BlobMaxRadius || radius < 0.02f) return;
         radius = MathF.Max(radius, BlobMinRadius);
+        var d = new Vector3(center.X, groundY, center.Z) - camPos;
+        // the disc's corners are within 1.42 radii of its middle
+        if (Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), radius * 1.42f, tanH, tanV)) return;
         // higher off the ground, a wider and fainter disc would be right; near it, one size does
         var w = Matrix4x4.CreateScale(radius * 0.2f, 1f, radius * 0.2f) * Matrix4x4.CreateTranslation(center.X, groundY, center.Z);
         var m = RaylibFrame.Model(w);

@@ -17,7 +17,7 @@ namespace Cinderhold.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer
 {
-    private const float CornerRadius = 10f;      // reference pixels
+    internal const float CornerRadius = 10f;     // reference pixels
     private const float LineSpacing = 1.18f;     // line height / font size
     private const float TextSpacing = 0f;        // extra pixels between glyphs, at 1× scale
     private static readonly EColor DefaultTrack = new(0.1f, 0.09f, 0.08f, 0.85f);
