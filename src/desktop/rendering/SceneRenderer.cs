@@ -119,7 +119,7 @@ public sealed class SceneRenderer : IDisposable
         Poses.Log ??= Log;
         Poses.Update(scene);
         Cover.Collect(scene, width, height);
-        Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh, rh);
+        Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh, rh, SunDirection(env));
         Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Raylib.BeginMode3D(rlCam);
@@ -183,7 +183,7 @@ public sealed class SceneRenderer : IDisposable
     private const float MinPixels = 0.75f;
 
     private void Gather(Scene scene, EngineCamera cam, Vector3 camPos, Quaternion camRot, QualityPreset preset,
-        float far, float aspect, int screenHeight)
+        float far, float aspect, int screenHeight, Vector3 sun)
     {
         for (int k = 0; k < batches.Length; k++) batches[k].Count = 0;
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k].Count = 0;
@@ -227,7 +227,7 @@ public sealed class SceneRenderer : IDisposable
                 int detail = dist2 > CoarseBeyond * CoarseBeyond ? 0 : dist2 > NormalBeyond * NormalBeyond ? Math.Min(1, preset.MeshDetail) : preset.MeshDetail;
                 batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
                 Stats.Instances++;
-                if (shadow)
+                if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
                 {
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
@@ -238,7 +238,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 Stats.Culled++;
                 // a part just outside the view (or behind a panel) can still throw its shadow into it
-                if (shadow && d.Length() < far)
+                if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
                 {
                     var m = RaylibFrame.Model(world);
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
@@ -249,6 +249,35 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Whether a part's sun shadow can be seen: the shadow of a sphere on the ground is an ellipse
+    /// around the point the sun carries its centre to, its long half-axis the radius over the
+    /// sine of the sun's height; the sphere around that is tested like a part.
+    /// </summary>
+    private bool ShadowShows(Vector3 center, float radius, Vector3 sun, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up,
+        float tanH, float tanV, float slackH, float slackV, float far)
+    {
+        float down = MathF.Max(-sun.Y, ShadowMinSun);
+        var onGround = center + sun * ((center.Y - groundY) / down);
+        onGround.Y = groundY;
+        float reach = radius / down;
+        var d = onGround - camPos;
+        if (!InView(d, reach, fwd, right, up, tanH, tanV, slackH, slackV, far)) return false;
+        return !(Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), reach, tanH, tanV));
+    }
+
+    /// <summary>The shader flattens shadows along a sun at least this high (the sine of its height).</summary>
+    private const float ShadowMinSun = 0.05f;
+
+    /// <summary>The sun's direction (towards the ground, unit length) in the game's frame.</summary>
+    private static Vector3 SunDirection(Environment3D? env)
+    {
+        var sunDir = env != null ? env.sunDirection : DefaultSun;
+        return sunDir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(sunDir);
+    }
+
+    private static readonly Vector3 DefaultSun = new(-0.4f, -1f, 0.3f);
 
     /// <summary>
     /// A soft disc on the ground under a part whose foot is near it (legs, crates, barrels, wheels):
@@ -318,9 +347,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void SetUniforms(Environment3D? env, Engine.Color sky, Vector3 camPos, float far)
     {
-        var sunDir = env != null ? env.sunDirection : new Vector3(-0.4f, -1f, 0.3f);
-        if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
-        sunDir = RaylibFrame.Direction(Vector3.Normalize(sunDir));
+        var sunDir = RaylibFrame.Direction(SunDirection(env));
         var sunColor = env != null ? env.sunColor : new Engine.Color(1f, 0.95f, 0.85f);
         var ambient = env != null ? env.ambient : new Engine.Color(0.35f, 0.38f, 0.45f);
         var fogColor = env != null ? env.fogColor : sky;
