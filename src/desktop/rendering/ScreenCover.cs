@@ -32,20 +32,28 @@ public sealed class ScreenCover
             float inset = UiRenderer.CornerRadius * uc.ScaleFactor;
             for (int i = 0; i < list.Count && Count < MaxRects; i++)
             {
-                var e = list[i];
-                if (!IsOpaquePanel(e, list)) continue;
-                var r = e.ScreenRect;
-                bool full = r.Width >= width - 1 && r.Height >= height - 1;
-                float k = full ? 0f : inset;
-                float w = r.Width - 2 * k, h = r.Height - 2 * k;
-                if (w <= 0 || h <= 0 || w * h < MinShare * width * height) continue;
-                x0[Count] = (r.X + k) / width * 2f - 1f;
-                x1[Count] = (r.X + k + w) / width * 2f - 1f;
-                y0[Count] = 1f - (r.Y + k + h) / height * 2f;
-                y1[Count] = 1f - (r.Y + k) / height * 2f;
+                if (!Solid(list, i, inset, width, height, out var r) || r.Width * r.Height < MinShare * width * height) continue;
+                x0[Count] = r.X / width * 2f - 1f;
+                x1[Count] = r.Right / width * 2f - 1f;
+                y0[Count] = 1f - r.Bottom / height * 2f;
+                y1[Count] = 1f - r.Y / height * 2f;
                 Count++;
             }
         }
+    }
+
+    /// <summary>The square part of a shown opaque panel, in screen pixels (its rounded corners of this radius left out).</summary>
+    internal static bool Solid(IReadOnlyList<UiElement> list, int index, float cornerRadius, int width, int height, out UiRect inner)
+    {
+        inner = default;
+        var e = list[index];
+        if (!IsOpaquePanel(e, list)) return false;
+        var r = e.ScreenRect;
+        bool full = r.Width >= width - 1 && r.Height >= height - 1;
+        float k = full ? 0f : cornerRadius;
+        if (r.Width <= 2 * k || r.Height <= 2 * k) return false;
+        inner = new UiRect(r.X + k, r.Y + k, r.Width - 2 * k, r.Height - 2 * k);
+        return true;
     }
 
     private static bool IsOpaquePanel(UiElement e, IReadOnlyList<UiElement> list)

@@ -78,6 +78,42 @@ public class ScreenCoverTests
         Assert.True(hidden > 50, $"only {hidden} spheres hidden");
     }
 
+    [Fact]
+    public void The_death_panel_under_the_down_panel_is_not_drawn_and_the_down_panels_own_contents_are()
+    {
+        var host = GameScenes.CreateHeadlessHost();
+        host.Load(GameScenes.Play);
+        host.Runtime.ScreenWidth = W;
+        host.Runtime.ScreenHeight = H;
+        host.Step(5);
+        host.Get<playerhealth>("Player").health = 0f;
+        host.Step(2);
+        Assert.True(host.Find("deadpanel").ActiveInHierarchy && host.Find("respawnpanel").ActiveInHierarchy);
+        var ui = host.Scene.Ui;
+        ui.UpdateLayout();
+        var stack = new PanelStack();
+        stack.Collect(ui, W, H);
+
+        // the renderer's order: the live screen-space canvases' elements, one after another
+        var order = new Dictionary<SceneObject, (int Order, UiRect Rect)>();
+        int n = 0;
+        foreach (var uc in ui.Canvases)
+        {
+            if (!uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
+            foreach (var e in uc.Elements) order[e.Object] = (n++, e.ScreenRect);
+        }
+        bool Covered(string name)
+        {
+            var (at, r) = order[host.Find(name)];
+            return stack.Covers(at, r);
+        }
+        Assert.True(Covered("deadpanel"));
+        Assert.True(Covered("killedzombiescaption"));
+        Assert.False(Covered("respawnpanel"));
+        Assert.False(Covered("nothanksbtn"), "a panel's own button draws over it");
+        Assert.False(Covered("moneytxt"), "the money label at the top left is beside the panel");
+    }
+
     private static Vector3 Fibonacci(int i, int n)
     {
         float y = 1f - 2f * (i + 0.5f) / n;
