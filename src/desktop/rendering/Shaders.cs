@@ -18,27 +18,35 @@ public static class Shaders
         uniform vec3 sunDir;      // towards the ground, raylib frame
         uniform vec3 sunColor;
         uniform vec3 ambient;
+        uniform vec2 fogRange;
         uniform float groundY;    // shadow plane
-        out vec4 fragColor;       // lit colour, or the shadow's alpha
+        // two outputs only: a software GL sets up and interpolates every output of every triangle.
+        // Alpha 1: a lit or unlit colour; between 0 and 1: a sun shadow of that darkness; below
+        // 0: a blob of that darkness (fog already in), whose disc coordinates are in fragView.xy
+        out vec4 fragColor;
         out vec3 fragView;        // from the eye, for the fog
-        out vec2 fragBlob;
-        flat out float fragMode;
         void main()
         {
             mat4 m = instanceTransform;
             vec3 color = vec3(m[0][3], m[1][3], m[2][3]);
-            fragMode = m[3][3];
+            float mode = m[3][3];
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             mat3 r = mat3(m);
             // inverse-transpose of rotation*scale without an inverse: divide by the squared axis scales
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
             vec3 n = normalize(r * (vertexNormal / max(s2, vec3(1e-8))));
-            // the plane mesh spans -5..5: the disc's own radius runs 0 at its centre to 1 at its rim
-            fragBlob = vertexPosition.xz * 0.2;
             fragColor = vec4(color, 1.0);
-            if (fragMode > 3.5) fragColor = vec4(0.0, 0.0, 0.0, 0.42);
-            else if (fragMode > 2.5)
+            fragView = world.xyz - viewPos;
+            if (mode > 3.5)
+            {
+                // a blob is small: the fog at its corners is the fog of its pixels
+                float fog = smoothstep(fogRange.x, fogRange.y, length(fragView));
+                fragColor = vec4(0.0, 0.0, 0.0, -0.42 * (1.0 - fog));
+                // the plane mesh spans -5..5: the disc's own radius runs 0 at its centre to 1 at its rim
+                fragView = vec3(vertexPosition.xz * 0.2, 0.0);
+            }
+            else if (mode > 2.5)
             {
                 fragColor = vec4(0.0, 0.0, 0.0, 0.33);
                 // only the faces towards the sun: a convex part then covers its shadow exactly once
@@ -48,8 +56,9 @@ public static class Shaders
                 float k = (world.y - groundY) / min(sunDir.y, -0.05);
                 world.xyz -= sunDir * k;
                 world.y = groundY;
+                fragView = world.xyz - viewPos;
             }
-            else if (fragMode < 1.5)
+            else if (mode < 1.5)
             {
                 // faces are flat (one normal for all three corners), so lighting at the corners is
                 // the face's own: the pixels only add the fog
@@ -60,7 +69,6 @@ public static class Shaders
                 float fill = max(dot(n, sunDir), 0.0) * 0.25;
                 fragColor.rgb = color * (ambient * (sky + fill) + sunColor * sun);
             }
-            fragView = world.xyz - viewPos;
             gl_Position = mvp * world;
         }
         """;
@@ -69,19 +77,21 @@ public static class Shaders
         #version 330
         in vec4 fragColor;
         in vec3 fragView;
-        in vec2 fragBlob;
-        flat in float fragMode;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            float fog = smoothstep(fogRange.x, fogRange.y, length(fragView));
-            if (fragMode > 2.5)
+            if (fragColor.a < 0.0)
             {
                 // a blob fades to nothing at its rim (no discard: it would cost every pixel its early depth test)
-                float a = fragMode > 3.5 ? 1.0 - smoothstep(0.3, 1.0, length(fragBlob)) : 1.0;
-                finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * a * (1.0 - fog));
+                finalColor = vec4(0.0, 0.0, 0.0, -fragColor.a * (1.0 - smoothstep(0.3, 1.0, length(fragView.xy))));
+                return;
+            }
+            float fog = smoothstep(fogRange.x, fogRange.y, length(fragView));
+            if (fragColor.a < 0.999)
+            {
+                finalColor = vec4(0.0, 0.0, 0.0, fragColor.a * (1.0 - fog));
                 return;
             }
             finalColor = vec4(mix(fragColor.rgb, fogColor, fog), 1.0);
