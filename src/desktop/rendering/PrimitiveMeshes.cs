@@ -57,6 +57,40 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>
+    /// The three faces of the box that can face a viewer in one octant of its local frame (raylib's
+    /// frame; bit 0 the +x face, else −x; bit 1 +y; bit 2 +z): at most three faces of a box are
+    /// ever seen, so the others need not be handed to the GL only to be culled there.
+    /// </summary>
+    public static List<Vector3> BoxSides(int octant)
+    {
+        var t = new List<Vector3>();
+        const float h = 0.5f;
+        for (int a = 0; a < 3; a++)
+        {
+            var ax = a == 0 ? Vector3.UnitX : a == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            var n = (octant & (1 << a)) != 0 ? ax : -ax;
+            var u = a == 1 ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(n, u);
+            var c = n * h;
+            Quad(t, c - u * h - w * h, c + u * h - w * h, c + u * h + w * h, c - u * h + w * h, n);
+        }
+        return t;
+    }
+
+    /// <summary>
+    /// Which of <see cref="BoxSides"/> holds every face of a box (its world matrix in the game's
+    /// frame) that faces the eye; −1 for a mirrored or flat box (draw the whole box).
+    /// </summary>
+    public static int BoxSidesFacing(in Matrix4x4 world, Vector3 eye)
+    {
+        // a mirrored box turns its faces inside out for the GL's culling: it keeps all six
+        if (world.GetDeterminant() <= 0f || !Matrix4x4.Invert(world, out var inv)) return -1;
+        var p = Vector3.Transform(eye, inv);
+        // the game's local z is raylib's −z
+        return (p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z < 0 ? 4 : 0);
+    }
+
+    /// <summary>
     /// Uploads a triangle list with face normals as an indexed raylib mesh: corners that share a
     /// position and a face normal are one vertex, so a flat quad costs four vertices, not six
     /// (the software rasteriser the game often runs on is bound by vertex work).

@@ -20,6 +20,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount * PrimitiveMeshes.DetailCount];
     private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
     private readonly Batch blobs = new();
+    // boxes, the most common part, are drawn with only the three faces that can face the eye
+    private readonly Mesh[] boxSides = new Mesh[8];
+    private readonly Batch[] boxBatches = new Batch[8];
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
     private Shader shader;
     private Material material;
@@ -65,6 +68,11 @@ public sealed class SceneRenderer : IDisposable
                 meshes[d, k] = PrimitiveMeshes.Upload(PrimitiveMeshes.Triangles((MeshKind)k, d));
         for (int k = 0; k < batches.Length; k++) batches[k] = new Batch();
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k] = new Batch();
+        for (int o = 0; o < boxSides.Length; o++)
+        {
+            boxSides[o] = PrimitiveMeshes.Upload(PrimitiveMeshes.BoxSides(o));
+            boxBatches[o] = new Batch();
+        }
 
         shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         unsafe
@@ -133,6 +141,15 @@ public sealed class SceneRenderer : IDisposable
             Stats.Triangles += b.Count * meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount].TriangleCount;
             Stats.DrawCalls++;
         }
+        for (int o = 0; o < boxBatches.Length; o++)
+        {
+            var b = boxBatches[o];
+            if (b.Count == 0) continue;
+            b.SortByKey();
+            Raylib.DrawMeshInstanced(boxSides[o], material, b.Items, b.Count);
+            Stats.Triangles += b.Count * boxSides[o].TriangleCount;
+            Stats.DrawCalls++;
+        }
         // the GL's threads can draw the solid parts while the shadows and the interface are set up
         NativeGl.Flush();
         if (preset.Shadows)
@@ -187,6 +204,7 @@ public sealed class SceneRenderer : IDisposable
     {
         for (int k = 0; k < batches.Length; k++) batches[k].Count = 0;
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k].Count = 0;
+        for (int o = 0; o < boxBatches.Length; o++) boxBatches[o].Count = 0;
         blobs.Count = 0;
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var right = Vector3.Transform(Vector3.UnitX, camRot);
@@ -225,7 +243,9 @@ public sealed class SceneRenderer : IDisposable
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
                 int detail = dist2 > CoarseBeyond * CoarseBeyond ? 0 : dist2 > NormalBeyond * NormalBeyond ? Math.Min(1, preset.MeshDetail) : preset.MeshDetail;
-                batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
+                int sides = kind == MeshKind.Box ? PrimitiveMeshes.BoxSidesFacing(world, camPos) : -1;
+                if (sides >= 0) boxBatches[sides].Add(m, dist2);
+                else batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
                 Stats.Instances++;
                 if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
                 {
@@ -401,5 +421,6 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadShader(shader);
         for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++) Raylib.UnloadMesh(meshes[d, k]);
+        foreach (var m in boxSides) Raylib.UnloadMesh(m);
     }
 }

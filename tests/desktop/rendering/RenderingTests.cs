@@ -77,6 +77,44 @@ public class RenderingTests
     }
 
     [Fact]
+    public void The_three_box_faces_drawn_are_every_face_that_faces_the_eye()
+    {
+        var full = PrimitiveMeshes.Triangles(MeshKind.Box, 0);
+        var rng = new Random(5);
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        for (int n = 0; n < 400; n++)
+        {
+            var o = new SceneObject("box");
+            o.Transform.LocalPosition = new Vector3(R(5), R(5), R(5));
+            o.Transform.LocalEulerAngles = new Vector3(R(180), R(180), R(180));
+            o.Transform.LocalScale = new Vector3(0.1f + MathF.Abs(R(3)), 0.1f + MathF.Abs(R(3)), 0.1f + MathF.Abs(R(3)));
+            var world = o.Transform.WorldMatrix;
+            var eye = new Vector3(R(12), R(12), R(12));
+            int octant = PrimitiveMeshes.BoxSidesFacing(world, eye);
+            Assert.InRange(octant, 0, 7);
+            var sides = PrimitiveMeshes.BoxSides(octant);
+            Assert.Equal(6, sides.Count / 3);
+            // as raylib draws it: the mesh through the model matrix, seen from the eye in raylib's frame
+            var model = Matrix4x4.Transpose(RaylibFrame.Model(world));
+            var rlEye = RaylibFrame.Point(eye);
+            Vector3 At(Vector3 v) { var p = Vector4.Transform(new Vector4(v, 1), model); return new Vector3(p.X, p.Y, p.Z); }
+            for (int i = 0; i < full.Count; i += 3)
+            {
+                var a = At(full[i]); var b = At(full[i + 1]); var c = At(full[i + 2]);
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), rlEye - a) <= 1e-5f) continue; // turned away
+                var faceNormal = Vector3.Normalize(Vector3.Cross(full[i + 1] - full[i], full[i + 2] - full[i]));
+                bool kept = false;
+                for (int j = 0; j < sides.Count && !kept; j += 3)
+                    kept = Vector3.Distance(Vector3.Normalize(Vector3.Cross(sides[j + 1] - sides[j], sides[j + 2] - sides[j])), faceNormal) < 1e-4f;
+                Assert.True(kept, $"box {n}: a face turned to the eye (normal {faceNormal}) is not among octant {octant}'s");
+            }
+        }
+        // a mirrored box keeps all six faces
+        var mirrored = Matrix4x4.CreateScale(-1, 1, 1);
+        Assert.Equal(-1, PrimitiveMeshes.BoxSidesFacing(mirrored, new Vector3(3, 0, 0)));
+    }
+
+    [Fact]
     public void QualityLevelsGrowInCostAndShadowsSwitchOn()
     {
         for (int q = 1; q <= 5; q++)
