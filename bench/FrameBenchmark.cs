@@ -32,7 +32,7 @@ public static class FrameBenchmark
         TickDispatch(2000 / scale);
         SceneLoad(quick ? 3 : 10);
         SteadyFrameAllocations(quick ? 300 : 1200);
-        InstantiateDestroy(quick ? 200 : 2000);
+        InstantiateDestroy(quick ? 200 : 2000, quick ? 1 : 5);
         PhysicsStep(quick ? 50 : 300);
         return 0;
     }
@@ -100,7 +100,7 @@ public static class FrameBenchmark
         Console.WriteLine($"steady play frame: {(double)bytes / frames:F1} bytes allocated per frame, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs per frame ({host.All<zombiesonground>().Count} zombies, {host.Scene.ObjectCount} objects)");
     }
 
-    private static void InstantiateDestroy(int count)
+    private static void InstantiateDestroy(int count, int rounds)
     {
         var host = GameScenes.CreateHeadlessHost(7);
         host.Load(GameScenes.Play);
@@ -115,18 +115,90 @@ public static class FrameBenchmark
             if (i % 50 == 49) host.Step();
         }
         host.Step();
+        // one burst is at the mercy of the machine's other work: several, each from a collected
+        // heap, and the median
+        var inst = new double[rounds]; var pause = new double[rounds]; var kb = new double[rounds];
+        var destroy = new double[rounds]; var frame = new double[rounds]; var after = new double[rounds]; var faults = new double[rounds];
         var objs = new SceneObject[count];
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, GridPoint(i), Quaternion.Identity);
-        var tInst = sw.Elapsed.TotalMilliseconds;
-        sw.Restart();
-        host.Step();
-        var tFrame = sw.Elapsed.TotalMilliseconds;
-        sw.Restart();
-        foreach (var o in objs) scene.Destroy(o);
-        host.Step();
-        var tDestroy = sw.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"zombie template: {tInst * 1000 / count:F1} µs per instantiate, {tDestroy * 1000 / count:F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {tFrame:F1} ms");
+        for (int r = 0; r < rounds; r++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var pause0 = GC.GetTotalPauseDuration();
+            long faults0 = PageFaults();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++) objs[i] = scene.Instantiate(template, GridPoint(i), Quaternion.Identity);
+            inst[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+            faults[r] = faults0 < 0 ? -1 : (double)(PageFaults() - faults0) / count;
+            pause[r] = (GC.GetTotalPauseDuration() - pause0).TotalMilliseconds * 1000 / count;
+            kb[r] = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1024.0 / count;
+            // what the burst leaves the collector: its copies all survive the next collection
+            sw.Restart();
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            after[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+            sw.Restart();
+            host.Step();
+            frame[r] = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            foreach (var o in objs) scene.Destroy(o);
+            host.Step();
+            destroy[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
+            // let them go, as play does: the physics world drops the entries of what left at its
+            // next step (there is none while time stands still), and held here the last burst
+            // would outlive the next round's first collection
+            host.Runtime.Clock.TimeScale = 1f;
+            host.Step();
+            host.Runtime.Clock.TimeScale = 0f;
+            Array.Clear(objs);
+        }
+        Console.WriteLine($"zombie template: {Median(inst):F1} µs per instantiate ({Median(pause):F1} µs of it in collector pauses, {Median(kb):F1} KB allocated per copy{FaultText(Median(faults))}; " +
+            $"the next collection then {Median(after):F1} µs per copy), " +
+            $"{Median(destroy):F1} µs per destroy (incl. the frame that removes them), first frame after {count} instantiates {Median(frame):F1} ms; medians of {rounds} rounds");
+        Console.WriteLine($"fresh memory: {FreshPageMicroseconds():F2} µs per 4 KB page touched for the first time (what each of those page faults costs here)");
+    }
+
+    /// <summary>Time to touch 64 MB of memory never touched before, per 4 KB page.</summary>
+    private static unsafe double FreshPageMicroseconds()
+    {
+        const int pages = 16384;
+        byte* block = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)pages * 4096);
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < pages; i++) block[(long)i * 4096] = 1;
+            return sw.Elapsed.TotalMilliseconds * 1000 / pages;
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(block); }
+    }
+
+    /// <summary>
+    /// The process's minor page faults so far (Linux; −1 elsewhere). A copy's memory is fresh
+    /// memory, one fault per 4 KB, and what a fault costs differs a hundredfold between a desktop
+    /// and a virtual machine: the count tells the two apart.
+    /// </summary>
+    private static long PageFaults()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return long.Parse(fields[7]); // minflt: the tenth field, the eighth after the name
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return -1;
+        }
+    }
+
+    private static string FaultText(double perCopy) => perCopy < 0 ? "" : $", {perCopy:F1} page faults per copy";
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     /// <summary>Spawn points 1.5 m apart over the yard north of the base, so no two copies start inside each other.</summary>

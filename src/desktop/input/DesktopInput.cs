@@ -28,6 +28,9 @@ public sealed class DesktopInput
     private readonly IGamepad gamepad;
     private readonly PadInput pad = new();
     private readonly MouseLook mouseLook = new();
+    // a raw press of the left button heard, and whether raylib has shown the button down since
+    private bool rawPressed, shownDownSincePress;
+    private QuickClicks? quickClicks;
 
     /// <summary>The pad was the last device used: badges name its buttons.</summary>
     public bool PadLastUsed { get; private set; }
@@ -87,6 +90,7 @@ public sealed class DesktopInput
         var mouse = Raylib.GetMousePosition();
         var md = Raylib.GetMouseDelta();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool quickClick = QuickClick(left);
         if (resumed && left) mouseSpent = true;
         if (mouseSpent) { if (left) left = false; else mouseSpent = false; }
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && Raylib.IsWindowFocused();
@@ -134,6 +138,15 @@ public sealed class DesktopInput
 
         // while the right button looks, the left one fires instead of pressing under the hidden cursor
         bool down = left && !mouseLook.Active;
+        // a click that went down and up between two polls: raylib kept nothing of it, the raw
+        // events did; the interface gets its down and up together (it holds the up a frame)
+        if (quickClick && !down && !mouseDown && !resumed && !mouseSpent && !right && !mouseLook.Active &&
+            Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+        {
+            input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, mouse));
+            input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, mouse));
+            PadLastUsed = false;
+        }
         if (down && !mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Down, mouse));
         else if (down && mouse != lastMouse) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Move, mouse));
         else if (!down && mouseDown) input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, mouse));
@@ -157,6 +170,22 @@ public sealed class DesktopInput
             Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
             input.MousePosition = lastMouse = lookStart;
         }
+    }
+
+    /// <summary>
+    /// Whether a left click came and went unseen by raylib: a raw press and its release were
+    /// heard (in one frame or across two) and raylib never showed the button down in between.
+    /// </summary>
+    private bool QuickClick(bool leftDown)
+    {
+        (quickClicks ??= QuickClicks.Open()).Drain(out int presses, out int releases);
+        if (presses > 0 && !rawPressed) { rawPressed = true; shownDownSincePress = false; }
+        if (leftDown) shownDownSincePress = true;
+        if (releases == 0 || !rawPressed) return false;
+        bool unseen = !shownDownSincePress && !leftDown;
+        rawPressed = false;
+        shownDownSincePress = false;
+        return unseen;
     }
 
     /// <summary>The game stops taking input for a while (an advert break): the look ends, the pad lets go.</summary>

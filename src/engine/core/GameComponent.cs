@@ -14,6 +14,8 @@ public abstract class GameComponent
     internal bool begun;
     internal bool live;
     internal HookMask hooks;
+    /// <summary><see cref="hooks"/> holds the type's mask (a copy's comes with its tree's plan).</summary>
+    internal bool hooksKnown;
     internal bool registered;
     /// <summary>Live and past its begin (or has none): what the tick passes test, one flag per call.</summary>
     internal bool ticking;

@@ -45,6 +45,15 @@ internal static class ObjectCloner
         /// <summary>Index of each component's object in <see cref="Nodes"/>.</summary>
         public int[] CompOwners = [];
         public FieldPlan[][] Fields = [];
+        /// <summary>Each component's hook mask, so joining the scene needs no lookup by type.</summary>
+        public HookMask[] Hooks = [];
+        /// <summary>
+        /// Per component and field, the reference into the tree the source held when laid out and
+        /// where it points (−1: outside the tree or none). A copy whose field still holds that
+        /// reference takes the index without a lookup; anything else is looked up.
+        /// </summary>
+        public object?[][] RefSources = [];
+        public int[][] RefTargets = [];
         /// <summary>Source object, component or transform → its index (objects and transforms index Nodes, components Comps).</summary>
         public readonly Dictionary<object, int> Index = new(ReferenceEqualityComparer.Instance);
     }
@@ -79,12 +88,14 @@ internal static class ObjectCloner
             for (int i = 0; i < m; i++)
             {
                 var cc = plan.Comps[i].CloneShallow();
+                cc.hooks = plan.Hooks[i];
+                cc.hooksKnown = true;
                 var o = nodes[plan.CompOwners[i]];
                 cc.Owner = o;
                 o.components.Add(cc);
                 comps[i] = cc;
             }
-            for (int i = 0; i < m; i++) Remap(comps[i], plan.Fields[i], plan.Index, nodes, comps);
+            for (int i = 0; i < m; i++) Remap(comps[i], plan.Fields[i], plan.RefSources[i], plan.RefTargets[i], plan.Index, nodes, comps);
             for (int i = 0; i < m; i++) comps[i].OnCloned();
             return nodes[0];
         }
@@ -139,7 +150,24 @@ internal static class ObjectCloner
         plan.Comps = comps.ToArray();
         plan.CompOwners = owners.ToArray();
         plan.Fields = new FieldPlan[comps.Count][];
-        for (int i = 0; i < comps.Count; i++) plan.Fields[i] = plans.GetOrAdd(comps[i].GetType(), BuildPlan);
+        plan.RefSources = new object?[comps.Count][];
+        plan.RefTargets = new int[comps.Count][];
+        plan.Hooks = new HookMask[comps.Count];
+        for (int i = 0; i < comps.Count; i++)
+        {
+            plan.Hooks[i] = HookTable.For(comps[i].GetType());
+            var fields = plan.Fields[i] = plans.GetOrAdd(comps[i].GetType(), BuildPlan);
+            var sources = plan.RefSources[i] = new object?[fields.Length];
+            var targets = plan.RefTargets[i] = new int[fields.Length];
+            for (int j = 0; j < fields.Length; j++)
+            {
+                targets[j] = -1;
+                if (fields[j].Kind is not (Kind.Object or Kind.Component or Kind.Transform)) continue;
+                // only references into the tree are kept: the plan holds nothing the tree does not
+                var v = fields[j].Get(comps[i]);
+                if (v != null && plan.Index.TryGetValue(v, out var at)) { sources[j] = v; targets[j] = at; }
+            }
+        }
         return plan;
 
         void Lay(SceneObject o, int parent)
@@ -153,29 +181,40 @@ internal static class ObjectCloner
         }
     }
 
-    private static void Remap(GameComponent c, FieldPlan[] fields, Dictionary<object, int> index,
-        SceneObject[] nodes, GameComponent[] comps)
+    private static void Remap(GameComponent c, FieldPlan[] fields, object?[] sources, int[] targets,
+        Dictionary<object, int> index, SceneObject[] nodes, GameComponent[] comps)
     {
-        foreach (var f in fields)
+        for (int j = 0; j < fields.Length; j++)
         {
+            var f = fields[j];
             var v = f.Get(c);
             if (v == null) continue;
             switch (f.Kind)
             {
                 case Kind.Object:
-                    if (index.TryGetValue(v, out var no)) f.Set(c, nodes[no]);
+                {
+                    int at = Target(v, j);
+                    if (at >= 0) f.Set(c, nodes[at]);
                     break;
+                }
                 case Kind.Component:
-                    if (index.TryGetValue(v, out var nc)) f.Set(c, comps[nc]);
+                {
+                    int at = Target(v, j);
+                    if (at >= 0) f.Set(c, comps[at]);
                     break;
+                }
                 case Kind.Transform:
-                    if (index.TryGetValue(v, out var nt)) f.Set(c, nodes[nt].Transform);
+                {
+                    int at = Target(v, j);
+                    if (at >= 0) f.Set(c, nodes[at].Transform);
                     break;
+                }
                 case Kind.ObjectArray:
                 case Kind.ComponentArray:
                 {
-                    var arr = (Array)((Array)v).Clone();
-                    for (int i = 0; i < arr.Length; i++) arr.SetValue(MapOne(arr.GetValue(i), index, nodes, comps), i);
+                    // arrays of references are covariant: one view as object[] serves every element type
+                    var arr = (object?[])((Array)v).Clone();
+                    for (int i = 0; i < arr.Length; i++) arr[i] = MapOne(arr[i], index, nodes, comps);
                     f.Set(c, arr);
                     break;
                 }
@@ -209,6 +248,9 @@ internal static class ObjectCloner
                 }
             }
         }
+
+        int Target(object v, int j) =>
+            ReferenceEquals(v, sources[j]) ? targets[j] : index.TryGetValue(v, out var at) ? at : -1;
     }
 
     private static OperationBinding? CopyBinding(OperationBinding? b, Dictionary<object, int> index, SceneObject[] nodes)

@@ -191,10 +191,10 @@ public sealed partial class Scene
     internal void DeliverToObject(SceneObject? target, HookMask hook, Collider other)
     {
         if (target == null || target.removed || !target.activeInHierarchy) return;
-        var comps = target.components;
-        for (int i = 0; i < comps.Count; i++)
+        // read through the object: a hook may add a component to it, which hears the rest of the event
+        for (int i = 0; i < target.components.Count; i++)
         {
-            var c = comps[i];
+            var c = target.components[i];
             if ((c.hooks & hook) == 0) continue;
             Invoke(c, hook, other);
             if (target.removed || !target.activeInHierarchy) return;

@@ -137,7 +137,7 @@ public sealed partial class Scene
     {
         if (c.registered) return;
         c.registered = true;
-        c.hooks = HookTable.For(c.GetType());
+        if (!c.hooksKnown) { c.hooks = HookTable.For(c.GetType()); c.hooksKnown = true; }
         c.UpdateTicking();
         allComponents.Add(c);
         if (c is Canvas cv) { treeHasCanvas = true; uiVersion++; Ui.CanvasJoined(cv); }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Cinderhold.Engine;
 
 /// <summary>A node of a scene: name, tag, layer, active flag, transform, components, children.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : Transform
 {
     private string name;
     private bool activeSelf = true;
@@ -11,8 +11,9 @@ public sealed class SceneObject
     internal bool destroyPending;
     internal bool removed;
     internal SceneObject? parent;
-    internal readonly List<SceneObject> children;
-    internal readonly List<GameComponent> components;
+    // kept inline: a copy of a template makes no list objects, only arrays of its exact sizes
+    internal PartList<SceneObject> children;
+    internal PartList<GameComponent> components;
     // positions in the scene's root list and name index, for O(1) removal
     internal int rootSlot = -1;
     internal int nameSlot = -1;
@@ -21,7 +22,8 @@ public sealed class SceneObject
     /// <summary>Physics and camera layer, 0…31.</summary>
     public int Layer;
 
-    public Transform Transform { get; }
+    /// <summary>The object's pose: the object itself, seen as its transform.</summary>
+    public Transform Transform => this;
     /// <summary>The scene this object lives in; null for a template that was never instantiated.</summary>
     public Scene? Scene { get; internal set; }
 
@@ -31,9 +33,8 @@ public sealed class SceneObject
     internal SceneObject(string name, int childCapacity, int componentCapacity)
     {
         this.name = name ?? "Object";
-        children = new List<SceneObject>(childCapacity);
-        components = new List<GameComponent>(componentCapacity);
-        Transform = new Transform(this);
+        children = new PartList<SceneObject>(childCapacity);
+        components = new PartList<GameComponent>(componentCapacity);
     }
 
     public string Name
@@ -47,9 +48,9 @@ public sealed class SceneObject
         }
     }
 
-    public SceneObject? Parent => parent;
-    public IReadOnlyList<SceneObject> Children => children;
-    public IReadOnlyList<GameComponent> Components => components;
+    public new SceneObject? Parent => parent;
+    public ChildList Children => new(this);
+    public ComponentList Components => new(this);
 
     public bool ActiveSelf => activeSelf;
     internal void SetActiveSelfQuiet(bool v) => activeSelf = v;

@@ -1,19 +1,24 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Cinderhold.Engine;
 
-/// <summary>Position, rotation and scale of a scene object, local to its parent.</summary>
-public sealed class Transform
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. Every object is its own
+/// transform (<see cref="SceneObject"/> derives from it): one allocation per node instead of
+/// two, which a horde of copies, all surviving, pays for in the collector.
+/// </summary>
+public abstract class Transform
 {
     internal Vector3 localPositionValue;
     internal Quaternion localRotationValue = Quaternion.Identity;
     internal Vector3 localScaleValue = Vector3.One;
 
-    public SceneObject Owner { get; }
+    private protected Transform() { }
 
-    internal Transform(SceneObject owner) { Owner = owner; }
+    public SceneObject Owner => Unsafe.As<SceneObject>(this);
 
-    public Transform? Parent => Owner.Parent?.Transform;
+    public Transform? Parent => Owner.Parent;
 
     public Vector3 LocalPosition
     {

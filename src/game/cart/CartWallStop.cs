@@ -5,10 +5,13 @@ namespace Cinderhold.Game;
 
 /// <summary>
 /// Keeps a driven cart out of the walls. The cart rides kinematic beside its driver, so nothing
-/// stopped it: walked along a wall or into a corner it went through. Each physics step and each
-/// frame, rays from the driver to the cart's corners and side middles find the wall faces that
-/// cut into it, and the driver (the cart with him) is put back by the deepest cut and stops
-/// walking into that wall.
+/// stopped it: walked along a wall or into a corner it went through. Two checks, each physics
+/// step and after each frame's ticks:
+/// - beside a wall, or with one just ahead of it, the cart tucks in toward its driver (down to
+///   touching him), and where even that is too wide (a post of the 3 m gateway) the driver is
+///   eased away from the wall, so a driver inside the gateway gets the cart through it;
+/// - rays from the driver to the cart's corners find the wall faces still cutting into it (head
+///   on, backing up), and the driver is put back by the deepest cut and stops walking into it.
 /// </summary>
 public class CartWallStop : GameComponent
 {
@@ -16,31 +19,77 @@ public class CartWallStop : GameComponent
     public RigidBody playerbody;
     /// <summary>Layers of what the cart cannot pass (the walls' layer).</summary>
     public int wallmask = 1 << 8;
+    /// <summary>How far right of its driver the cart rides when nothing is in the way.</summary>
+    public float rideoffset = 1.83f;
+    /// <summary>The closest it tucks in: the driver's radius and the cart's half width, and a gap.</summary>
+    public float tuckedoffset = 1.0f;
     /// <summary>Height above the ground of the rays.</summary>
     public float height = 0.6f;
     public float halfwidth = 0.6f;
     public float front = 0.92f;
     public float back = 1.05f;
+    /// <summary>How far ahead of its front the cart looks for a wall to tuck in from (a post it would run into).</summary>
+    public float lookahead = 0.35f;
 
     private const int Passes = 3;
+    private const float Gap = 0.02f;
 
     protected override void physicsTick() => Keep();
 
-    protected override void tick() => Keep();
+    protected override void lateTick() => Keep();
 
     private void Keep()
     {
         if (swp == null || !swp.sticked || !swp.ar || playerbody == null) return;
+        if (Owner.Parent != playerbody.Owner) return;
+        TuckBesideWalls();
         var player = playerbody.Transform;
         for (int pass = 0; pass < Passes; pass++)
         {
             if (!DeepestCut(player.Position, out var push)) return;
-            player.Position += push;
-            // no walking on into it: the velocity's part into the wall goes
-            var n = Vector3.Normalize(push);
-            float into = Vector3.Dot(playerbody.velocity, n);
-            if (into < 0f) playerbody.velocity -= n * into;
+            Ease(push);
         }
+    }
+
+    /// <summary>The cart's offset to the right: as far as the wall beside it allows, not past riding.</summary>
+    private void TuckBesideWalls()
+    {
+        var player = playerbody.Transform;
+        var physics = Scene.Physics;
+        var centre = player.Position + new Vector3(0f, height, 0f);
+        var forward = Flat(player.Forward);
+        var right = Flat(player.Right);
+        float free = float.PositiveInfinity;
+        for (int i = 0; i < 4; i++)
+        {
+            float along = i switch { 0 => front + lookahead, 1 => front, 2 => 0f, _ => -back };
+            var from = centre + forward * along;
+            // a wall ahead of (or behind) the driver within the cart's length: the cut check's case
+            if (along != 0f && physics.Raycast(centre, along > 0f ? forward : -forward, MathF.Abs(along), wallmask, out _)) continue;
+            if (physics.Raycast(from, right, rideoffset + halfwidth + Gap, wallmask, out var hit) && hit.Distance < free) free = hit.Distance;
+        }
+        float offset = MathF.Min(rideoffset, free - halfwidth - Gap);
+        if (offset < tuckedoffset)
+        {
+            // too narrow even tucked in: the driver moves away from the wall by the difference
+            Ease(-right * (tuckedoffset - offset));
+            offset = tuckedoffset;
+        }
+        var lp = Transform.LocalPosition;
+        if (lp.X != offset)
+        {
+            lp.X = offset;
+            Transform.LocalPosition = lp;
+        }
+    }
+
+    /// <summary>Moves the driver (the cart with him) and takes out his velocity's part against the move.</summary>
+    private void Ease(Vector3 push)
+    {
+        playerbody.Transform.Position += push;
+        var n = Vector3.Normalize(push);
+        float into = Vector3.Dot(playerbody.velocity, n);
+        if (into < 0f) playerbody.velocity -= n * into;
     }
 
     private bool DeepestCut(Vector3 feet, out Vector3 push)
@@ -69,15 +118,20 @@ public class CartWallStop : GameComponent
             if (length < 1e-4f) continue;
             var dir = ray / length;
             if (!physics.Raycast(origin, dir, length, wallmask, out var hit)) continue;
-            var normal = new Vector3(hit.Normal.X, 0f, hit.Normal.Z);
-            float nl = normal.Length();
-            if (nl < 1e-4f) continue;
-            normal /= nl;
+            var normal = Flat(hit.Normal);
+            if (normal == Vector3.Zero) continue;
             float depth = (length - hit.Distance) * MathF.Abs(Vector3.Dot(dir, normal));
             if (depth <= deepest) continue;
             deepest = depth;
             push = normal * depth;
         }
         return push != Vector3.Zero;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        float l = v.Length();
+        return l < 1e-4f ? Vector3.Zero : v / l;
     }
 }

@@ -75,6 +75,13 @@ public class InstantiateTests
         var third = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
         Assert.Single(third.Children);
         Assert.NotNull(third.FindChild("leg")?.FindChild("arm"));
+
+        // a field rewired while the tree stays as it was: the copy follows the field
+        w.part = root;
+        legWiring.part = null;
+        var fourth = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(fourth, fourth.GetComponent<Wiring>().part);
+        Assert.Null(fourth.FindChild("leg").GetComponent<Wiring>().part);
     }
 
     [Fact]

@@ -107,6 +107,34 @@ public class SceneListsTests
     }
 
     [Fact]
+    public void A_copys_children_and_components_keep_their_order_through_removals_and_growth()
+    {
+        var rt = CodeSceneCatalog.Start(_ => { });
+        var scene = rt.CurrentScene;
+        var template = new SceneObject("z");
+        for (int i = 0; i < 3; i++) template.AddComponent(new Counter());
+        foreach (var n in new[] { "a", "b", "c", "d" }) template.AddChild(new SceneObject(n));
+        // a copy's lists are made at their exact sizes: removals shift, additions grow them
+        var copy = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var comps = copy.Components.ToArray();
+        scene.Destroy(copy.FindChild("b"));
+        scene.RemoveComponent(comps[1]);
+        rt.Frame(0.005f);
+        copy.FindChild("c").SetParent(null);
+        copy.AddChild(new SceneObject("e"));
+        copy.AddComponent(new Counter());
+        copy.AddChild(new SceneObject("f"));
+
+        Assert.Equal(new[] { "a", "d", "e", "f" }, copy.Children.Select(c => c.Name));
+        Assert.Equal(new[] { comps[0], comps[2] }, copy.Components.Take(2));
+        Assert.Equal(3, copy.Components.Count);
+        Assert.Null(comps[1].Scene);
+        rt.Frame(0.005f);
+        Assert.Equal(new[] { 2, 0, 2 }, comps.Select(c => ((Counter)c).Ticks));
+        Assert.Equal(1, ((Counter)copy.Components[2]).Ticks);
+    }
+
+    [Fact]
     public void The_interface_rescans_for_canvas_trees_only_and_keeps_tree_order()
     {
         var rt = CodeSceneCatalog.Start(s =>

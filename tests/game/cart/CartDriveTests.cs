@@ -103,15 +103,17 @@ public class CartDriveTests : CoreTestBase
         Assert.True((right > 0f && t.Position.X > 18.8f) || (right == 0f && p.Z > 115.2f), $"{wall}: the cart stopped at {t.Position}, short of the wall");
     }
 
-    [Fact]
-    public void Lined_up_with_the_gateway_the_cart_drives_out_through_it_clear_of_its_posts()
+    [Theory]
+    [InlineData(11.45f)] // lined up: driver and cart take 2.8 m of the gateway's 3
+    [InlineData(12.5f)]  // down the middle: the cart tucks in beside the driver
+    [InlineData(13.2f)]  // off to the east: tucked in, the driver is eased west along the post
+    public void Driven_north_from_inside_the_gateways_width_the_cart_goes_out_through_it(float x)
     {
         Base();
         Board();
         Face(0f);
         WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
-        // the driver at the gateway's west side: driver and cart take 2.8 m of its 3
-        WalkTo(new Vector3(11.45f, 4f, 110f), 0.2f);
+        WalkTo(new Vector3(x, 4f, 110f), 0.2f);
         Face(0f);
         Step(5);
         var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
@@ -122,6 +124,8 @@ public class CartDriveTests : CoreTestBase
         Host.PointerUp(3, stick.Center);
         Step(2);
         Assert.True(Stick.sticked);
-        Assert.True(t.Position.Z > 119f && t.Position.X > 11f && t.Position.X < 14f, $"the cart at {t.Position}");
+        Assert.True(t.Position.Z > 119f, $"the cart at {t.Position}");
+        // out in the field it rides at its full distance again
+        Assert.Equal(1.83f, t.LocalPosition.X, 2);
     }
 }

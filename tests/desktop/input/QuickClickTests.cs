@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Cinderhold.Desktop.Tests.Input;
+
+/// <summary>A window test that clicks with xdotool: skipped without a display or without the tool.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: window tests need a display (CI runs them under xvfb-run -a)";
+        else if (!OnPath("xdotool"))
+            Skip = "xdotool is not installed: it makes the clicks of this test";
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
+public class QuickClickTests
+{
+    private static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(20_000);
+    }
+
+    private static string Window()
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "search", "--sync", "--onlyvisible", "--name", "^Cinderhold$" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var id = p.StandardOutput.ReadLine();
+        p.WaitForExit(20_000);
+        return id?.Trim() ?? "";
+    }
+
+    /// <summary>Runs the game from the menu, clicks at START's place as told, and returns its exit code.</summary>
+    private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720", "--prefs", DesktopProcess.TempPrefs("quickclick"),
+                     "--attract-after", "0", "--frames", "600", "--expect-scene", expectScene })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var window = Window();
+            Assert.NotEqual("", window);
+            Thread.Sleep(1500);
+            Xdotool("mousemove", "--window", window, "640", "320");
+            Thread.Sleep(300);
+            clicks(window);
+            Assert.True(game.WaitForExit(60_000), "the game did not finish");
+            return (game.ExitCode, stdout.Result + stderr.Result);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    [XdotoolFact]
+    public void Clicks_that_go_down_and_up_between_two_frames_press_the_menus_buttons()
+    {
+        // xdotool's click sends the press and the release at once: they reach the game in one poll
+        var (exit, output) = RunClicking("SampleScene", _ =>
+        {
+            Xdotool("click", "1"); // START
+            Thread.Sleep(700);
+            Xdotool("click", "1"); // MODE 1, where START was
+        });
+        Assert.True(exit == 0, $"exit {exit} (3: the clicks never started a game)\n{output}");
+    }
+
+    [XdotoolFact]
+    public void A_click_held_over_a_few_frames_presses_once()
+    {
+        // START opens the mode choice; pressed twice it would start mode 1 from the same place
+        var (exit, output) = RunClicking("SampleScene 1", _ =>
+        {
+            Xdotool("mousedown", "1");
+            Thread.Sleep(120);
+            Xdotool("mouseup", "1");
+        });
+        Assert.True(exit == 0, $"exit {exit} (3: one click pressed START and MODE 1)\n{output}");
+    }
+}
