@@ -11,22 +11,35 @@ public class ScreenCoverTests
 {
     private const int W = 1280, H = 720;
 
-    [Fact]
-    public void Parts_wholly_behind_the_down_panel_are_hidden_and_none_that_show_past_it()
+    /// <summary>The play scene at 1280×720, five frames in.</summary>
+    private static HeadlessHost Playing()
     {
         var host = GameScenes.CreateHeadlessHost();
         host.Load(GameScenes.Play);
         host.Runtime.ScreenWidth = W;
         host.Runtime.ScreenHeight = H;
         host.Step(5);
+        return host;
+    }
+
+    /// <summary>The player goes down (what the zombies' blows lead to) and the panels show.</summary>
+    private static void Down(HeadlessHost host)
+    {
+        host.Get<playerhealth>("Player").health = 0f;
+        host.Step(2);
+        Assert.True(host.Find("deadpanel").ActiveInHierarchy && host.Find("respawnpanel").ActiveInHierarchy);
+        host.Scene.Ui.UpdateLayout();
+    }
+
+    [Fact]
+    public void Parts_wholly_behind_the_down_panel_are_hidden_and_none_that_show_past_it()
+    {
+        var host = Playing();
         var cover = new ScreenCover();
         cover.Collect(host.Scene, W, H);
         Assert.Equal(0, cover.Count); // the play HUD has no opaque panel over the view
 
-        host.Get<playerhealth>("Player").health = 0f; // what the zombies' blows lead to
-        host.Step(2);
-        Assert.True(host.Find("respawnpanel").ActiveInHierarchy);
-        host.Scene.Ui.UpdateLayout();
+        Down(host);
         cover.Collect(host.Scene, W, H);
         Assert.True(cover.Count >= 1);
         var panelObject = host.Find("respawnpanel");
@@ -81,16 +94,9 @@ public class ScreenCoverTests
     [Fact]
     public void The_death_panel_under_the_down_panel_is_not_drawn_and_the_down_panels_own_contents_are()
     {
-        var host = GameScenes.CreateHeadlessHost();
-        host.Load(GameScenes.Play);
-        host.Runtime.ScreenWidth = W;
-        host.Runtime.ScreenHeight = H;
-        host.Step(5);
-        host.Get<playerhealth>("Player").health = 0f;
-        host.Step(2);
-        Assert.True(host.Find("deadpanel").ActiveInHierarchy && host.Find("respawnpanel").ActiveInHierarchy);
+        var host = Playing();
+        Down(host);
         var ui = host.Scene.Ui;
-        ui.UpdateLayout();
         var stack = new PanelStack();
         stack.Collect(ui, W, H);
 
