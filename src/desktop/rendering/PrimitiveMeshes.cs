@@ -57,29 +57,9 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>
-    /// The three faces of the box that can face a viewer in one octant of its local frame (raylib's
-    /// frame; bit 0 the +x face, else −x; bit 1 +y; bit 2 +z): at most three faces of a box are
-    /// ever seen, so the others need not be handed to the GL only to be culled there.
-    /// </summary>
-    public static List<Vector3> BoxSides(int octant)
-    {
-        var t = new List<Vector3>();
-        const float h = 0.5f;
-        for (int a = 0; a < 3; a++)
-        {
-            var ax = a == 0 ? Vector3.UnitX : a == 1 ? Vector3.UnitY : Vector3.UnitZ;
-            var n = (octant & (1 << a)) != 0 ? ax : -ax;
-            var u = a == 1 ? Vector3.UnitX : Vector3.UnitY;
-            var w = Vector3.Cross(n, u);
-            var c = n * h;
-            Quad(t, c - u * h - w * h, c + u * h - w * h, c + u * h + w * h, c - u * h + w * h, n);
-        }
-        return t;
-    }
-
-    /// <summary>
-    /// Which of <see cref="BoxSides"/> holds every face of a box (its world matrix in the game's
-    /// frame) that faces the eye; −1 for a mirrored or flat box (draw the whole box).
+    /// The octant of the eye in a box's own frame (its world matrix in the game's frame), in
+    /// raylib's axes: bit 0 the +x face is on its side, else −x; bit 1 +y; bit 2 +z. At most the
+    /// three faces it names face the eye. −1 for a mirrored or flat box (draw all six).
     /// </summary>
     public static int BoxSidesFacing(in Matrix4x4 world, Vector3 eye)
     {

@@ -20,9 +20,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount * PrimitiveMeshes.DetailCount];
     private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
     private readonly Batch blobs = new();
-    // boxes, the most common part, are drawn with only the three faces that can face the eye
-    private readonly Mesh[] boxSides = new Mesh[8];
-    private readonly Batch[] boxBatches = new Batch[8];
+    // boxes, the most common part: their world matrices (colour in the last column), streamed
+    private readonly Batch boxes = new();
+    private readonly BoxStream stream = new();
+    private Shader streamShader;
+    private Material streamMaterial;
+    private int sViewPos, sSunDir, sSunColor, sAmbient, sFogColor, sFogRange;
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
     private Shader shader;
     private Material material;
@@ -68,11 +71,6 @@ public sealed class SceneRenderer : IDisposable
                 meshes[d, k] = PrimitiveMeshes.Upload(PrimitiveMeshes.Triangles((MeshKind)k, d));
         for (int k = 0; k < batches.Length; k++) batches[k] = new Batch();
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k] = new Batch();
-        for (int o = 0; o < boxSides.Length; o++)
-        {
-            boxSides[o] = PrimitiveMeshes.Upload(PrimitiveMeshes.BoxSides(o));
-            boxBatches[o] = new Batch();
-        }
 
         shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment);
         unsafe
@@ -91,6 +89,15 @@ public sealed class SceneRenderer : IDisposable
         locGroundY = Raylib.GetShaderLocation(shader, "groundY");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        streamShader = Raylib.LoadShaderFromMemory(Shaders.StreamVertex, Shaders.Fragment);
+        sViewPos = Raylib.GetShaderLocation(streamShader, "viewPos");
+        sSunDir = Raylib.GetShaderLocation(streamShader, "sunDir");
+        sSunColor = Raylib.GetShaderLocation(streamShader, "sunColor");
+        sAmbient = Raylib.GetShaderLocation(streamShader, "ambient");
+        sFogColor = Raylib.GetShaderLocation(streamShader, "fogColor");
+        sFogRange = Raylib.GetShaderLocation(streamShader, "fogRange");
+        streamMaterial = Raylib.LoadMaterialDefault();
+        streamMaterial.Shader = streamShader;
     }
 
     /// <summary>Draws the scene's 3D view into the whole window.</summary>
@@ -141,15 +148,7 @@ public sealed class SceneRenderer : IDisposable
             Stats.Triangles += b.Count * meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount].TriangleCount;
             Stats.DrawCalls++;
         }
-        for (int o = 0; o < boxBatches.Length; o++)
-        {
-            var b = boxBatches[o];
-            if (b.Count == 0) continue;
-            b.SortByKey();
-            Raylib.DrawMeshInstanced(boxSides[o], material, b.Items, b.Count);
-            Stats.Triangles += b.Count * boxSides[o].TriangleCount;
-            Stats.DrawCalls++;
-        }
+        DrawBoxes(camPos);
         // the GL's threads can draw the solid parts while the shadows and the interface are set up
         NativeGl.Flush();
         if (preset.Shadows)
@@ -204,7 +203,7 @@ public sealed class SceneRenderer : IDisposable
     {
         for (int k = 0; k < batches.Length; k++) batches[k].Count = 0;
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k].Count = 0;
-        for (int o = 0; o < boxBatches.Length; o++) boxBatches[o].Count = 0;
+        boxes.Count = 0;
         blobs.Count = 0;
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var right = Vector3.Transform(Vector3.UnitX, camRot);
@@ -243,8 +242,13 @@ public sealed class SceneRenderer : IDisposable
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
                 int detail = dist2 > CoarseBeyond * CoarseBeyond ? 0 : dist2 > NormalBeyond * NormalBeyond ? Math.Min(1, preset.MeshDetail) : preset.MeshDetail;
-                int sides = kind == MeshKind.Box ? PrimitiveMeshes.BoxSidesFacing(world, camPos) : -1;
-                if (sides >= 0) boxBatches[sides].Add(m, dist2);
+                // a mirrored or flat box keeps all six faces, drawn instanced
+                if (kind == MeshKind.Box && PrimitiveMeshes.BoxSidesFacing(world, camPos) >= 0)
+                {
+                    var w = world;
+                    w.M14 = r.color.r; w.M24 = r.color.g; w.M34 = r.color.b; w.M44 = r.unlit ? 2f : 1f;
+                    boxes.Add(w, dist2);
+                }
                 else batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
                 Stats.Instances++;
                 if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
@@ -380,9 +384,34 @@ public sealed class SceneRenderer : IDisposable
         Set(locFogColor, new Vector3(fogColor.r, fogColor.g, fogColor.b));
         Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f)), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, locGroundY, groundY, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(streamShader, sViewPos, RaylibFrame.Point(camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(streamShader, sSunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(streamShader, sSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(streamShader, sAmbient, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(streamShader, sFogColor, new Vector3(fogColor.r, fogColor.g, fogColor.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(streamShader, sFogRange, new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f)), ShaderUniformDataType.Vec2);
     }
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    /// <summary>The boxes, nearest first, through the stream: a plain draw for every 4,096.</summary>
+    private void DrawBoxes(Vector3 camPos)
+    {
+        if (boxes.Count == 0) return;
+        boxes.SortByKey();
+        stream.Clear();
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var w = boxes.Items[i];
+            var color = new Engine.Color(w.M14, w.M24, w.M34);
+            bool unlit = w.M44 > 1.5f;
+            w.M14 = 0; w.M24 = 0; w.M34 = 0; w.M44 = 1;
+            if (stream.Full) { Stats.Triangles += stream.Draw(streamMaterial); Stats.DrawCalls++; stream.Clear(); }
+            stream.Add(w, camPos, color, unlit);
+        }
+        Stats.Triangles += stream.Draw(streamMaterial);
+        Stats.DrawCalls++;
+    }
 
     private static Environment3D? FindEnvironment(Scene scene)
     {
@@ -421,6 +450,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadShader(shader);
         for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++) Raylib.UnloadMesh(meshes[d, k]);
-        foreach (var m in boxSides) Raylib.UnloadMesh(m);
+        stream.Dispose();
+        Raylib.UnloadShader(streamShader);
     }
 }

@@ -25,6 +25,7 @@ public static class Shaders
         // 0: a blob of that darkness (fog already in), whose disc coordinates are in fragView.xy
         out vec4 fragColor;
         out vec3 fragView;        // from the eye, for the fog
+        """ + Lighting + """
         void main()
         {
             mat4 m = instanceTransform;
@@ -60,16 +61,52 @@ public static class Shaders
             }
             else if (mode < 1.5)
             {
-                // faces are flat (one normal for all three corners), so lighting at the corners is
-                // the face's own: the pixels only add the fog
-                float sun = max(dot(n, -sunDir), 0.0);
-                // a touch of sky from above keeps shaded faces apart from each other
-                float sky = 0.8 + 0.2 * n.y;
-                // and a weak fill from the far side, so faces turned from the sun keep their shape
-                float fill = max(dot(n, sunDir), 0.0) * 0.25;
-                fragColor.rgb = color * (ambient * (sky + fill) + sunColor * sun);
+                fragColor.rgb = lit(color, n);
             }
             gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// Faces are flat (one normal for all three corners), so lighting at the corners is the face's
+    /// own: the pixels only add the fog.
+    /// </summary>
+    private const string Lighting = """
+
+        vec3 lit(vec3 color, vec3 n)
+        {
+            float sun = max(dot(n, -sunDir), 0.0);
+            // a touch of sky from above keeps shaded faces apart from each other
+            float sky = 0.8 + 0.2 * n.y;
+            // and a weak fill from the far side, so faces turned from the sun keep their shape
+            float fill = max(dot(n, sunDir), 0.0) * 0.25;
+            return color * (ambient * (sky + fill) + sunColor * sun);
+        }
+
+        """;
+
+    /// <summary>
+    /// Streamed boxes (<see cref="BoxStream"/>): world-space corners with their face normal and
+    /// colour, the colour's alpha 1 for lit and 0 for unlit; the same fragment shader.
+    /// </summary>
+    public const string StreamVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec4 fragColor;
+        out vec3 fragView;
+        """ + Lighting + """
+        void main()
+        {
+            fragColor = vec4(vertexColor.a > 0.5 ? lit(vertexColor.rgb, vertexNormal) : vertexColor.rgb, 1.0);
+            fragView = vertexPosition - viewPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
