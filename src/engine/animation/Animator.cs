@@ -30,10 +30,14 @@ public sealed class Animator : GameComponent
     /// <summary>Seconds into the motion clips since the object last became active.</summary>
     public float MotionTime => motionTime;
 
-    // every activation plays the motions again from their first key
+    // every activation plays the motions again from their first key, posed at once: what the game
+    // does in the frame it shows the object (the crane taking hold of a cart) must find the parts
+    // where the motion starts, not where the last one ended
     internal override void OnLiveChanged(bool nowLive)
     {
-        if (nowLive) motionTime = 0f;
+        if (!nowLive) return;
+        motionTime = 0f;
+        Pose();
     }
 
     // after the game's ticks, as an engine's animation pass runs after its scripts
@@ -41,8 +45,15 @@ public sealed class Animator : GameComponent
     {
         var list = motions;
         if (list == null || list.Count == 0) return;
-        if (motionParts == null || motionParts.Length != list.Count) ResolveMotionParts();
         motionTime += Time.Delta;
+        Pose();
+    }
+
+    private void Pose()
+    {
+        var list = motions;
+        if (list == null || list.Count == 0) return;
+        if (motionParts == null || motionParts.Length != list.Count) ResolveMotionParts();
         var parts = motionParts!;
         for (int i = 0; i < list.Count; i++)
         {

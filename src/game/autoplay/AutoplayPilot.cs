@@ -11,6 +11,9 @@ public sealed class AutoplayPilot
 {
     public const float GateZ = 117.2f, GateX = 12.5f, InnerZ = 100f;
     public const float CartReach = 1.83f;
+    // driving through the gateway, the player keeps this far to the side of its middle, away from
+    // the cart, so the pair fits (the cart stops at walls)
+    public const float CartLane = 1.05f;
 
     public readonly AutoplayControls Controls;
     private readonly AutoplaySenses s;
@@ -18,6 +21,11 @@ public sealed class AutoplayPilot
     private Vector3? crossing;
     private float turnWay;
     public Vector3 LastWaypoint;
+    /// <summary>The waypoint walked or driven toward this frame (null when the player only turned or stood).</summary>
+    public Vector3? Toward { get; private set; }
+
+    /// <summary>Before the plan runs each frame.</summary>
+    public void BeginFrame() => Toward = null;
     private int stuckFrames;
 
     public AutoplayPilot(AutoplaySenses senses, AutoplayControls controls) { s = senses; Controls = controls; }
@@ -89,20 +97,40 @@ public sealed class AutoplayPilot
         return best;
     }
 
+    /// <summary>
+    /// Pressed against an outer wall from outside (a crowd or the cart pushed the player there),
+    /// where every way round the base looks blocked from so close: first a step straight out.
+    /// </summary>
+    private static Vector3? AgainstWallOutside(Vector3 p)
+    {
+        const float Wall = 0.25f, Out = 1.2f;
+        if (p.X > 20f + Wall && p.X < BaseE + 0.2f && p.Z > 87.5f && p.Z < 117.5f) return new Vector3(BaseE + Out, p.Y, p.Z);
+        if (p.X < 5f - Wall && p.X > BaseW - 0.2f && p.Z > 87.5f && p.Z < 117.5f) return new Vector3(BaseW - Out, p.Y, p.Z);
+        if (p.Z < 88f - Wall && p.Z > BaseS - 0.2f && p.X > 4.5f && p.X < 20.5f) return new Vector3(p.X, p.Y, BaseS - Out);
+        if (p.Z > 117f + Wall && p.Z < BaseN + 0.2f && (p.X < 10.8f || p.X > 14.2f) && p.X > 4.5f && p.X < 20.5f) return new Vector3(p.X, p.Y, BaseN + Out);
+        return null;
+    }
+
     private static bool InGateway(Vector3 p) => MathF.Abs(p.Z - GateZ) <= 0.8f && p.X > 10.5f && p.X < 14.5f;
 
     private static int Side(float z) => z > GateZ + 0.6f ? 1 : z < GateZ - 0.6f ? -1 : 0;
 
     /// <summary>The next point on the way to <paramref name="target"/>: through the gateway or the yard's gap if a wall is between.</summary>
-    public Vector3 Waypoint(Vector3 target, float gateX = GateX)
+    public Vector3 Waypoint(Vector3 target)
     {
         var p = s.PlayerPos;
-        // a started crossing of the gateway is finished first, whatever the target does meanwhile
-        if (crossing is Vector3 going && AutoplaySenses.Flat(p, going) > 0.7f) return going;
+        // with the cart on (walked or driven), the pair must fit the gateway
+        bool driving = s.Cart != null && s.Cart.sticked;
+        // a started crossing of the gateway is finished first, whatever the target does meanwhile,
+        // unless the player was pushed out of the gateway's lane (it would walk into the wall for good)
+        if (crossing is Vector3 going && MathF.Abs(p.X - going.X) > 2f) crossing = null;
+        if (crossing is Vector3 going2 && AutoplaySenses.Flat(p, going2) > 0.7f) return going2;
         crossing = null;
+        if (AgainstWallOutside(p) is Vector3 off && AutoplaySenses.Flat(p, target) > 2f) return off;
         // beside or behind the base (not the field north of it): the way in or out is round to the gateway
         bool pBack = OutsideBase(p) && Side(p.Z) < 1 && !InGateway(p), tBack = OutsideBase(target) && Side(target.Z) < 1 && !InGateway(target);
-        var gateOut = new Vector3(GateX, p.Y, GateZ + 3f);
+        // out through the gateway northward the cart rides on the east: the player keeps west
+        var gateOut = new Vector3(driving ? GateX - CartLane : GateX, p.Y, GateZ + 3f);
         if (pBack || tBack)
         {
             bool pIn = !OutsideBase(p) || InGateway(p), tIn = !OutsideBase(target) || InGateway(target);
@@ -113,6 +141,7 @@ public sealed class AutoplayPilot
         }
         else if (OutsideBase(p) && OutsideBase(target) && AroundBase(p, target) is Vector3 c) return c;
         int ps = Side(p.Z), ts = Side(target.Z);
+        float gateX = !driving ? GateX : ts > 0 || (ts == 0 && ps < 0) ? GateX - CartLane : GateX + CartLane;
         if (ps * ts == -1 || (ps == 0 && ts != 0 && MathF.Abs(p.X - gateX) > 0.8f))
         {
             // line up in front of the gateway, then go straight through it (and keep going once started)
@@ -144,6 +173,7 @@ public sealed class AutoplayPilot
         var p = s.PlayerPos;
         if (AutoplaySenses.Flat(p, target) <= within) { Controls.Move(Vector2.Zero); return true; }
         var w = Waypoint(target);
+        Toward = w;
         var d = new Vector3(w.X - p.X, 0, w.Z - p.Z);
         var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(d));
         float speed = AutoplaySenses.Flat(p, target) < 1.5f ? 0.6f : 1f;
@@ -151,13 +181,22 @@ public sealed class AutoplayPilot
         return false;
     }
 
+    /// <summary>Walks along a world direction without turning (the stick in the player's frame).</summary>
+    public void Strafe(Vector3 worldDir)
+    {
+        var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(worldDir));
+        Toward = s.PlayerPos + worldDir;
+        Controls.Move(Unstick(new Vector2(local.X, local.Z)));
+    }
+
     /// <summary>Turns toward the point and walks forward (driving the cart). True once within <paramref name="within"/>.</summary>
-    public bool DriveTo(Vector3 target, float within = 0.6f, float gateX = GateX)
+    public bool DriveTo(Vector3 target, float within = 0.6f)
     {
         var p = s.PlayerPos;
         if (AutoplaySenses.Flat(p, target) <= within) { Controls.Move(Vector2.Zero); return true; }
-        var w = Waypoint(target, gateX);
+        var w = Waypoint(target);
         LastWaypoint = w;
+        Toward = w;
         if (crossing is Vector3 c)
         {
             // through the gateway: heading held straight north or south, small corrections sideways
@@ -167,12 +206,14 @@ public sealed class AutoplayPilot
             Controls.Move(MathF.Abs(e) < 6f ? new Vector2(side, 0.7f) : Vector2.Zero);
             return false;
         }
-        if (AutoplaySenses.Flat(p, w) < 0.6f && w != target && MathF.Abs(MathF.Abs(w.Z - GateZ) - 2.4f) < 0.01f)
+        if (AutoplaySenses.Flat(p, w) < 3f && w != target && MathF.Abs(MathF.Abs(w.Z - GateZ) - 2.4f) < 0.01f)
         {
-            // at the gateway's mouth: turn square to it before going on
+            // near the gateway's mouth: square to it and slide onto its lane without turning toward
+            // the lane point (a turn there swings the cart into the wall, which stops the pair)
             float e = TurnTo(w.Z < GateZ ? 0f : 180f);
-            Controls.Move(Vector2.Zero);
-            if (MathF.Abs(e) < 6f) Controls.Move(Vector2.Normalize(new Vector2(w.X - p.X, w.Z - p.Z) * (w.Z < GateZ ? 1f : -1f) + new Vector2(0, 0.001f)) * 0.3f);
+            var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(new Vector3(w.X - p.X, 0f, w.Z - p.Z)));
+            float pace = AutoplaySenses.Flat(p, w) < 0.6f ? 0.3f : 0.6f;
+            Controls.Move(MathF.Abs(e) < 30f ? Unstick(new Vector2(local.X, local.Z) * pace) : Vector2.Zero);
             return false;
         }
         float err = TurnTo(YawTo(p, w));

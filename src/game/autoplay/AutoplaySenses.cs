@@ -23,6 +23,8 @@ public sealed class AutoplaySenses
     public readonly List<Vector3> Defences = new();
     public readonly List<Vector3> Brains = new();
     public readonly List<Vector3> Airdrops = new();
+    /// <summary>Heal supplies come down low enough to touch.</summary>
+    public readonly List<Vector3> Heals = new();
     /// <summary>Brains the player stood on without picking them up (left alone from then on).</summary>
     public readonly HashSet<SceneObject> SkippedBrains = new();
     public readonly List<SceneObject> BrainObjects = new();
@@ -53,6 +55,7 @@ public sealed class AutoplaySenses
         Brains.Clear();
         BrainObjects.Clear();
         Airdrops.Clear();
+        Heals.Clear();
         if (scene == null || Player == null) return;
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)
@@ -62,9 +65,12 @@ public sealed class AutoplaySenses
                 Defences.Add(o.Transform.Position);
                 continue;
             }
-            // a dropped brain lies loose in the scene; one still on a zombie is not a pickup yet
-            if (all[i] is brainrotation br && br.Owner is { } bo && bo.ActiveInHierarchy && bo.Parent == null && !SkippedBrains.Contains(bo)) { Brains.Add(bo.Transform.Position); BrainObjects.Add(bo); continue; }
-            if (all[i] is airdropscript ad && ad.Owner is { } ao && ao.ActiveInHierarchy) { Airdrops.Add(ao.Transform.Position); continue; }
+            // a dropped brain lies loose in the scene; one still on a zombie is not a pickup yet, and a
+            // taken one only rises away (it is never removed)
+            if (all[i] is brainrotation br && br.Owner is { } bo && bo.ActiveInHierarchy && bo.Parent == null && !br.touched && !SkippedBrains.Contains(bo)) { Brains.Add(bo.Transform.Position); BrainObjects.Add(bo); continue; }
+            // an opened crate waits only for its claim (the planner's), sunk under the ground
+            if (all[i] is airdropscript ad && ad.Owner is { } ao && ao.ActiveInHierarchy) { if (!ad.isopened) Airdrops.Add(ao.Transform.Position); continue; }
+            if (all[i] is healsupply hs && hs.Owner is { } ho && ho.ActiveInHierarchy && ho.Transform.Position.Y < 6f) { Heals.Add(ho.Transform.Position); continue; }
             if (all[i] is not bothealth z || z.Owner == null || !z.Owner.ActiveInHierarchy) continue;
             if (z.health > 0f) Alive.Add(z);
             else if (z.catcherdetector != null && z.catcherdetector.ActiveInHierarchy) Bodies.Add(z);
@@ -87,6 +93,17 @@ public sealed class AutoplaySenses
         var r = UiSystem.ScreenRectOf(o);
         var rt = Scene!.Runtime;
         return r.Right > 0 && r.Bottom > 0 && r.X < rt.ScreenWidth && r.Y < rt.ScreenHeight;
+    }
+
+    /// <summary>Shown, and no other element lies over its middle: a finger or its key would press it.</summary>
+    public bool Pressable(string name)
+    {
+        if (!Shows(name)) return false;
+        var o = Named(name);
+        if (o.GetComponent<RectLayout>() == null) return true;
+        for (var hit = Scene!.Ui.HitTest(UiSystem.ScreenRectOf(o).Center); hit != null; hit = hit.Parent)
+            if (hit == o) return true;
+        return false;
     }
 
     public bool Has(string name) => Named(name) != null;

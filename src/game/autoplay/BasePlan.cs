@@ -16,6 +16,7 @@ public static class BasePlan
         new(18.75f, 92.4f, 19.75f, 95.6f),                                        // the furnace block
         new(8.7f, 115.6f, 10.1f, 116.6f),                                         // the health machine's cabinet
         new(13.2f, 88.75f, 14f, 89.25f),                                          // the furnace's upgrade terminal
+        new(5f, 109f, 7.2f, 111f),                                                // the gift machine against the west wall
     };
 
     /// <summary>Can the player stand here (its body's radius clear of every solid)?</summary>

@@ -8,8 +8,8 @@ namespace Cinderhold.Game.Autoplay;
 /// </summary>
 public abstract class ErrandTask : AutoTask
 {
-    /// <summary>Money kept back for the next wave's needs (a refill, a purchase).</summary>
-    public const float Reserve = 300f;
+    /// <summary>Money kept back for the next wave's needs: a refill of the health machine, whose emptying kills the player.</summary>
+    public const float Reserve = healthmachine.RefillPrice;
     private int pressWait;
 
     protected abstract Vector3 Spot { get; }
@@ -26,14 +26,15 @@ public abstract class ErrandTask : AutoTask
     protected virtual float Priority => 2f;
 
     public override float Want(AutoplaySenses s) => Worth(s) ? Priority : 0f;
+    public override long State(AutoplaySenses s) => Pack(s.Money, s.Shows(Button) ? 1f : 0f);
 
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
         if (Took(s)) return true;
         bool there = s.Cart != null && s.Cart.sticked ? p.DriveTo(Spot, Within) : p.WalkTo(Spot, Within);
-        if (!there && !s.Shows(Button)) return false;
+        if (!there && !s.Pressable(Button)) return false;
         p.Controls.Move(Vector2.Zero);
-        if (!s.Shows(Button)) return false;
+        if (!s.Pressable(Button)) return false;
         foreach (var b in Blockers) if (s.Shows(b)) return false;
         if (pressWait++ % 30 == 0) { BeforePress(s); p.Press(Button); }
         return false;
@@ -72,9 +73,13 @@ public sealed class HealthRefillTask : ErrandTask
     protected override Vector3 Spot => new(11.6f, 4f, 114.8f);
     protected override string Button => "refillbtn";
     protected override string[] Blockers => new[] { "nomoneyrefill", "machinefullpanel" };
-    protected override float Priority => 7f;
-    // refill well before the machine runs dry: its health is the player's life
-    protected override bool Worth(AutoplaySenses s) => hm != null && hm.machinehealth <= healthmachine.Full - 20f && s.Money >= healthmachine.RefillPrice;
+    // refill well before the machine runs dry: its health is the player's life. Three more
+    // zombies at it would empty it: then the refill comes before any fight
+    protected override float Priority => hm != null && hm.machinehealth <= 30f ? 11f : 7f;
+    // (topped up from any dent once the money is plentiful)
+    protected override bool Worth(AutoplaySenses s) =>
+        hm != null && ((hm.machinehealth <= healthmachine.Full - 20f && s.Money >= healthmachine.RefillPrice) ||
+                       (hm.machinehealth < healthmachine.Full && s.Money >= healthmachine.RefillPrice + 3000f && s.Alive.Count == 0));
     protected override void BeforePress(AutoplaySenses s) => healthSeen = hm.machinehealth;
     protected override bool Took(AutoplaySenses s)
     {

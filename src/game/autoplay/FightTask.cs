@@ -14,11 +14,41 @@ public sealed class FightTask : AutoTask
     public static readonly Vector3 Guard = new(12.5f, 4f, 118.6f);
     private bothealth target;
     private float targetHealth;
-    private int sinceHit;
+    private int sinceHit, exitWait;
     private const float AimTolerance = 4f;
+
+    /// <summary>Away from the zombies within reach (their weighted middle), turned off to either side until the line is open; null when none is.</summary>
+    private static Vector3? Away(AutoplaySenses s, Vector3 me)
+    {
+        var push = Vector3.Zero;
+        foreach (var z in s.Alive)
+        {
+            var at = z.Owner.Transform.Position;
+            float d = AutoplaySenses.Flat(at, me);
+            if (d >= 4.5f || d < 1e-3f) continue;
+            push += new Vector3(me.X - at.X, 0f, me.Z - at.Z) / (d * d);
+        }
+        if (push.LengthSquared() < 1e-8f) return null;
+        push = Vector3.Normalize(push);
+        // a driven cart goes the same way beside the player (and stops at walls): its line must be open too
+        Vector3? cart = s.Cart != null && s.Cart.sticked ? s.Cart.Owner.Transform.Position : null;
+        for (int k = 0; k < 7; k++)
+        {
+            float turn = (k + 1) / 2 * 40f * (k % 2 == 0 ? 1f : -1f) * MathF.PI / 180f;
+            float c = MathF.Cos(turn), sn = MathF.Sin(turn);
+            var dir = new Vector3(push.X * c + push.Z * sn, 0f, -push.X * sn + push.Z * c);
+            if (BasePlan.OpenLine(me, me + dir * 2f) && (cart is not Vector3 c0 || BasePlan.OpenLine(c0, c0 + dir * 2f, 0.7f))) return dir;
+        }
+        return null;
+    }
 
     public override string Machine => "gun";
     public override bool Exists(AutoplaySenses s) => s.Look != null;
+
+    public override Vector3? Goal(AutoplaySenses s) => target != null && target.Owner != null ? target.Owner.Transform.Position : null;
+    public override long State(AutoplaySenses s) => Pack(s.Alive.Count, target?.health ?? 0f, s.Bodies.Count);
+    public override float CoolDown => 8f;
+    public override void GiveUp(AutoplaySenses s) { target = null; sinceHit = 0; }
 
     public override float Want(AutoplaySenses s)
     {
@@ -43,10 +73,24 @@ public sealed class FightTask : AutoTask
         float tol = MathF.Max(AimTolerance, MathF.Atan2(0.35f, MathF.Max(d, 0.5f)) * 180f / MathF.PI);
         if (MathF.Abs(err) < tol) p.Controls.Hold("Space");
         bool carting = s.Cart != null && s.Cart.sticked;
+        if (carting && s.CartLoad != null && s.CartLoad.zombiesincart == 0f && d < 12f && s.Pressable("cartusebtn") && exitWait++ % 20 == 0)
+        {
+            // an empty cart is only in the way of a fight (it stops at walls and pins its driver):
+            // it is left where it stands, for the body run to board again
+            p.Press("cartusebtn");
+            carting = false;
+        }
         if (d < 3f)
         {
-            // step back from it, straight backwards in the player's frame
-            p.Controls.Move(new Vector2(0f, -1f));
+            // step away from the zombies close by without turning from the aim, along an open line
+            // (straight back pinned the player, cart and all, against the gift machine)
+            if (Away(s, me) is Vector3 dir) p.Strafe(dir);
+            else
+            {
+                p.Controls.Move(new Vector2(0f, -1f));
+                // pinned with the cart (it stops at walls): step off it; the body run boards it again later
+                if (carting && s.Shows("cartusebtn") && exitWait++ % 20 == 0) p.Press("cartusebtn");
+            }
             return true;
         }
         bool outside = at.Z > AutoplayPilot.GateZ;

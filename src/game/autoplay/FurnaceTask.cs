@@ -21,6 +21,22 @@ public sealed class FurnaceTask : AutoTask
     public override string Machine => "furnace";
     public override bool Exists(AutoplaySenses s) => s.Cart != null && s.CartLoad != null && s.Has("leverbtn") && s.Has("cartusebtn");
 
+    private bothealth avoid;
+
+    public override long State(AutoplaySenses s) =>
+        Pack(s.CartLoad.zombiesincart, s.Bodies.Count, s.Cart.sticked ? 1f : 0f, (sweeping ? 1 : 0) + (onLine ? 2 : 0) + (backingOut ? 4 : 0), s.Money);
+    public override float Patience => 30f;
+    public override float CoolDown => 5f;
+
+    public override void GiveUp(AutoplaySenses s)
+    {
+        // the body it could not get over is left for later if there is another
+        avoid = target;
+        target = null;
+        planned = sweeping = onLine = backingOut = false;
+        tries = 0;
+    }
+
     private static bool Full(AutoplaySenses s) => s.CartLoad.zombiesincart >= 4f;
 
     public override float Want(AutoplaySenses s)
@@ -70,14 +86,13 @@ public sealed class FurnaceTask : AutoTask
         // collect: the cart rides on the right, so the player passes the body 1.83 m to its left,
         // on a line that is open along its length (a body against a wall is swept along the wall)
         // stay with the body chosen until it is in the cart (switching to whichever is nearest makes the cart dither between two)
-        var body = target != null && s.Bodies.Contains(target) && tries < 8 ? target : s.Nearest(s.Bodies, pos);
+        var body = target != null && s.Bodies.Contains(target) && tries < 8 ? target : NearestBut(s, pos, avoid);
         if (body == null) return false;
         if (body != target) { target = body; tries = 0; sweeping = false; PlanSweep(body, pos); }
         if (!planned) { tries++; PlanSweep(body, pos); if (!planned) return false; }
-        float gateX = start.Z > pos.Z ? AutoplayPilot.GateX - 1.05f : AutoplayPilot.GateX + 1.05f;
         if (!sweeping)
         {
-            if (p.DriveTo(start, 0.4f, gateX)) sweeping = true;
+            if (p.DriveTo(start, 0.4f)) sweeping = true;
             if (sweepFrames++ > 1800) { tries++; planned = false; } // 30 s and not there: another way
             return false;
         }
@@ -97,6 +112,18 @@ public sealed class FurnaceTask : AutoTask
         }
         p.Controls.Move(new Vector2(Math.Clamp(off * 2f, -0.35f, 0.35f), 0.6f));
         return false;
+    }
+
+    private static bothealth NearestBut(AutoplaySenses s, Vector3 from, bothealth skip)
+    {
+        bothealth best = null;
+        float bd = float.MaxValue;
+        foreach (var z in s.Bodies)
+        {
+            float d = AutoplaySenses.Flat(z.Owner.Transform.Position, from);
+            if (z != skip && d < bd) { bd = d; best = z; }
+        }
+        return best ?? s.Nearest(s.Bodies, from);
     }
 
     private Vector3 start, end;
@@ -150,7 +177,7 @@ public sealed class FurnaceTask : AutoTask
         {
             // come to the line from its west end, heading south (the cart on the west), and only then
             // turn east: arriving any other way swings the cart through the crane's drop zone
-            if (p.DriveTo(new Vector3(BackedOutX, pos.Y, FurnaceLineStart.Z), 0.45f, AutoplayPilot.GateX + 1.05f)) onLine = true;
+            if (p.DriveTo(new Vector3(BackedOutX, pos.Y, FurnaceLineStart.Z), 0.45f)) onLine = true;
             return false;
         }
         if (s.Shows("leverbtn"))

@@ -32,6 +32,9 @@ public sealed class ShopTask : AutoTask
 
     private bool Capped => turret ? caps.maxedturret0 : caps.maxedspike0;
 
+    public override long State(AutoplaySenses s) =>
+        Pack(carrying ? 1f : 0f, planted, (s.Shows("getbtn") ? 1 : 0) + (s.Shows("plantbtn") ? 2 : 0), s.Money);
+
     public override float Want(AutoplaySenses s)
     {
         if (carrying) return 5f;

@@ -10,7 +10,7 @@ public sealed class TerminalTask : AutoTask
 {
     public const float Reserve = 1500f;
     private readonly List<Vector3> planted;
-    private int next, wait;
+    private int next, wait, unpaid;
     private float moneyBefore = float.NaN;
     // none of the defences offered the terminal: leave it a while
     private float restUntil;
@@ -23,6 +23,9 @@ public sealed class TerminalTask : AutoTask
     public override float Want(AutoplaySenses s) =>
         s.Defences.Count > 0 && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
 
+    public override long State(AutoplaySenses s) =>
+        Pack(next, s.Money, (s.Shows("upgradesmenuframe") ? 1 : 0) + (s.Shows("upgradeusebtn") ? 2 : 0));
+
     public override bool Act(AutoplaySenses s, AutoplayPilot p)
     {
         if (s.Shows("upgradesmenuframe"))
@@ -31,18 +34,23 @@ public sealed class TerminalTask : AutoTask
             if (!float.IsNaN(moneyBefore) && s.Money < moneyBefore)
             {
                 moneyBefore = float.NaN;
+                unpaid = 0;
                 p.Press("upgradeclosebtn");
                 next++;
                 return true;
             }
             if (wait++ % 30 != 0) return false;
-            for (int line = 1; line <= 3; line++)
+            // a plus that takes no money after a few presses (its key stopped, the menu left open
+            // from elsewhere) counts as nothing to buy
+            for (int line = 1; line <= 3 && unpaid < 3; line++)
             {
-                if (!s.Shows($"plusbtnline{line}") || s.Shows($"croisline{line}") || s.Shows($"maxlevelobjline{line}")) continue;
+                if (!s.Pressable($"plusbtnline{line}") || s.Shows($"croisline{line}") || s.Shows($"maxlevelobjline{line}")) continue;
                 moneyBefore = s.Money;
+                unpaid++;
                 p.Press($"plusbtnline{line}");
                 return false;
             }
+            unpaid = 0;
             // nothing to buy here: close, try the next defence after a while
             p.Press("upgradeclosebtn");
             next++;
@@ -51,10 +59,11 @@ public sealed class TerminalTask : AutoTask
         }
         if (s.Defences.Count == 0) return false;
         var spot = s.Defences[next % s.Defences.Count];
-        if (!p.WalkTo(spot, 0.9f) && !s.Shows("upgradeusebtn")) return false;
+        // (a use button under another machine's panel, the health machine's by the gateway, takes no press: walk on)
+        if (!p.WalkTo(spot, 0.9f) && !s.Pressable("upgradeusebtn")) return false;
         p.Controls.Move(Vector2.Zero);
-        if (s.Shows("upgradeusebtn") && wait++ % 30 == 0) p.Press("upgradeusebtn");
-        else if (!s.Shows("upgradeusebtn") && wait++ > 180) { next++; wait = 0; if (next % s.Defences.Count == 0) restUntil = s.Scene!.Runtime.Clock.Time + 60f; }
+        if (s.Pressable("upgradeusebtn") && wait++ % 30 == 0) p.Press("upgradeusebtn");
+        else if (!s.Pressable("upgradeusebtn") && wait++ > 180) { next++; wait = 0; if (next % s.Defences.Count == 0) restUntil = s.Scene!.Runtime.Clock.Time + 60f; }
         return false;
     }
 }

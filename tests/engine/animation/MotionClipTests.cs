@@ -65,7 +65,11 @@ public class MotionClipTests
         for (int i = 0; i < 200; i++) rt.Frame(0.02f);
         crane.SetActive(false);
         rt.Frame(0.02f);
+        Assert.Equal(4f, arm.Transform.LocalPosition.Y, 4);
+        // posed at its start the moment it shows, before any frame: what is hung on the arm in
+        // that frame hangs where the motion starts (the crane's second cart flew off with the offset)
         crane.SetActive(true);
+        Assert.Equal(0f, arm.Transform.LocalPosition.Y);
         rt.Frame(0.02f);
         Assert.Equal(0f, arm.Transform.LocalPosition.Y);
 

@@ -135,4 +135,34 @@ public class GrabberTests : CoreTestBase
         Assert.True(InDropZone(Cart.Transform.Position), $"carried to the zone ({Cart.Transform.Position})");
         Assert.True(Host.StepUntil(() => MathF.Abs(Cart.Transform.Position.Y - 4f) < 0.05f, 3f, 0.02f), $"{Cart.Transform.Position}");
     }
+
+    [Fact]
+    public void The_crane_carries_the_cart_over_the_wall_again_on_a_second_trip()
+    {
+        Base();
+        Board();
+        for (int trip = 1; trip <= 2; trip++)
+        {
+            DriveOntoPad();
+            Host.Click("cartusebtn");
+            Assert.True(Host.StepUntil(() => Cart.Parent == Hook, 0.5f, 0.02f), $"trip {trip}: taken");
+            // the hook starts from the pad each time (the second cart once hung 21.8 m north of
+            // it, where the last run had left the hook when the cart was taken)
+            int frames = 0;
+            while (CartBody.isKinematic && frames++ < 900)
+            {
+                Step();
+                var p = Cart.Transform.Position;
+                if (!CartBody.isKinematic) break;
+                Assert.True(p.Z < 120.5f && p.Z > 96f && MathF.Abs(p.X - 16f) < 0.3f, $"trip {trip}: on the crane's line ({p})");
+            }
+            Assert.False(CartBody.isKinematic, $"trip {trip}: let go");
+            Assert.True(Host.StepUntil(() => MathF.Abs(Cart.Transform.Position.Y - 4f) < 0.05f, 3f, 0.02f), $"trip {trip}: {Cart.Transform.Position}");
+            Assert.True(InDropZone(Cart.Transform.Position), $"trip {trip}: in the drop zone ({Cart.Transform.Position})");
+            BoardWhereItStands();
+            Face(270f);
+            WalkTo(new Vector3(9f, 4f, 98f), 0.2f);
+            Step(3);
+        }
+    }
 }
