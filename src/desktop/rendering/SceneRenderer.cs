@@ -25,11 +25,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly BoxStream stream = new();
     private Shader streamShader;
     private Material streamMaterial;
-    private int sViewPos, sSunDir, sSunColor, sAmbient, sFogColor, sFogRange;
+    private SceneUniforms uniforms, streamUniforms;
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
     private Shader shader;
     private Material material;
-    private int locViewPos, locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locGroundY;
     private RenderTexture2D target;
     private bool hasTarget;
     private Scene? groundScene;
@@ -80,22 +79,11 @@ public sealed class SceneRenderer : IDisposable
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
         }
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locGroundY = Raylib.GetShaderLocation(shader, "groundY");
+        uniforms = new SceneUniforms(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         streamShader = Raylib.LoadShaderFromMemory(Shaders.StreamVertex, Shaders.Fragment);
-        sViewPos = Raylib.GetShaderLocation(streamShader, "viewPos");
-        sSunDir = Raylib.GetShaderLocation(streamShader, "sunDir");
-        sSunColor = Raylib.GetShaderLocation(streamShader, "sunColor");
-        sAmbient = Raylib.GetShaderLocation(streamShader, "ambient");
-        sFogColor = Raylib.GetShaderLocation(streamShader, "fogColor");
-        sFogRange = Raylib.GetShaderLocation(streamShader, "fogRange");
+        streamUniforms = new SceneUniforms(streamShader);
         streamMaterial = Raylib.LoadMaterialDefault();
         streamMaterial.Shader = streamShader;
     }
@@ -377,22 +365,15 @@ public sealed class SceneRenderer : IDisposable
         var fogColor = env != null ? env.fogColor : sky;
         float fogEnd = Math.Min(env != null ? env.fogEnd : 160f, far);
         float fogStart = Math.Min(env != null ? env.fogStart : 40f, fogEnd * 0.6f);
-        Set(locViewPos, RaylibFrame.Point(camPos));
-        Set(locSunDir, sunDir);
-        Set(locSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
-        Set(locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
-        Set(locFogColor, new Vector3(fogColor.r, fogColor.g, fogColor.b));
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f)), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locGroundY, groundY, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(streamShader, sViewPos, RaylibFrame.Point(camPos), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(streamShader, sSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(streamShader, sSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(streamShader, sAmbient, new Vector3(ambient.r, ambient.g, ambient.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(streamShader, sFogColor, new Vector3(fogColor.r, fogColor.g, fogColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(streamShader, sFogRange, new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f)), ShaderUniformDataType.Vec2);
+        var eye = RaylibFrame.Point(camPos);
+        var sunRgb = new Vector3(sunColor.r, sunColor.g, sunColor.b);
+        var ambientRgb = new Vector3(ambient.r, ambient.g, ambient.b);
+        var fogRgb = new Vector3(fogColor.r, fogColor.g, fogColor.b);
+        var fog = new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f));
+        uniforms.Set(eye, sunDir, sunRgb, ambientRgb, fogRgb, fog, groundY);
+        streamUniforms.Set(eye, sunDir, sunRgb, ambientRgb, fogRgb, fog, groundY);
     }
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
     /// <summary>The boxes, nearest first, through the stream: a plain draw for every 4,096.</summary>
     private void DrawBoxes(Vector3 camPos)
