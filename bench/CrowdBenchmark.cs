@@ -20,20 +20,25 @@ public static class CrowdBenchmark
     {
         bool quick = args.Contains("--quick");
         int rounds = quick ? 1 : 3;
+        // --size N (repeatable) measures only those sizes, e.g. one size under a profiler
+        var only = new List<int>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--size" && int.TryParse(args[i + 1], out int sz) && sz > 0) only.Add(sz);
+        var sizes = only.Count > 0 ? only.ToArray() : Sizes;
         Console.WriteLine($"Cinderhold crowd benchmark ({Environment.ProcessorCount} cores, {rounds} round(s), medians)");
-        var figures = Sizes.ToDictionary(n => n, _ => new List<Figure>());
+        var figures = sizes.ToDictionary(n => n, _ => new List<Figure>());
         for (int r = 0; r < rounds; r++)
-            foreach (int n in Sizes)
+            foreach (int n in sizes)
                 figures[n].Add(Measure(n, quick ? 120 : n >= 1000 ? 300 : 600));
         var c = CultureInfo.InvariantCulture;
         double baseMs = 0;
-        foreach (int n in Sizes)
+        foreach (int n in sizes)
         {
             var list = figures[n].OrderBy(f => f.Ms).ToList();
             var med = list[list.Count / 2];
-            if (n == Sizes[0]) baseMs = med.Ms;
+            if (n == sizes[0]) baseMs = med.Ms;
             Console.WriteLine(string.Create(c,
-                $"crowd {n,5}: {med.Ms,7:0.00} ms/frame ({med.Ms / baseMs:0.0}x the {Sizes[0]}), {med.Bytes:0} bytes/frame ({med.LibraryBytes:0} in Jitter), " +
+                $"crowd {n,5}: {med.Ms,7:0.00} ms/frame ({med.Ms / baseMs:0.0}x the {sizes[0]}), {med.Bytes:0} bytes/frame ({med.LibraryBytes:0} in Jitter), " +
                 $"{med.Candidates:0} overlap candidates and {med.Events:0} volume events per step; {med.Profile}"));
         }
         return 0;

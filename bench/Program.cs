@@ -1,6 +1,6 @@
 using Cinderhold.Bench;
 
-// Usage: frame [--quick] | crowd [--quick] | micro [BenchmarkDotNet args] | soak [--minutes N] [--seed S] | autoplay [--mode M] [--minutes N] [--wave W] [--seeds S]
+// Usage: frame [--quick] | crowd [--quick] [--size N] | micro [BenchmarkDotNet args] | soak [--minutes N] [--seed S] | autoplay [--mode M] [--minutes N] [--wave W] [--seeds S]
 var mode = args.Length > 0 ? args[0] : "frame";
 switch (mode)
 {
@@ -18,7 +18,7 @@ switch (mode)
     case "--help":
     case "-h":
         Console.WriteLine("usage: bench frame [--quick]   headless frame benchmark of the engine and the play scene");
-        Console.WriteLine("       bench crowd [--quick]   the play scene with 60, 240 and 1000 zombies side by side");
+        Console.WriteLine("       bench crowd [--quick] [--size N]   the play scene with 60, 240 and 1000 zombies side by side");
         Console.WriteLine("       bench micro [args]       BenchmarkDotNet micro cases (args go to BenchmarkDotNet)");
         Console.WriteLine("       " + SoakCommand.Usage[7..]);
         Console.WriteLine("       " + AutoplayCommand.Usage[7..]);

@@ -23,10 +23,13 @@ public sealed class AttractMode
     private bool waitForRelease;
 
     private readonly float idleSeconds;
+    // clicks the window's own poll cannot see (down and up between two frames), used up when asked
+    private readonly Func<bool> heardClicks;
 
-    public AttractMode(Runtime runtime, int autoplayMode, float idleSeconds = DefaultIdleSeconds)
+    public AttractMode(Runtime runtime, int autoplayMode, float idleSeconds = DefaultIdleSeconds, Func<bool>? heardClicks = null)
     {
         rt = runtime;
+        this.heardClicks = heardClicks ?? (() => false);
         this.idleSeconds = idleSeconds > 0 ? idleSeconds : float.PositiveInfinity;
         forced = autoplayMode > 0;
         if (forced) player = new Autoplayer(rt, autoplayMode);
@@ -38,10 +41,13 @@ public sealed class AttractMode
     public bool BeforeInput(float delta)
     {
         bool touched = AnyInput();
-        if (forced || player != null)
+        if (forced || player != null || waitForRelease)
         {
-            // the devices' queued keys are dropped, so none goes off once the player has the controls back
-            while (Raylib.GetKeyPressed() != 0) { }
+            // the devices' queued keys are dropped, so none goes off once the player has the controls
+            // back; a key tapped and let go between two frames is seen only in that queue, and a click
+            // as short only in the heard clicks
+            while (Raylib.GetKeyPressed() != 0) touched = true;
+            if (heardClicks()) touched = true;
         }
         if (forced)
         {

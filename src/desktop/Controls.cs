@@ -16,14 +16,14 @@ public static class Controls
         "  G: get a turret or barrier   Tab: plant it   C / V: raise the limit\n" +
         "  H / J: refill the health machine (money / advert)\n" +
         "  T: upgrade terminal by a defence (1 / 2 / 3 buy, X closes)\n" +
-        "  N: no thanks   Enter: play again   M: menu\n" +
+        "  N: see results   Enter: play again   M: menu\n" +
         "  Esc or O: pause and settings (Esc resumes; R restarts)\n" +
         "  Menu: Enter start, 1 / 2 mode, C credits, Esc back / quit\n" +
         "  Advert break: Esc skips, Enter closes\n" +
         "  P: photo mode (fly, then on foot: Space jumps)\n" +
         "Game pad\n" +
         "  Left stick: walk   Right stick: look   RT: fire\n" +
-        "  A: cart in/out   X: lever   Y: turn   B: no thanks\n" +
+        "  A: cart in/out   X: lever   Y: turn   B: see results\n" +
         "  LB (hold): fast-forward   RB: furnace upgrade\n" +
         "  Start: play again   Back: menu\n" +
         "  D-pad: pick an on-screen button, A: press it\n" +

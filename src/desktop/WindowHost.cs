@@ -50,7 +50,7 @@ public sealed class WindowHost
         showControls = options.ShowControls;
         script = new ScriptedRun(options);
         input = new DesktopInput(options.MoveJoystick);
-        attract = new AttractMode(rt, options.Autoplay, options.AttractAfter);
+        attract = new AttractMode(rt, options.Autoplay, options.AttractAfter, input.TakeHeardClicks);
         // a frame slower than 30 fps plays in slow motion rather than running more physics steps
         rt.Clock.MaxGameDelta = 1f / 30f;
     }
@@ -291,7 +291,8 @@ public sealed class WindowHost
     {
         var extent = Raylib.MeasureTextEx(font, text, size, 1) + new Vector2(20, 16);
         var at = centred ? Overlays.Centre(w, h, extent) : Overlays.TopCentre(w, extent);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X, extent.Y), 0.15f, 6, new RColor(0, 0, 0, 170));
+        // the controls' list is read line by line: a near-opaque ground keeps the hints and labels behind it out of the text
+        Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X, extent.Y), 0.15f, 6, new RColor(0, 0, 0, centred ? 245 : 170));
         Raylib.DrawTextEx(font, text, at + new Vector2(10, 8), size, 1, new RColor(240, 240, 230, 255));
     }
 

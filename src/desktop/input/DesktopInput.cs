@@ -188,6 +188,18 @@ public sealed class DesktopInput
         return unseen;
     }
 
+    /// <summary>
+    /// While the game does not read the devices (the attract mode plays): whether a left click was
+    /// heard since the last look, however short. What was heard is used up, so it presses nothing
+    /// once the game reads the devices again.
+    /// </summary>
+    public bool TakeHeardClicks()
+    {
+        (quickClicks ??= QuickClicks.Open()).Drain(out int presses, out int releases);
+        rawPressed = shownDownSincePress = false;
+        return presses > 0 || releases > 0;
+    }
+
     /// <summary>The game stops taking input for a while (an advert break): the look ends, the pad lets go.</summary>
     public void LetGo(Runtime rt)
     {

@@ -169,7 +169,7 @@ public sealed partial class Scene
     }
 
     /// <summary>Calls a volume or contact hook with fault isolation; these reach disabled components too.</summary>
-    private void Invoke(GameComponent c, HookMask hook, Collider other)
+    internal void Invoke(GameComponent c, HookMask hook, Collider other)
     {
         try
         {
@@ -187,12 +187,12 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Delivers a volume or contact event to every component of an object that takes it.</summary>
-    internal void DeliverToObject(SceneObject? target, HookMask hook, Collider other)
+    /// <summary>Delivers a volume or contact event to every component of an object that takes it (from the component at <paramref name="from"/> on).</summary>
+    internal void DeliverToObject(SceneObject? target, HookMask hook, Collider other, int from = 0)
     {
         if (target == null || target.removed || !target.activeInHierarchy) return;
         // read through the object: a hook may add a component to it, which hears the rest of the event
-        for (int i = 0; i < target.components.Count; i++)
+        for (int i = from; i < target.components.Count; i++)
         {
             var c = target.components[i];
             if ((c.hooks & hook) == 0) continue;

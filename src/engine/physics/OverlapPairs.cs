@@ -1,28 +1,27 @@
-using System.Runtime.InteropServices;
-
 namespace Cinderhold.Engine;
 
 /// <summary>
-/// The overlapping collider pairs of the last pass, found by key, each a node of one pooled
-/// array threaded onto both colliders' lists: a collider that leaves drops only its own pairs,
-/// and steady play allocates nothing for them.
+/// The overlapping collider pairs of the last pass, found by key in an open-addressed table
+/// (linear probing, no tombstones), each a node of one pooled array threaded onto both
+/// colliders' lists: a collider that leaves drops only its own pairs, and steady play allocates
+/// nothing for them. Freed nodes are reused last-freed first, so the live nodes in index order
+/// are the pairs in the order a dictionary of them would list them (the exit order).
 /// </summary>
 internal sealed class OverlapPairs
 {
-    private readonly Dictionary<long, int> index = new(PairKeyComparer.Instance);
+    private const long Empty = -1;
+    // slots of the table: a pair's key and its node, or Empty; at most half full
+    private Slot[] slots = NewSlots(128);
+    private int shift = 64 - 7;
+    private int count;
     private Node[] nodes = new Node[64];
     private int used;
     private int free = -1;
 
-    /// <summary>
-    /// long's own hash folds the two ids together with an exclusive or, so the pairs of a crowd
-    /// (many ids against many) pile into a few buckets; a multiplicative mix spreads them.
-    /// </summary>
-    private sealed class PairKeyComparer : IEqualityComparer<long>
+    private struct Slot
     {
-        public static readonly PairKeyComparer Instance = new();
-        public bool Equals(long a, long b) => a == b;
-        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+        public long Key;
+        public int Node;
     }
 
     internal struct Node
@@ -35,25 +34,57 @@ internal sealed class OverlapPairs
         public int PrevA, NextA, PrevB, NextB;
     }
 
-    public int Count => index.Count;
+    public int Count => count;
 
     /// <summary>The node of a pair (valid until the pair is removed).</summary>
     public ref Node this[int n] => ref nodes[n];
 
-    /// <summary>One key per unordered pair of colliders.</summary>
+    /// <summary>One key per unordered pair of colliders (ids are positive, so no key is <see cref="Empty"/>).</summary>
     public static long KeyOf(ColliderEntry a, ColliderEntry b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    /// <summary>
+    /// The home slot of a key: a multiplicative mix, since the pairs of a crowd (many ids against
+    /// many) differ in a few low bits of each half.
+    /// </summary>
+    private int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> shift);
 
     /// <summary>The pair's node; a new pair is added as (a, b), in that order.</summary>
     public int FindOrAdd(ColliderEntry a, ColliderEntry b, out bool existed)
     {
         long key = KeyOf(a, b);
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(index, key, out existed);
-        if (!existed) slot = Add(key, a, b);
-        return slot;
+        int mask = slots.Length - 1;
+        for (int i = Home(key); ; i = (i + 1) & mask)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Key == key) { existed = true; return slot.Node; }
+            if (slot.Key != Empty) continue;
+            existed = false;
+            int n = Add(key, a, b);
+            slot.Key = key;
+            slot.Node = n;
+            if (++count * 2 > slots.Length) Grow();
+            return n;
+        }
     }
 
-    public bool TryGet(ColliderEntry a, ColliderEntry b, out int n) => index.TryGetValue(KeyOf(a, b), out n);
+    public bool TryGet(ColliderEntry a, ColliderEntry b, out int n)
+    {
+        int i = Find(KeyOf(a, b));
+        n = i >= 0 ? slots[i].Node : -1;
+        return i >= 0;
+    }
+
+    private int Find(long key)
+    {
+        int mask = slots.Length - 1;
+        for (int i = Home(key); ; i = (i + 1) & mask)
+        {
+            long k = slots[i].Key;
+            if (k == key) return i;
+            if (k == Empty) return -1;
+        }
+    }
 
     private int Add(long key, ColliderEntry a, ColliderEntry b)
     {
@@ -82,7 +113,7 @@ internal sealed class OverlapPairs
     public void Remove(int n)
     {
         ref var node = ref nodes[n];
-        index.Remove(node.Key);
+        Unindex(node.Key);
         Unthread(node.A, node.PrevA, node.NextA);
         Unthread(node.B, node.PrevB, node.NextB);
         // a free node holds no colliders; Add fills every field again
@@ -91,28 +122,74 @@ internal sealed class OverlapPairs
         free = n;
     }
 
+    /// <summary>Empties the key's slot and moves later keys of its run back, so every key stays reachable from its home.</summary>
+    private void Unindex(long key)
+    {
+        int hole = Find(key);
+        if (hole < 0) return;
+        count--;
+        int mask = slots.Length - 1;
+        for (int i = (hole + 1) & mask; slots[i].Key != Empty; i = (i + 1) & mask)
+        {
+            int home = Home(slots[i].Key);
+            // the key may move into the hole if its home is not in (hole, i]
+            if (((i - home) & mask) >= ((i - hole) & mask))
+            {
+                slots[hole] = slots[i];
+                hole = i;
+            }
+        }
+        slots[hole].Key = Empty;
+    }
+
+    private void Grow()
+    {
+        var old = slots;
+        slots = NewSlots(old.Length * 2);
+        shift--;
+        int mask = slots.Length - 1;
+        for (int j = 0; j < old.Length; j++)
+        {
+            if (old[j].Key == Empty) continue;
+            int i = Home(old[j].Key);
+            while (slots[i].Key != Empty) i = (i + 1) & mask;
+            slots[i] = old[j];
+        }
+    }
+
+    private static Slot[] NewSlots(int n)
+    {
+        var s = new Slot[n];
+        for (int i = 0; i < n; i++) s[i].Key = Empty;
+        return s;
+    }
+
     /// <summary>Drops every pair the collider is in.</summary>
     public void RemoveAllOf(ColliderEntry e)
     {
         while (e.FirstPair >= 0) Remove(e.FirstPair);
     }
 
-    /// <summary>The nodes not seen by the pass <paramref name="stamp"/>, in the index's order.</summary>
+    /// <summary>The nodes not seen by the pass <paramref name="stamp"/>, in node order.</summary>
     public void CollectStale(int stamp, List<int> into)
     {
-        foreach (var kv in index)
-            if (nodes[kv.Value].Stamp != stamp) into.Add(kv.Value);
+        for (int n = 0; n < used; n++)
+        {
+            ref var node = ref nodes[n];
+            if (node.A != null && node.Stamp != stamp) into.Add(n);
+        }
     }
 
     public void Clear()
     {
-        foreach (var kv in index)
+        for (int n = 0; n < used; n++)
         {
-            ref var node = ref nodes[kv.Value];
+            ref var node = ref nodes[n];
             if (node.A != null) node.A.FirstPair = -1;
             if (node.B != null) node.B.FirstPair = -1;
         }
-        index.Clear();
+        Array.Fill(slots, new Slot { Key = Empty });
+        count = 0;
         Array.Clear(nodes, 0, used);
         used = 0;
         free = -1;

@@ -114,6 +114,14 @@ internal sealed class BodyEntry
     private InvalidOperationException Missing(string what) => new($"physics: the {Kind} body of '{Obj.Path}' has no {what}");
 }
 
+/// <summary>A component with volume hooks and the tags they listen for (<see cref="VolumeInterest"/>).</summary>
+internal readonly struct VolumeReceiver
+{
+    public readonly GameComponent C;
+    public readonly ulong Listen;
+    public VolumeReceiver(GameComponent c, ulong listen) { C = c; Listen = listen; }
+}
+
 /// <summary>One live collider in the world.</summary>
 internal sealed class ColliderEntry
 {
@@ -150,6 +158,9 @@ internal sealed class ColliderEntry
     public ulong TagBit, Listen, OwnerListen, BodyListen;
     public string? FilterTag;
     public int FilterCountA = -1, FilterCountB, FilterEpoch;
+    // the components of its object, and of its body object, that have volume hooks, in order
+    public VolumeReceiver[] OwnerReceivers = Array.Empty<VolumeReceiver>(), BodyReceivers = Array.Empty<VolumeReceiver>();
+    public int OwnerReceiverCount, BodyReceiverCount;
     /// <summary>Its (tag, listened-for tags) signature in the overlap grid.</summary>
     public int Sig;
     public BodyEntry? FilterBody;

@@ -77,8 +77,38 @@ public sealed partial class PhysicsWorld
     {
         var owner = x.C.Owner;
         var body = x.Body;
-        if ((x.OwnerListen & o.TagBit) != 0) scene.DeliverToObject(owner, hook, o.C);
+        if ((x.OwnerListen & o.TagBit) != 0) DeliverToListeners(owner, x.OwnerReceivers, x.OwnerReceiverCount, x.FilterCountA, hook, o);
         if ((x.BodyListen & o.TagBit) != 0 && body != null && body.Kind == BodyKind.Rigid && body.Obj != owner && !x.Dead)
-            scene.DeliverToObject(body.Obj, hook, o.C);
+            DeliverToListeners(body.Obj, x.BodyReceivers, x.BodyReceiverCount, x.FilterCountB, hook, o);
+    }
+
+    /// <summary>
+    /// What <see cref="Scene.DeliverToObject"/> does, calling only the components that listen for
+    /// the other side's tag (the others' hooks would return at their tag test). A list changed
+    /// since the filter was worked out gets the plain delivery; components a hook adds on the way
+    /// get the event after the listed ones, as the live list has them.
+    /// </summary>
+    private void DeliverToListeners(SceneObject target, VolumeReceiver[] receivers, int count, int listLength, HookMask hook, ColliderEntry o)
+    {
+        if (target.components.Count != listLength || !Unchanged(target, receivers, count)) { scene.DeliverToObject(target, hook, o.C); return; }
+        if (target.removed || !target.activeInHierarchy) return;
+        ulong tag = o.TagBit;
+        for (int i = 0; i < count; i++)
+        {
+            var c = receivers[i].C;
+            if ((receivers[i].Listen & tag) == 0 || (c.hooks & hook) == 0) continue;
+            scene.Invoke(c, hook, o.C);
+            if (target.removed || !target.activeInHierarchy) return;
+        }
+        // read through the object: a component a hook added hears the rest of the event
+        if (target.components.Count > listLength) scene.DeliverToObject(target, hook, o.C, listLength);
+    }
+
+    /// <summary>Whether the listed components are all still on the object (one left and another came: the counts agree, the list does not).</summary>
+    private static bool Unchanged(SceneObject target, VolumeReceiver[] receivers, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (!receivers[i].C.HasOwner || receivers[i].C.Owner != target) return false;
+        return true;
     }
 }

@@ -18,19 +18,10 @@ public sealed partial class PhysicsWorld
     private int moverCount;
     // unions of what the movers and the static solids carry and listen for (whole passes skipped)
     private ulong moverTags, moverListen, staticTags, staticListen;
-    private int filterEpoch;
-    private bool filterEvents = true;
 
     /// <summary>Which enumeration the pass uses (tests compare them).</summary>
     internal enum OverlapMode { Grid, AllPairs }
     internal OverlapMode Mode = OverlapMode.Grid;
-
-    /// <summary>Whether pairs nobody listens to are skipped (tests and comparisons switch it off).</summary>
-    internal bool FilterEvents
-    {
-        get => filterEvents;
-        set { if (value != filterEvents) { filterEvents = value; filterEpoch++; } }
-    }
 
     /// <summary>Candidate pairs looked at in the last pass.</summary>
     internal int LastCandidates;
@@ -151,45 +142,6 @@ public sealed partial class PhysicsWorld
         node.Stamp = stamp;
     }
 
-    /// <summary>
-    /// The tag bit and listened-for tags of a collider's receivers (its object's components, and
-    /// its body object's for a part of a rigid body), worked out again when the tag, either
-    /// component list's length or the body changes.
-    /// </summary>
-    private void EnsureFilter(ColliderEntry e)
-    {
-        var owner = e.C.Owner;
-        var body = e.LiveBody;
-        var bo = body.Kind == BodyKind.Rigid && body.Obj != owner ? body.Obj : null;
-        if ((object)owner.Tag == e.FilterTag && owner.components.Count == e.FilterCountA && e.FilterBody == body &&
-            (bo == null || bo.components.Count == e.FilterCountB) && e.FilterEpoch == filterEpoch) return;
-        e.FilterTag = owner.Tag;
-        e.FilterCountA = owner.components.Count;
-        e.FilterCountB = bo?.components.Count ?? 0;
-        e.FilterBody = body;
-        e.FilterEpoch = filterEpoch;
-        e.TagBit = VolumeInterest.Bit(owner.Tag);
-        if (!filterEvents)
-        {
-            e.Listen = e.OwnerListen = e.BodyListen = VolumeInterest.All;
-            e.Sig = SigOf(e.TagBit, e.Listen);
-            return;
-        }
-        ulong own = 0, onBody = 0;
-        var comps = owner.components;
-        for (int i = 0; i < comps.Count; i++) own |= VolumeInterest.Of(comps[i]);
-        if (bo != null)
-        {
-            comps = bo.components;
-            for (int i = 0; i < comps.Count; i++) onBody |= VolumeInterest.Of(comps[i]);
-        }
-        ulong listen = own | onBody;
-        e.OwnerListen = own;
-        e.BodyListen = onBody;
-        e.Listen = listen;
-        e.Sig = SigOf(e.TagBit, listen);
-    }
-
     /// <summary>The bounds of every collider on a rigid body or character, and the unions of their filter bits.</summary>
     private void GatherMovers()
     {
@@ -199,16 +151,16 @@ public sealed partial class PhysicsWorld
         {
             var e = colliders[i];
             if (e.Dead || !e.Built || e.Body == null) continue;
+            // the step brought every collider's filter up to date (a body changed since: again)
+            if (e.FilterBody != e.Body) EnsureFilter(e);
             if (!e.OnBody)
             {
                 if (e.Trigger) continue;
-                EnsureFilter(e);
                 st |= e.TagBit;
                 sl |= e.Listen;
                 continue;
             }
             WorldPose(e);
-            EnsureFilter(e);
             if (n == movers.Length) Array.Resize(ref movers, n * 2);
             ref var m = ref movers[n];
             m.E = e;

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Cinderhold.Engine;
 
@@ -54,34 +56,15 @@ public sealed partial class PhysicsWorld
         // what moved from here on stamps above this
         long now = SceneObject.moveClock;
 
-        // colliders first: a part re-parented or resized is rebuilt before its body moves
+        // colliders first: a part re-parented or resized is rebuilt before its body moves; the
+        // event filter is brought up to date while its object is at hand (no game code runs
+        // between here and the overlap pass)
         for (int i = 0; i < colliders.Count; i++)
         {
             var e = colliders[i];
             if (e.Dead) continue;
-            bool trig = e.C is not CharacterController && e.C.isTrigger;
-            var body = e.Body;
-            // a part of a rigid body whose chain up to the body object is unmoved, under a body
-            // object of the same scale, is where it was within the body: only the body moved
-            if (body != null && body.Kind == BodyKind.Rigid && !MovedBelow(e.C.Owner, body.Obj, e.CheckedAt) &&
-                body.Obj.Transform.LossyScale == e.BodyScale)
-            {
-                e.CheckedAt = now;
-                if (trig != e.Trigger || Dims(e.C) != e.Dims) BuildShape(e);
-                continue;
-            }
-            if (!MovedSince(e.C.Owner, e.CheckedAt))
-            {
-                // nothing on its chain moved or changed parent: only its own numbers can differ
-                if (e.Body != null && (trig != e.Trigger || Dims(e.C) != e.Dims)) BuildShape(e);
-                continue;
-            }
-            e.CheckedAt = now;
-            Rehome(e.C);
-            if (e.Dead || e.Body == null) continue;
-            ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
-            e.BodyScale = e.Body.Obj.Transform.LossyScale;
-            if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
+            SyncCollider(e, now);
+            if (!e.Dead && e.Built && e.Body != null) EnsureFilter(e);
         }
 
         int bodyCount = bodies.Count;
@@ -118,6 +101,34 @@ public sealed partial class PhysicsWorld
         long t3 = profile.Since(ProfileSection.Overlap, t2);
         Dispatch();
         profile.Since(ProfileSection.Events, t3);
+    }
+
+    /// <summary>Rebuilds a collider's shape if its numbers or its place within its body changed, moving it to another body if it must.</summary>
+    private void SyncCollider(ColliderEntry e, long now)
+    {
+        bool trig = e.C is not CharacterController && e.C.isTrigger;
+        var body = e.Body;
+        // a part of a rigid body whose chain up to the body object is unmoved, under a body
+        // object of the same scale, is where it was within the body: only the body moved
+        if (body != null && body.Kind == BodyKind.Rigid && !MovedBelow(e.C.Owner, body.Obj, e.CheckedAt) &&
+            body.Obj.Transform.LossyScale == e.BodyScale)
+        {
+            e.CheckedAt = now;
+            if (trig != e.Trigger || Dims(e.C) != e.Dims) BuildShape(e);
+            return;
+        }
+        if (!MovedSince(e.C.Owner, e.CheckedAt))
+        {
+            // nothing on its chain moved or changed parent: only its own numbers can differ
+            if (e.Body != null && (trig != e.Trigger || Dims(e.C) != e.Dims)) BuildShape(e);
+            return;
+        }
+        e.CheckedAt = now;
+        Rehome(e.C);
+        if (e.Dead || e.Body == null) return;
+        ShapeParams(e, out var rp, out var rr, out var sc, out var dims);
+        e.BodyScale = e.Body.Obj.Transform.LossyScale;
+        if (rp != e.RelPos || rr != e.RelRot || sc != e.Scale || dims != e.Dims || trig != e.Trigger) BuildShape(e);
     }
 
     /// <summary>Bytes allocated inside Jitter's steps so far (diagnostics: kept apart from ours in the allocation figures).</summary>
@@ -169,10 +180,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            if (be.HasMoveTarget) j.Position = be.MoveTarget;
-            else if (pos != be.LastPos) j.Position = pos;
-            if (be.HasRotTarget) j.Orientation = be.RotTarget;
-            else if (rot != be.LastRot) j.Orientation = rot;
+            bool moved = be.HasMoveTarget || pos != be.LastPos, turned = be.HasRotTarget || rot != be.LastRot;
+            if (moved || turned)
+                Place(j, moved, be.HasMoveTarget ? be.MoveTarget : pos, turned, be.HasRotTarget ? be.RotTarget : rot);
             if (rb.velocity != be.LastVel) j.Velocity = rb.velocity;
             if (rb.angularVelocity != be.LastAngVel) j.AngularVelocity = rb.angularVelocity;
             if (be.PendingDv != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + be.PendingDv;
@@ -192,7 +202,7 @@ public sealed partial class PhysicsWorld
     /// Carries a kinematic target into Jitter as a velocity for this step, so the body sweeps
     /// and pushes what lies in its way; a long jump is a teleport.
     /// </summary>
-    private static void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
+    private void KinematicTo(BodyEntry be, Vector3 target, Quaternion targetRot, float dt)
     {
         var j = be.Jitter;
         var delta = target - (Vector3)j.Position;
@@ -208,10 +218,59 @@ public sealed partial class PhysicsWorld
         be.KinematicMoving = j.Velocity != JVector.Zero;
         if (targetRot != be.LastRot)
         {
-            j.Orientation = targetRot;
+            Place(j, false, default, true, targetRot);
             be.LastRot = targetRot;
         }
         be.LastPos = target;
+    }
+
+    /// <summary>Whether a small move of an awake body skips Jitter's setters (tests compare both ways).</summary>
+    internal bool PlaceInPlace = true;
+
+    /// <summary>
+    /// Puts a body at a new position and/or orientation as Jitter's setters do, position first.
+    /// The setters take every shape out of Jitter's tree and put it back with two overlap scans,
+    /// the bulk of a walking crowd's sync. An awake body whose shapes stay inside their tree
+    /// boxes keeps its place in the tree instead (the step's broad phase update moves the boxes,
+    /// as it does for a body its velocity moves), and gets the rest of what the setters do: the
+    /// contact cache cleared and the sleep timer reset. Turned that way are only bodies whose
+    /// world inertia a turn leaves as it is (zero: not dynamic, or no rotation allowed).
+    /// </summary>
+    private void Place(JBody j, bool move, Vector3 pos, bool turn, Quaternion rot)
+    {
+        if (PlaceInPlace && j.IsActive &&
+            (!turn || j.MotionType != MotionType.Dynamic || (j.AllowedMotion & MotionAxes.Angular) == 0))
+        {
+            ref var data = ref j.Data;
+            JVector wasPos = data.Position;
+            JQuaternion wasRot = data.Orientation;
+            if (move) data.Position = pos;
+            if (turn) data.Orientation = rot;
+            if (InsideTreeBoxes(j))
+            {
+                j.ClearContactCache();
+                j.SetActivationState(true);
+                return;
+            }
+            data.Position = wasPos;
+            data.Orientation = wasRot;
+        }
+        if (move) j.Position = pos;
+        if (turn) j.Orientation = rot;
+    }
+
+    /// <summary>Updates the world bounds of the body's shapes and tells whether each is still inside its box in Jitter's tree.</summary>
+    private bool InsideTreeBoxes(JBody j)
+    {
+        var nodes = world.DynamicTree.Nodes;
+        bool inside = true;
+        foreach (var shape in j.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            inside &= (uint)node < (uint)nodes.Length && nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox);
+        }
+        return inside;
     }
 
     private static void ApplySettings(BodyEntry be)

@@ -64,8 +64,10 @@ public class CartWallStop : GameComponent
         {
             float along = i switch { 0 => front + lookahead, 1 => front, 2 => 0f, _ => -back };
             var from = centre + forward * along;
-            // a wall ahead of (or behind) the driver within the cart's length: the cut check's case
-            if (along != 0f && physics.Raycast(centre, along > 0f ? forward : -forward, MathF.Abs(along), wallmask, out _)) continue;
+            // a wall ahead of (or behind) the driver within the cart's length: the cut check's case. The
+            // cut check leaves an end of the cart on a wall's face, so the ray reaches a gap past it;
+            // a side ray from a point on the face would meet that wall at once and shove the driver sideways
+            if (along != 0f && physics.Raycast(centre, along > 0f ? forward : -forward, MathF.Abs(along) + Gap, wallmask, out _)) continue;
             if (physics.Raycast(from, right, rideoffset + halfwidth + Gap, wallmask, out var hit) && hit.Distance < free) free = hit.Distance;
         }
         float offset = MathF.Min(rideoffset, free - halfwidth - Gap);

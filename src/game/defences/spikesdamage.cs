@@ -4,9 +4,13 @@ namespace Cinderhold.Game;
 
 /// <summary>
 /// A zombie's side of the spike barriers: entering a barrier model of level N slows the zombie
-/// to 20 from the next tick and takes 5 × N health every 0.8 s, the first hit at once. Any exit
-/// of this volume, barrier or not, lets the zombie go until it enters a model again.
+/// to 20 from the next tick and takes 5 × N health every 0.8 s, the first hit at once. Leaving a
+/// barrier model lets the zombie go (every level at once) until it enters a model again; other
+/// zombies, bullets and zones passing through the detector change nothing, or a barrier inside a
+/// crowd or across a zone's edge would hold no one.
 /// </summary>
+[VolumeTags("barrierlvl1", "barrierlvl2", "barrierlvl3", "barrierlvl4", "barrierlvl5",
+    "barrierlvl6", "barrierlvl7", "barrierlvl8", "barrierlvl9", "barrierlvl10")]
 public class spikesdamage : GameComponent
 {
     public bothealth bhealth;
@@ -48,6 +52,7 @@ public class spikesdamage : GameComponent
 
     protected override void volumeExit(Collider other)
     {
+        if (!IsBarrierModel(other.Owner.Tag)) return;
         for (int n = 1; n <= 10; n++) Flag(n) = false;
         inspikes = false;
     }
@@ -92,6 +97,13 @@ public class spikesdamage : GameComponent
             timer = 0f;
             spikedamagesound = true;
         }
+    }
+
+    private static bool IsBarrierModel(string tag)
+    {
+        for (int n = 0; n < LevelTags.Length; n++)
+            if (tag == LevelTags[n]) return true;
+        return false;
     }
 
     private ref bool Flag(int level)

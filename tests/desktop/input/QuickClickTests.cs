@@ -38,11 +38,11 @@ public class QuickClickTests
     }
 
     /// <summary>Runs the game from the menu, clicks at START's place as told, and returns its exit code.</summary>
-    private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks)
+    private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks, string attractAfter = "0", string frames = "600")
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720", "--prefs", DesktopProcess.TempPrefs("quickclick"),
-                     "--attract-after", "0", "--frames", "600", "--expect-scene", expectScene })
+                     "--attract-after", attractAfter, "--frames", frames, "--expect-scene", expectScene })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
@@ -88,5 +88,23 @@ public class QuickClickTests
             Xdotool("mouseup", "1");
         });
         Assert.True(exit == 0, $"exit {exit} (3: one click pressed START and MODE 1)\n{output}");
+    }
+
+    [XdotoolFact]
+    public void A_quick_click_or_key_tap_brings_the_attract_mode_back_to_the_menu()
+    {
+        // the menu left alone for 5 s plays itself; at 7.5 s a click (and in the second run a key
+        // tap) that goes down and up within one frame must bring the menu back, and the menu must
+        // still show at frame 600 (10 s), before it would play itself again
+        foreach (var tap in new[] { new[] { "key", "x" }, new[] { "click", "1" } })
+        {
+            var (exit, output) = RunClicking("SampleScene 1", window =>
+            {
+                Thread.Sleep(5700);
+                if (tap[0] == "key") Xdotool("windowfocus", "--sync", window);
+                Xdotool(tap);
+            }, attractAfter: "5", frames: "600");
+            Assert.True(exit == 0, $"{tap[0]}: exit {exit} (3: the attract mode kept playing)\n{output}");
+        }
     }
 }

@@ -22,14 +22,24 @@ public class OverlapPairsTests
         return seen;
     }
 
-    [Fact]
-    public void Random_adds_and_removes_keep_every_list_equal_to_a_plain_set_of_pairs()
+    /// <summary>
+    /// Random adds and removes, with a plain set of pairs as the model, and a dictionary of the
+    /// same adds and removes for the order: exits come in the order such a dictionary lists the
+    /// stale pairs, as they always have. Enough colliders that the table grows and its runs of
+    /// probes wrap and shift back on removal.
+    /// </summary>
+    [Theory]
+    [InlineData(12, 4000)]
+    [InlineData(300, 30000)]
+    public void Random_adds_and_removes_keep_every_list_equal_to_a_plain_set_of_pairs_and_stale_pairs_in_dictionary_order(int colliders, int ops)
     {
         var rng = new Random(11);
-        var es = Enumerable.Range(1, 12).Select(i => new ColliderEntry { C = new BoxCollider(), Id = i }).ToArray();
+        var es = Enumerable.Range(1, colliders).Select(i => new ColliderEntry { C = new BoxCollider(), Id = i }).ToArray();
         var model = new HashSet<(int, int)>();
+        var order = new Dictionary<long, int>();
         var pairs = new OverlapPairs();
-        for (int op = 0; op < 4000; op++)
+        var stale = new List<int>();
+        for (int op = 0; op < ops; op++)
         {
             var a = es[rng.Next(es.Length)];
             var b = es[rng.Next(es.Length)];
@@ -41,22 +51,28 @@ public class OverlapPairsTests
                 int n = pairs.FindOrAdd(a, b, out bool existed);
                 Assert.Equal(model.Contains(key), existed);
                 model.Add(key);
+                order.TryAdd(OverlapPairs.KeyOf(a, b), n);
                 // the node keeps the order the pair was first found in
                 Assert.True(pairs[n].A.Id == a.Id || existed);
             }
             else if (roll < 9)
             {
                 Assert.Equal(model.Contains(key), pairs.TryGet(b, a, out int n));
-                if (model.Remove(key)) pairs.Remove(n);
+                if (model.Remove(key)) { pairs.Remove(n); order.Remove(OverlapPairs.KeyOf(a, b)); }
             }
             else
             {
+                // the pairs go head first, as the collider's list holds them
+                for (int n = a.FirstPair; n >= 0; n = pairs[n].A == a ? pairs[n].NextA : pairs[n].NextB) order.Remove(pairs[n].Key);
                 pairs.RemoveAllOf(a);
                 model.RemoveWhere(p => p.Item1 == a.Id || p.Item2 == a.Id);
                 Assert.Equal(-1, a.FirstPair);
             }
             Assert.Equal(model.Count, pairs.Count);
             if (op % 50 != 0) continue;
+            stale.Clear();
+            pairs.CollectStale(-1, stale);
+            Assert.Equal(order.Keys, stale.Select(n => pairs[n].Key));
             foreach (var e in es)
             {
                 var want = model.Where(p => p.Item1 == e.Id || p.Item2 == e.Id).Select(p => p.Item1 == e.Id ? p.Item2 : p.Item1);

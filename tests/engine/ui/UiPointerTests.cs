@@ -144,6 +144,29 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Two_fingers_tapping_within_one_frame_each_hold_their_own_button_over_it()
+    {
+        var s = Build(markerShown: false);
+        s.Pointer(PointerPhase.Down, BuyAt, id: 1);
+        s.Pointer(PointerPhase.Up, BuyAt, id: 1);
+        s.Pointer(PointerPhase.Down, SellAt, id: 2);
+        s.Pointer(PointerPhase.Up, SellAt, id: 2);
+        // the second finger taps again: its own first press ends, the other finger's stays held
+        s.Pointer(PointerPhase.Down, SellAt, id: 2);
+        s.Pointer(PointerPhase.Up, SellAt, id: 2);
+        s.Rt.Frame(0.016f);
+        Assert.Equal(new[] { "down" }, s.BuyRec.calls);
+        Assert.Equal(new[] { "down", "up", "down" }, s.SellRec.calls);
+        Assert.Equal(s.Buy, s.Ui.PressedBy(1));
+        Assert.Equal(s.Sell, s.Ui.PressedBy(2));
+        s.Rt.Frame(0.016f);
+        Assert.Equal(new[] { "down", "up" }, s.BuyRec.calls);
+        Assert.Equal(new[] { "down", "up", "down", "up" }, s.SellRec.calls);
+        Assert.Null(s.Ui.PressedBy(1));
+        Assert.Null(s.Ui.PressedBy(2));
+    }
+
+    [Fact]
     public void Up_goes_to_the_element_the_pointer_went_down_on()
     {
         var s = Build(markerShown: false);

@@ -67,17 +67,18 @@ public class CartDriveTests : CoreTestBase
     }
 
     [Theory]
-    [InlineData("east wall, pushed sideways", 1f, 0f)]
-    [InlineData("north wall, head on", 0f, 1f)]
-    [InlineData("north-east corner", 1f, 1f)]
-    public void Driven_into_a_wall_the_cart_stops_at_its_face_frame_after_frame(string wall, float right, float ahead)
+    [InlineData("east wall, pushed sideways", 1f, 0f, 0f)]
+    [InlineData("north wall, head on", 0f, 1f, 0f)]
+    [InlineData("north-east corner", 1f, 1f, 0f)]
+    [InlineData("north wall, backing up", 0f, -1f, 180f)] // facing south, the cart on the west, its back first
+    public void Driven_into_a_wall_the_cart_stops_at_its_face_frame_after_frame(string wall, float right, float ahead, float yaw)
     {
         Base();
         Board();
         Face(0f);
         WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
         WalkTo(new Vector3(15.5f, 4f, 110f), 0.2f);
-        Face(0f); // north: the cart rides east of the driver
+        Face(yaw); // north: the cart rides east of the driver (south: west of him)
         Step(5);
 
         // the finger drags the movement stick and holds it there
@@ -127,5 +128,30 @@ public class CartDriveTests : CoreTestBase
         Assert.True(t.Position.Z > 119f, $"the cart at {t.Position}");
         // out in the field it rides at its full distance again
         Assert.Equal(1.83f, t.LocalPosition.X, 2);
+    }
+
+    [Theory]
+    [InlineData(13.55f)] // facing south the cart rides west: lined up with the gateway
+    [InlineData(12.5f)]
+    [InlineData(11.8f)]  // the cart would meet the west post: the driver is eased east
+    public void Backed_north_from_inside_the_gateways_width_the_cart_goes_out_through_it(float x)
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 96f), 0.2f);
+        WalkTo(new Vector3(x, 4f, 110f), 0.2f);
+        Face(180f);
+        Step(5);
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center + new Vector2(0f, stick.Width));
+        var t = Cart.Transform;
+        bool through = Host.StepUntil(() => PlayerObj.Transform.Position.Z > 119.5f, 20f, 0.02f);
+        Assert.True(through, $"the driver stopped at {PlayerObj.Transform.Position}");
+        Host.PointerUp(3, stick.Center);
+        Step(2);
+        Assert.True(Stick.sticked);
+        Assert.True(t.Position.Z > 119f, $"the cart at {t.Position}");
     }
 }

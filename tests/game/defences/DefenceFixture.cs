@@ -93,4 +93,15 @@ public abstract class DefenceTestBase : ZombieTestBase
 
     private const int Mouse = -1;
 
+    /// <summary>Runs frames while a condition holds on every one of them; false at the first frame it does not.</summary>
+    protected bool HoldsFor(int frames, Func<bool> condition)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (!condition()) return false;
+        }
+        return true;
+    }
+
 }

@@ -78,6 +78,51 @@ public class SpikeBarrierTests : DefenceTestBase
     }
 
     [Fact]
+    public void A_held_zombie_stays_held_while_other_zombies_and_a_zone_pass_through_its_detector_and_leaving_the_barrier_lets_it_go()
+    {
+        Base();
+        Planted("spikesbarrier", Yard);
+        Step();
+        var z = StandingZombie(Yard + new Vector3(0f, 0f, 8f));
+        var move = z.GetComponent<botmovement>();
+        Host.Move(z.Name, Yard);
+        Assert.True(Host.StepUntil(() => Spikes(z).inspikes, 0.2f, 0.02f));
+
+        // two others walk across the held zombie's detector, to and fro, and a room zone (which the zombie's
+        // movement hears) comes and goes on it
+        var others = new[] { StandingZombie(Yard + new Vector3(-4f, 0f, 0f)), StandingZombie(Yard + new Vector3(4f, 0f, 0.2f)) };
+        SceneObject zone = null;
+        float t = 0f, last = Health(z).health;
+        var hits = new List<float>();
+        for (int i = 0; i < 240; i++)
+        {
+            float x = 3f * MathF.Sin(i * 0.08f);
+            others[0].Transform.Position = Yard + new Vector3(x, 0f, 0f);
+            others[1].Transform.Position = Yard + new Vector3(-x, 0f, 0.2f);
+            if (i % 40 == 5) zone = Volume("outsideroom", Yard, new Vector3(2f, 2f, 2f));
+            if (i % 40 == 25) { Host.Scene.Destroy(zone); zone = null; }
+            Step();
+            t += 0.02f;
+            Assert.True(move.botspeed0 == 20f && Health(z).spikeshit, $"held on frame {i}: speed {move.botspeed0}, inspikes {Spikes(z).inspikes}");
+            if (Health(z).health < last) { hits.Add(t); Assert.Equal(last - 5f, Health(z).health); last = Health(z).health; }
+        }
+        Assert.InRange(hits.Count, 5, 7);
+        for (int i = 1; i < hits.Count; i++) Assert.InRange(hits[i] - hits[i - 1], 0.8f, 0.83f);
+
+        // off the barrier: its own speed from the tick after the exit, and no more hits
+        Host.Move(z.Name, Yard + new Vector3(0f, 0f, 8f));
+        Step(2);
+        last = Health(z).health;
+        for (int i = 0; i < 100; i++)
+        {
+            Step();
+            Assert.False(Spikes(z).inspikes);
+            Assert.Equal(75f, move.botspeed0);
+        }
+        Assert.Equal(last, Health(z).health);
+    }
+
+    [Fact]
     public void A_walking_zombie_is_slowed_through_the_barrier_and_goes_on_at_its_speed_after()
     {
         Base();

@@ -319,4 +319,45 @@ public class UpgradeTerminalTests : DefenceTestBase
         Step();
         AssertLine(1, "FIRE RATE", "2", "5000$");
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void With_the_terminal_open_the_sticks_and_the_fire_button_take_the_finger(int width, int height)
+    {
+        Base();
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        var turret = Planted("turret", Yard);
+        Open(turret);
+        var trigger = Host.Get<shootbtn>("firetrigger");
+        float push = 40f * width / 1280f;
+
+        // the aim stick is pushed and fires, frame after frame, with the terminal still open
+        var aim = Host.Get<Joystick>("aimjoystick");
+        var at = UiSystem.ScreenRectOf(aim.Owner).Center;
+        Host.PointerDown(7, at);
+        Host.PointerMove(7, at + new Vector2(push, 0f));
+        Assert.True(HoldsFor(30, () => aim.Horizontal > 0.2f && trigger.shootingkey && Shown("upgradesmenuframe")), $"{width}x{height}: the aim stick is pushed and fires");
+        Host.PointerUp(7, at);
+        Step(2);
+        Assert.False(trigger.shootingkey);
+
+        // the fire button holds the trigger while it is held
+        at = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        Host.PointerDown(8, at);
+        Assert.True(HoldsFor(30, () => trigger.shootingkey), $"{width}x{height}: the fire button fires");
+        Host.PointerUp(8, at);
+        Step(2);
+        Assert.False(trigger.shootingkey);
+
+        // the movement stick takes its drag (walking off the defence may close the terminal)
+        var move = Host.Get<Joystick>("movejoystick");
+        at = UiSystem.ScreenRectOf(move.Owner).Center;
+        Host.PointerDown(9, at);
+        Host.PointerMove(9, at + new Vector2(0f, -push));
+        Assert.True(HoldsFor(30, () => move.Vertical > 0.2f), $"{width}x{height}: the movement stick is pushed");
+        Host.PointerUp(9, at);
+    }
 }

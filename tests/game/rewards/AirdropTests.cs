@@ -150,7 +150,7 @@ public class AirdropTests : RewardsTestBase
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void With_a_reward_waiting_and_the_next_crate_to_open_the_aim_stick_still_takes_the_finger(int width, int height)
+    public void With_a_reward_waiting_and_the_next_crate_to_open_the_play_controls_still_take_the_finger(int width, int height)
     {
         Base(new RewardDraws { CrateBrains = 7 });
         Host.Runtime.ScreenWidth = width;
@@ -163,6 +163,8 @@ public class AirdropTests : RewardsTestBase
         Tap("airdropopenbtn");
         Step(2);
         Assert.Equal(-7f, RewardPanelY);
+        // beside the reward panel the sticks, the fire and the turn buttons take the finger to their edges
+        AssertPlayControlsTakeTheFinger("buydoor1btn444");
         WalkTo(new Vector3(14f, 4f, 101.5f), 0.3f);
         Step(2);
         Assert.True(Shown("airdropopenpanel"));

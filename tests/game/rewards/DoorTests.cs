@@ -42,6 +42,23 @@ public class DoorTests : RewardsTestBase
         Assert.True(HoldsFor(100, () => !Shown("claimpanel") && !Shown("buydoorbtn")));
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void With_the_prize_panel_up_the_sticks_the_fire_and_turn_buttons_take_the_finger(int width, int height)
+    {
+        Base();
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        Wallet.score = 1000f;
+        WalkTo(InFrontOfDoor, 0.5f);
+        Step(2);
+        Tap("buydoorbtn");
+        Assert.True(Host.StepUntil(() => Shown("claimpanel"), 10f, 0.02f), "the prize panel shows");
+        AssertPlayControlsTakeTheFinger("claimpanel");
+    }
+
     [Fact]
     public void Zombies_stop_at_the_locked_door_and_walk_through_the_doorway_once_it_is_open()
     {

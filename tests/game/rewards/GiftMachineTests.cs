@@ -192,4 +192,20 @@ public class GiftMachineTests : RewardsTestBase
         Step(2);
         Assert.Equal(100f, Machine.outmoney);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void With_the_upgrades_panel_open_the_sticks_the_fire_and_turn_buttons_take_the_finger_to_their_edges(int width, int height)
+    {
+        Base(new RewardDraws());
+        Host.Runtime.ScreenWidth = width;
+        Host.Runtime.ScreenHeight = height;
+        WalkTo(DropPlace, 0.5f);
+        Step(2);
+        Tap("giftupgradesbtn");
+        Assert.True(Shown("giftupgradepanel"));
+        AssertPlayControlsTakeTheFinger("giftupgradepanel");
+    }
 }

@@ -52,4 +52,40 @@ public abstract class RewardsTestBase : CoreTestBase
         Step(2);
         return Host;
     }
+
+    /// <summary>
+    /// With a panel open, the aim stick (pressed near its top edge, the side that faces the
+    /// panels), the fire button and the turn button (at its right end) take the finger as in play.
+    /// </summary>
+    protected void AssertPlayControlsTakeTheFinger(string panel)
+    {
+        string size = $"{Host.Runtime.ScreenWidth}x{Host.Runtime.ScreenHeight}";
+        var trigger = Host.Get<shootbtn>("firetrigger");
+
+        // the aim stick pressed near its top edge, the side that faces the panel, pushes and fires
+        var aim = Host.Get<Joystick>("aimjoystick");
+        var r = UiSystem.ScreenRectOf(aim.Owner);
+        var at = r.Center - new Vector2(0f, r.Height * 0.42f);
+        Host.PointerDown(7, at);
+        Host.PointerMove(7, at - new Vector2(0f, 2f));
+        Assert.True(HoldsFor(30, () => aim.Vertical > 0.2f && trigger.shootingkey && Shown(panel)), $"{size}: the aim stick's top takes the finger");
+        Host.PointerUp(7, at);
+        Step(2);
+
+        at = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        Host.PointerDown(8, at);
+        Assert.True(HoldsFor(30, () => trigger.shootingkey), $"{size}: the fire button fires");
+        Host.PointerUp(8, at);
+        Step(2);
+
+        // the turn button, pressed at its right end (beside the panel at 4:3), turns the view round once
+        r = UiSystem.ScreenRectOf(Host.Find("rotatebtn"));
+        float yaw = Look.posX;
+        at = new Vector2(r.Right - r.Width * 0.08f, r.Center.Y);
+        Host.PointerDown(9, at);
+        Step();
+        Host.PointerUp(9, at);
+        Step(3);
+        Assert.True(MathF.Abs(Look.posX - yaw) > 90f, $"{size}: the turn button turned the view ({yaw} to {Look.posX})");
+    }
 }

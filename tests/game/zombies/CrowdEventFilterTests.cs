@@ -6,18 +6,21 @@ using Cinderhold.Engine;
 namespace Cinderhold.Game.Tests.Zombies;
 
 /// <summary>
-/// The overlap pass skips pairs whose receivers listen for neither side's tag, as the zombie
-/// components declare with [VolumeTags]. If a declaration were wrong (a hook reacting to a tag
-/// it does not name), play would differ: a crowd walking on the player must play out the same,
-/// frame for frame, with the filter on and off.
+/// The physics world's shortcuts must not change play: a crowd walking on the player plays out
+/// the same, frame for frame, with each one on and off. The overlap pass skips pairs whose
+/// receivers listen for neither side's tag, as the zombie components declare with [VolumeTags]
+/// (a wrong declaration, a hook reacting to a tag it does not name, would show); the body sync
+/// moves awake bodies inside their broad phase boxes without Jitter's setters (a missed part of
+/// what the setters do would show in the crowd's pushing).
 /// </summary>
 public class CrowdEventFilterTests : GameTestBase
 {
-    private static string Run(bool filter, out int zombies)
+    private static string Run(string shortcut, bool on, out int zombies)
     {
         var host = GameScenes.CreateHeadlessHost(31);
         host.Load(GameScenes.Play);
-        host.Scene.Physics.FilterEvents = filter;
+        if (shortcut == "event filter") host.Scene.Physics.FilterEvents = on;
+        else host.Scene.Physics.PlaceInPlace = on;
         var player = host.Find("Player").Transform;
         var template = host.Get<zombiespawn>("zombiespawnpoints").zombieobj;
         float ground = host.Find("zombiespawnpoints").Transform.Position.Y;
@@ -50,16 +53,18 @@ public class CrowdEventFilterTests : GameTestBase
         return sb.ToString();
     }
 
-    [Fact]
-    public void A_crowd_walking_on_the_player_plays_the_same_with_the_event_filter_on_and_off()
+    [Theory]
+    [InlineData("event filter")]
+    [InlineData("bodies placed in the broad phase")]
+    public void A_crowd_walking_on_the_player_plays_the_same_with_the_shortcut_on_and_off(string shortcut)
     {
-        string on = Run(filter: true, out int zombiesOn);
-        string off = Run(filter: false, out int zombiesOff);
+        string on = Run(shortcut, true, out int zombiesOn);
+        string off = Run(shortcut, false, out int zombiesOff);
         Assert.True(zombiesOn >= 40, $"{zombiesOn} zombies");
         Assert.Equal(zombiesOff, zombiesOn);
         var a = on.Split('\n');
         var b = off.Split('\n');
-        for (int i = 0; i < a.Length; i++) Assert.True(a[i] == b[i], $"frame {(i + 1) * 30}: filtered\n{a[i]}\nunfiltered\n{b[i]}");
+        for (int i = 0; i < a.Length; i++) Assert.True(a[i] == b[i], $"frame {(i + 1) * 30}: {shortcut} on\n{a[i]}\noff\n{b[i]}");
         // the crowd moved
         Assert.NotEqual(a[0], a[^2]);
     }

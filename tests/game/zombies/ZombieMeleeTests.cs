@@ -136,6 +136,8 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.True(Health.deadpanel.ActiveInHierarchy);
         Assert.True(Host.Find("respawnpanel").ActiveInHierarchy);
         Assert.Equal("HP0", Host.Label("hptxt"));
+        // nothing is offered on the desktop: the button says where it leads
+        Assert.Equal("SEE RESULTS", Host.Find("nothanksbtn").FindChild("caption").GetComponent<TextLabel>().text);
         Host.Click("nothanksbtn");
         Step(3);
         Assert.False(Host.Find("respawnpanel").ActiveInHierarchy);
