@@ -10,14 +10,6 @@ public abstract class ErrandTask : AutoTask
 {
     /// <summary>Money kept back for the next wave's needs: a refill of the health machine, whose emptying kills the player.</summary>
     public const float Reserve = healthmachine.RefillPrice;
-
-    /// <summary>
-    /// What the big buys (furnace and defence upgrades) leave in the wallet: a refill more every
-    /// three waves, as later waves empty the health machine several times over and a wallet spent
-    /// on the furnace left the player walking into the zombies with nothing to refill with.
-    /// </summary>
-    public static float WaveReserve(AutoplaySenses s) => Reserve * (1f + MathF.Floor((s.Rounds?.levels ?? 0f) / 3f));
-
     private int pressWait;
 
     protected abstract Vector3 Spot { get; }
@@ -61,7 +53,7 @@ public sealed class FurnaceUpgradeTask : ErrandTask
     protected override string[] Blockers => new[] { "cantupgrade" };
     protected override float Within => 0.6f;
     protected override float Priority => 4.5f;
-    protected override bool Worth(AutoplaySenses s) => up != null && s.Alive.Count == 0 && s.Money >= up.moneytopurshace + WaveReserve(s);
+    protected override bool Worth(AutoplaySenses s) => up != null && s.Alive.Count == 0 && s.Money >= up.moneytopurshace + Reserve;
     protected override void BeforePress(AutoplaySenses s) => levelSeen = up.furnacelvl;
     protected override bool Took(AutoplaySenses s)
     {

@@ -21,7 +21,7 @@ public sealed class TerminalTask : AutoTask
     public override bool Exists(AutoplaySenses s) => s.Has("upgradeusebtn") && s.Has("upgradesmenuframe");
 
     public override float Want(AutoplaySenses s) =>
-        s.Defences.Count > 0 && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.WaveReserve(s) ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
+        s.Defences.Count > 0 && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
 
     public override long State(AutoplaySenses s) =>
         Pack(next, s.Money, (s.Shows("upgradesmenuframe") ? 1 : 0) + (s.Shows("upgradeusebtn") ? 2 : 0));
