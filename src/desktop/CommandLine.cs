@@ -40,6 +40,8 @@ public static class CommandLine
         "  --expect-scene NAME exit with code 3 unless the run ends in that scene\n" +
         "  --zombies N         place N zombies in view when the play scene loads (measuring)\n" +
         "  --still-zombies     the placed zombies stand still and harmless (only drawn)\n" +
+        "  --gl-finish         wait for the GL after the 3D view and the interface, so their times\n" +
+        "                      hold their pixels, not the swap (measuring; the frame gets a little slower)\n" +
         "  --help              this text\n" +
         "exit codes: 0 ok, 1 the start scene could not be loaded, 2 bad arguments, 3 ended in another scene\n" +
         "  than --expect-scene, 4 a --click/--drag named no element or a screenshot was not written, 5 no display";
@@ -122,6 +124,7 @@ public static class CommandLine
                     break;
                 case "--zombies": err = Int(args, ref i, a, 0, 2000, out o.Zombies); break;
                 case "--still-zombies": o.StillZombies = true; break;
+                case "--gl-finish": o.GlFinish = true; break;
                 case "--help": case "-h": case "-?": o.Help = true; break;
                 default:
                     err = a.StartsWith('-') ? $"unknown option \"{a}\"" : $"unexpected argument \"{a}\" (options start with --)";

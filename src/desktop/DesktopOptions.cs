@@ -51,4 +51,6 @@ public sealed class DesktopOptions
     public int Zombies;
     /// <summary>The placed zombies stand still: their game components and colliders are switched off (drawing figures).</summary>
     public bool StillZombies;
+    /// <summary>Wait for the GL after the 3D view and after the interface, so each part's time holds its own pixels (measuring).</summary>
+    public bool GlFinish;
 }

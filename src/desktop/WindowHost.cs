@@ -34,7 +34,9 @@ public sealed class WindowHost
     private readonly LoadFailurePanel loadFailure = new();
     private bool breakHadInput;
     // CPU time of the last frame's parts, milliseconds (the figures of a measured run)
-    private double sceneMs, uiMs;
+    private double sceneMs, uiMs, presentMs;
+    // the last frame was flushed to the GL and is not yet swapped; this frame's drawing has begun
+    private bool swapPending, drawing;
 
     // statistics text, rebuilt twice a second rather than every frame
     private string statsText = "";
@@ -147,11 +149,12 @@ public sealed class WindowHost
             else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
 
-            Raylib.BeginDrawing();
             drewScene = false;
+            presentMs = 0;
             long f0 = Stopwatch.GetTimestamp();
             rt.Frame(delta);
-            double frameMs = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+            BeginFrame(); // nothing drew a scene: the frame still starts (and the last one is shown)
+            double frameMs = Stopwatch.GetElapsedTime(f0).TotalMilliseconds - presentMs;
             if (!drewScene) Raylib.ClearBackground(new RColor(20, 16, 14, 255));
             DrawOverlays(delta);
             breakView?.Draw(font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -159,10 +162,12 @@ public sealed class WindowHost
             frame++;
             bool lastFrame = options.Frames > 0 && frame >= options.Frames;
             if (lastFrame && options.Screenshot != null) WriteScreenshot(options.Screenshot);
-            long p0 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            rt.Profile.Since(ProfileSection.Present, p0);
-            double presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+            // the GL's threads draw this frame while the next one's game runs; it is shown (swapped)
+            // when the next frame starts drawing
+            Rlgl.DrawRenderBatchActive();
+            NativeGl.Flush();
+            swapPending = true;
+            drawing = false;
             audio?.Frame(delta);
 
             // the first frames warm caches and compile shaders; leave them out of the figures
@@ -172,6 +177,7 @@ public sealed class WindowHost
             if (lastFrame) break;
         }
         long allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (swapPending) { Raylib.EndDrawing(); swapPending = false; }
         string summary = ScriptedRun.Summary(rt, frame);
         string? endScene = rt.CurrentScene?.Name;
         if (!rt.HasQuit) rt.Quit();
@@ -185,7 +191,7 @@ public sealed class WindowHost
                 $"frames {frame}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, quality {rt.QualityLevel}: " +
                 $"{(ms > 0 ? 1000.0 / ms : 0):0.0} fps, {ms:0.00} ms/frame, " +
                 $"{(measuredFrames > 0 ? drawCalls / (double)measuredFrames : Renderer.Stats.DrawCalls):0.0} draw calls/frame, " +
-                $"{Renderer.Stats.Renderers} mesh renderers, {objects} objects, " +
+                $"{Renderer.Stats.Renderers} mesh renderers ({Renderer.Stats.Instances} drawn, {Renderer.Stats.Culled} culled, {Renderer.Stats.Blobs} blobs, {Renderer.Stats.Triangles} triangles), {objects} objects, " +
                 $"per frame: game {Avg(logicSum, measuredFrames):0.00} ms, gather {Avg(gatherMs, measuredFrames):0.00} ms, 3D {Avg(sceneSum, measuredFrames):0.00} ms, " +
                 $"interface {Avg(uiSum, measuredFrames):0.00} ms, present {Avg(presentSum, measuredFrames):0.00} ms, " +
                 $"allocated {Avg(allocEnd - allocStart, measuredFrames):0} bytes");
@@ -221,19 +227,43 @@ public sealed class WindowHost
 
     private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;
 
+    /// <summary>
+    /// Shows the last frame and starts drawing this one, once per frame: at the scene's draw, after
+    /// the game's physics and ticks. The swap waits until the GL has drawn the last frame, which on
+    /// a software GL (Mesa's llvmpipe, rasterising on its own threads from the flush at the end of
+    /// the frame) overlaps this frame's game work instead of following it.
+    /// </summary>
+    private void BeginFrame()
+    {
+        if (drawing) return;
+        if (swapPending)
+        {
+            long p0 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            rt.Profile.Since(ProfileSection.Present, p0);
+            presentMs = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+            swapPending = false;
+        }
+        Raylib.BeginDrawing();
+        drawing = true;
+    }
+
     private void DrawScene(Scene scene)
     {
+        BeginFrame();
         drewScene = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long t0 = Stopwatch.GetTimestamp();
         scene.Ui.UpdateLayout();
         Renderer.Draw(scene, rt.QualityLevel, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (options.GlFinish) NativeGl.Finish();
         long t1 = Stopwatch.GetTimestamp();
         Ui.PadBadges = input.PadLastUsed;
         Ui.Focused = input.PadFocus;
         Ui.Draw(scene, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (options.GlFinish) NativeGl.Finish();
         sceneMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         uiMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         rt.Profile.Add(ProfileSection.Draw3D, t1 - t0);
@@ -275,7 +305,7 @@ public sealed class WindowHost
             statsText = 
                 $"{(avg > 0 ? 1.0 / avg : 0):0} fps   {avg * 1000:0.0} ms (worst {statsWorst * 1000:0.0})\n" +
                 $"draw calls {s.DrawCalls + Ui.DrawCalls}  (3D {s.DrawCalls}, interface {Ui.DrawCalls})\n" +
-                $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances}   culled {s.Culled}   gather {s.GatherMs:0.00} ms\n" +
+                $"objects {rt.CurrentScene?.ObjectCount ?? 0}   drawn parts {s.Instances} ({s.Triangles} triangles)   culled {s.Culled}   gather {s.GatherMs:0.00} ms\n" +
                 $"quality {rt.QualityLevel} (F4)   {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}\n" +
                 rt.Profile.TakeOverlayText();
         }

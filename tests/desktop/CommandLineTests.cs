@@ -23,7 +23,7 @@ public class CommandLineTests
             "--scene", "SampleScene", "--width", "800", "--height", "600", "--fullscreen", "--quality", "5",
             "--prefs", "/tmp/p.txt", "--seed", "-7", "--offline", "--mute", "--frames", "12",
             "--screenshot", "/tmp/a b/shot.PNG", "--fps", "0", "--move-joystick", "stick", "--stats",
-            "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60", "--still-zombies", "--drag", "lookarea@4:-120.5,8",
+            "--click", "startbtn@3", "--click", "odd@name@12", "--expect-scene", "SampleScene", "--zombies", "60", "--still-zombies", "--gl-finish", "--drag", "lookarea@4:-120.5,8",
             "--place", "Player@20:7.7,4,96.8",
         });
         Assert.True(r.Ok, r.Error);
@@ -41,7 +41,7 @@ public class CommandLineTests
         Assert.Equal(new[] { new ScriptedClick("startbtn", 3), new ScriptedClick("odd@name", 12) }, o.Clicks);
         Assert.Equal("SampleScene", o.ExpectScene);
         Assert.Equal(new[] { new ScriptedDrag("lookarea", 4, new System.Numerics.Vector2(-120.5f, 8)) }, o.Drags);
-        Assert.True(o.Zombies == 60 && o.StillZombies);
+        Assert.True(o.Zombies == 60 && o.StillZombies && o.GlFinish);
         Assert.Equal(new[] { new ScriptedPlace("Player", 20, new System.Numerics.Vector3(7.7f, 4, 96.8f)) }, o.Places);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Options.Help);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--frames", "3" }).Options.Headless);

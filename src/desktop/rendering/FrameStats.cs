@@ -7,6 +7,9 @@ public struct FrameStats
     public int Instances;
     public int Culled;
     public int Renderers;
+    /// <summary>Triangles handed to the GL for the meshes and their shadows (before back faces are culled).</summary>
+    public int Triangles;
+    public int Blobs;
     /// <summary>CPU time spent collecting and culling the parts, milliseconds.</summary>
     public double GatherMs;
 }

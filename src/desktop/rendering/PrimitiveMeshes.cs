@@ -57,6 +57,20 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>
+    /// The octant of the eye in a box's own frame (its world matrix in the game's frame), in
+    /// raylib's axes: bit 0 the +x face is on its side, else −x; bit 1 +y; bit 2 +z. At most the
+    /// three faces it names face the eye. −1 for a mirrored or flat box (draw all six).
+    /// </summary>
+    public static int BoxSidesFacing(in Matrix4x4 world, Vector3 eye)
+    {
+        // a mirrored box turns its faces inside out for the GL's culling: it keeps all six
+        if (world.GetDeterminant() <= 0f || !Matrix4x4.Invert(world, out var inv)) return -1;
+        var p = Vector3.Transform(eye, inv);
+        // the game's local z is raylib's −z
+        return (p.X > 0 ? 1 : 0) | (p.Y > 0 ? 2 : 0) | (p.Z < 0 ? 4 : 0);
+    }
+
+    /// <summary>
     /// Uploads a triangle list with face normals as an indexed raylib mesh: corners that share a
     /// position and a face normal are one vertex, so a flat quad costs four vertices, not six
     /// (the software rasteriser the game often runs on is bound by vertex work).

@@ -20,10 +20,15 @@ public sealed class SceneRenderer : IDisposable
     private readonly Batch[] batches = new Batch[PrimitiveMeshes.KindCount * PrimitiveMeshes.DetailCount];
     private readonly Batch[] shadowBatches = new Batch[PrimitiveMeshes.KindCount];
     private readonly Batch blobs = new();
+    // boxes, the most common part: their world matrices (colour in the last column), streamed
+    private readonly Batch boxes = new();
+    private readonly BoxStream stream = new();
+    private Shader streamShader;
+    private Material streamMaterial;
+    private SceneUniforms uniforms, streamUniforms;
     private readonly HashSet<string> reportedMeshes = new(StringComparer.Ordinal);
     private Shader shader;
     private Material material;
-    private int locViewPos, locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locGroundY;
     private RenderTexture2D target;
     private bool hasTarget;
     private Scene? groundScene;
@@ -32,6 +37,8 @@ public sealed class SceneRenderer : IDisposable
     public DebugLog? Log;
     /// <summary>Animator poses, applied to what is drawn only.</summary>
     public readonly AnimationPoses Poses = new();
+    /// <summary>Opaque panels over the view: what lies wholly behind them is not drawn.</summary>
+    public readonly ScreenCover Cover = new();
     /// <summary>Draws the world-space canvases inside the 3D pass (depth-tested against the scene).</summary>
     public UiRenderer? WorldUi;
 
@@ -72,15 +79,13 @@ public sealed class SceneRenderer : IDisposable
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
         }
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locGroundY = Raylib.GetShaderLocation(shader, "groundY");
+        uniforms = new SceneUniforms(shader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        streamShader = Raylib.LoadShaderFromMemory(Shaders.StreamVertex, Shaders.Fragment);
+        streamUniforms = new SceneUniforms(streamShader);
+        streamMaterial = Raylib.LoadMaterialDefault();
+        streamMaterial.Shader = streamShader;
     }
 
     /// <summary>Draws the scene's 3D view into the whole window.</summary>
@@ -116,7 +121,8 @@ public sealed class SceneRenderer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Poses.Log ??= Log;
         Poses.Update(scene);
-        Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh, rh);
+        Cover.Collect(scene, width, height);
+        Gather(scene, cam, camPos, camRot, preset, far, rw / (float)rh, rh, SunDirection(env));
         Stats.GatherMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Raylib.BeginMode3D(rlCam);
@@ -127,8 +133,12 @@ public sealed class SceneRenderer : IDisposable
             if (b.Count == 0) continue;
             b.SortByKey();
             Raylib.DrawMeshInstanced(meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount], material, b.Items, b.Count);
+            Stats.Triangles += b.Count * meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount].TriangleCount;
             Stats.DrawCalls++;
         }
+        DrawBoxes(camPos);
+        // the GL's threads can draw the solid parts while the shadows and the interface are set up
+        NativeGl.Flush();
         if (preset.Shadows)
         {
             // translucent, on one plane: the depth test (less) keeps overlapping parts from darkening twice
@@ -139,6 +149,7 @@ public sealed class SceneRenderer : IDisposable
                 var b = shadowBatches[k];
                 if (b.Count == 0) continue;
                 Raylib.DrawMeshInstanced(meshes[0, k], material, b.Items, b.Count);
+                Stats.Triangles += b.Count * meshes[0, k].TriangleCount;
                 Stats.DrawCalls++;
             }
             Rlgl.EnableBackfaceCulling();
@@ -150,6 +161,8 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             Raylib.DrawMeshInstanced(meshes[0, (int)MeshKind.Plane], material, blobs.Items, blobs.Count);
+            Stats.Blobs = blobs.Count;
+            Stats.Triangles += blobs.Count * 2;
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             Stats.DrawCalls++;
@@ -174,10 +187,11 @@ public sealed class SceneRenderer : IDisposable
     private const float MinPixels = 0.75f;
 
     private void Gather(Scene scene, EngineCamera cam, Vector3 camPos, Quaternion camRot, QualityPreset preset,
-        float far, float aspect, int screenHeight)
+        float far, float aspect, int screenHeight, Vector3 sun)
     {
         for (int k = 0; k < batches.Length; k++) batches[k].Count = 0;
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k].Count = 0;
+        boxes.Count = 0;
         blobs.Count = 0;
         var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
         var right = Vector3.Transform(Vector3.UnitX, camRot);
@@ -206,41 +220,82 @@ public sealed class SceneRenderer : IDisposable
             float radius = PrimitiveMeshes.BoundRadius(kind) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
             bool shadow = preset.Shadows && r.castShadows && !r.unlit && CastsShadow(kind, s, center.Y);
-            if (InView(center - camPos, radius, fwd, right, up, tanH, tanV, slackH, slackV, far))
+            var d = center - camPos;
+            bool inView = InView(d, radius, fwd, right, up, tanH, tanV, slackH, slackV, far);
+            bool covered = inView && Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), radius, tanH, tanV);
+            if (inView && !covered)
             {
-                float dist2 = Vector3.DistanceSquared(center, camPos);
+                float dist2 = d.LengthSquared();
                 if (radius * radius < minAngular * minAngular * dist2) { Stats.Culled++; continue; }
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
                 int detail = dist2 > CoarseBeyond * CoarseBeyond ? 0 : dist2 > NormalBeyond * NormalBeyond ? Math.Min(1, preset.MeshDetail) : preset.MeshDetail;
-                batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
+                // a mirrored or flat box keeps all six faces, drawn instanced
+                if (kind == MeshKind.Box && PrimitiveMeshes.BoxSidesFacing(world, camPos) >= 0)
+                {
+                    var w = world;
+                    w.M14 = r.color.r; w.M24 = r.color.g; w.M34 = r.color.b; w.M44 = r.unlit ? 2f : 1f;
+                    boxes.Add(w, dist2);
+                }
+                else batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
                 Stats.Instances++;
-                if (shadow)
+                if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
                 {
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
-                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center);
+                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, camPos, fwd, right, up, tanH, tanV);
             }
             else
             {
                 Stats.Culled++;
-                // a part just outside the view can still throw its shadow into it
-                if (shadow && Vector3.Distance(center, camPos) < far)
+                // a part just outside the view (or behind a panel) can still throw its shadow into it
+                if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
                 {
                     var m = RaylibFrame.Model(world);
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
+                // the blob under a hidden part can reach past the panel
+                if (covered && preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, camPos, fwd, right, up, tanH, tanV);
             }
         }
     }
 
     /// <summary>
+    /// Whether a part's sun shadow can be seen: the shadow of a sphere on the ground is an ellipse
+    /// around the point the sun carries its centre to, its long half-axis the radius over the
+    /// sine of the sun's height; the sphere around that is tested like a part.
+    /// </summary>
+    private bool ShadowShows(Vector3 center, float radius, Vector3 sun, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up,
+        float tanH, float tanV, float slackH, float slackV, float far)
+    {
+        float down = MathF.Max(-sun.Y, ShadowMinSun);
+        var onGround = center + sun * ((center.Y - groundY) / down);
+        onGround.Y = groundY;
+        float reach = radius / down;
+        var d = onGround - camPos;
+        if (!InView(d, reach, fwd, right, up, tanH, tanV, slackH, slackV, far)) return false;
+        return !(Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), reach, tanH, tanV));
+    }
+
+    /// <summary>The shader flattens shadows along a sun at least this high (the sine of its height).</summary>
+    private const float ShadowMinSun = 0.05f;
+
+    /// <summary>The sun's direction (towards the ground, unit length) in the game's frame.</summary>
+    private static Vector3 SunDirection(Environment3D? env)
+    {
+        var sunDir = env != null ? env.sunDirection : DefaultSun;
+        return sunDir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(sunDir);
+    }
+
+    private static readonly Vector3 DefaultSun = new(-0.4f, -1f, 0.3f);
+
+    /// <summary>
     /// A soft disc on the ground under a part whose foot is near it (legs, crates, barrels, wheels):
     /// one quad per part, no projection, so a crowd's shadows cost one more instanced draw.
     /// </summary>
-    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center)
+    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up, float tanH, float tanV)
     {
         if (kind == MeshKind.Plane) return;
         float halfY = MathF.Abs(scale.Y) * (kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f);
@@ -250,6 +305,9 @@ public sealed class SceneRenderer : IDisposable
         float radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.6f;
         if (radius > BlobMaxRadius || radius < 0.02f) return;
         radius = MathF.Max(radius, BlobMinRadius);
+        var d = new Vector3(center.X, groundY, center.Z) - camPos;
+        // the disc's corners are within 1.42 radii of its middle
+        if (Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), radius * 1.42f, tanH, tanV)) return;
         // higher off the ground, a wider and fainter disc would be right; near it, one size does
         var w = Matrix4x4.CreateScale(radius * 0.2f, 1f, radius * 0.2f) * Matrix4x4.CreateTranslation(center.X, groundY, center.Z);
         var m = RaylibFrame.Model(w);
@@ -301,24 +359,40 @@ public sealed class SceneRenderer : IDisposable
 
     private void SetUniforms(Environment3D? env, Engine.Color sky, Vector3 camPos, float far)
     {
-        var sunDir = env != null ? env.sunDirection : new Vector3(-0.4f, -1f, 0.3f);
-        if (sunDir.LengthSquared() < 1e-8f) sunDir = -Vector3.UnitY;
-        sunDir = RaylibFrame.Direction(Vector3.Normalize(sunDir));
+        var sunDir = RaylibFrame.Direction(SunDirection(env));
         var sunColor = env != null ? env.sunColor : new Engine.Color(1f, 0.95f, 0.85f);
         var ambient = env != null ? env.ambient : new Engine.Color(0.35f, 0.38f, 0.45f);
         var fogColor = env != null ? env.fogColor : sky;
         float fogEnd = Math.Min(env != null ? env.fogEnd : 160f, far);
         float fogStart = Math.Min(env != null ? env.fogStart : 40f, fogEnd * 0.6f);
-        Set(locViewPos, RaylibFrame.Point(camPos));
-        Set(locSunDir, sunDir);
-        Set(locSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
-        Set(locAmbient, new Vector3(ambient.r, ambient.g, ambient.b));
-        Set(locFogColor, new Vector3(fogColor.r, fogColor.g, fogColor.b));
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f)), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locGroundY, groundY, ShaderUniformDataType.Float);
+        var eye = RaylibFrame.Point(camPos);
+        var sunRgb = new Vector3(sunColor.r, sunColor.g, sunColor.b);
+        var ambientRgb = new Vector3(ambient.r, ambient.g, ambient.b);
+        var fogRgb = new Vector3(fogColor.r, fogColor.g, fogColor.b);
+        var fog = new Vector2(fogStart, Math.Max(fogEnd, fogStart + 0.01f));
+        uniforms.Set(eye, sunDir, sunRgb, ambientRgb, fogRgb, fog, groundY);
+        streamUniforms.Set(eye, sunDir, sunRgb, ambientRgb, fogRgb, fog, groundY);
     }
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    /// <summary>The boxes, nearest first, through the stream: a plain draw for every 4,096.</summary>
+    private void DrawBoxes(Vector3 camPos)
+    {
+        if (boxes.Count == 0) return;
+        boxes.SortByKey();
+        stream.Clear();
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var w = boxes.Items[i];
+            var color = new Engine.Color(w.M14, w.M24, w.M34);
+            bool unlit = w.M44 > 1.5f;
+            w.M14 = 0; w.M24 = 0; w.M34 = 0; w.M44 = 1;
+            if (stream.Full) { Stats.Triangles += stream.Draw(streamMaterial); Stats.DrawCalls++; stream.Clear(); }
+            stream.Add(w, camPos, color, unlit);
+        }
+        Stats.Triangles += stream.Draw(streamMaterial);
+        Stats.DrawCalls++;
+    }
 
     private static Environment3D? FindEnvironment(Scene scene)
     {
@@ -357,5 +431,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadShader(shader);
         for (int d = 0; d < PrimitiveMeshes.DetailCount; d++)
             for (int k = 0; k < PrimitiveMeshes.KindCount; k++) Raylib.UnloadMesh(meshes[d, k]);
+        stream.Dispose();
+        Raylib.UnloadShader(streamShader);
     }
 }

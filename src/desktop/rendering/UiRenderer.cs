@@ -17,7 +17,7 @@ namespace Cinderhold.Desktop.Rendering;
 /// </summary>
 public sealed class UiRenderer
 {
-    private const float CornerRadius = 10f;      // reference pixels
+    internal const float CornerRadius = 10f;     // reference pixels
     private const float LineSpacing = 1.18f;     // line height / font size
     private const float TextSpacing = 0f;        // extra pixels between glyphs, at 1× scale
     private static readonly EColor DefaultTrack = new(0.1f, 0.09f, 0.08f, 0.85f);
@@ -28,6 +28,7 @@ public sealed class UiRenderer
     private readonly Dictionary<TextLabel, TextLayout> layouts = new();
     private readonly Dictionary<string, string> badgeTexts = new(StringComparer.Ordinal);
     private Scene? layoutScene;
+    private readonly PanelStack panels = new();
     private SceneObject? hovered;
     private SceneObject? pressed;
 
@@ -85,13 +86,61 @@ public sealed class UiRenderer
         var canvases = ui.Canvases;
         hovered = ui.HitTest(input.MousePosition);
         pressed = ui.PressedBy(PointerEvent.MousePointerId);
+        panels.Collect(ui, width, height);
+        int order = 0;
         for (int c = 0; c < canvases.Count; c++)
         {
             var uc = canvases[c];
             if (!uc.Canvas.IsScreenSpace || !uc.Canvas.IsLive) continue;
             var list = uc.Elements;
-            for (int i = 0; i < list.Count; i++) DrawElement(list, i, uc.ScaleFactor, width, height);
+            for (int i = 0; i < list.Count; i++, order++)
+                if (panels.Count == 0 || !UnderPanel(list[i], order, uc.ScaleFactor)) DrawElement(list, i, uc.ScaleFactor, width, height);
         }
+    }
+
+    /// <summary>Wholly under an opaque panel drawn later: its shapes (with room for a focus ring) and its text with the outline.</summary>
+    private bool UnderPanel(UiElement e, int order, float canvasScale)
+    {
+        if (!e.Object.Exists || !e.Object.ActiveInHierarchy) return false;
+        var r = e.ScreenRect;
+        float m = 10f * canvasScale;
+        var bounds = new UiRect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
+        var comps = e.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Slider or Joystick: return false; // their knobs reach past the rectangle
+                case TextLabel label when label.enabled: bounds = Union(bounds, TextBounds(label, r, e.PixelScale)); break;
+            }
+        }
+        return panels.Covers(order, bounds);
+    }
+
+    private static UiRect Union(UiRect a, UiRect b)
+    {
+        if (b.Width <= 0 && b.Height <= 0) return a;
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new UiRect(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
+    }
+
+    /// <summary>Where a label's lines and their outline are drawn (a long word can overflow the rectangle).</summary>
+    private UiRect TextBounds(TextLabel label, UiRect r, float pixelScale)
+    {
+        var text = label.text;
+        float size = label.fontSize * pixelScale;
+        if (string.IsNullOrEmpty(text) || !(size >= 1f)) return default;
+        var lay = Layout(label, text, r.Width, size);
+        float widest = 0;
+        for (int i = 0; i < lay.Lines; i++) widest = MathF.Max(widest, lay.Width[i]);
+        float lineH = size * LineSpacing;
+        float total = lay.Lines * lineH - (lineH - size);
+        int row = (int)label.alignment / 3, col = (int)label.alignment % 3;
+        float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Bottom - total;
+        float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - widest) * 0.5f : r.Right - widest;
+        // glyphs reach a little past the advance and below the size; the outline adds up to two of its widths
+        float o = MathF.Max(1f, MathF.Round(size / 15f)) * 2f + size * 0.25f;
+        return new UiRect(x - o, y - o, widest + 2 * o, total + 2 * o);
     }
 
     private void DrawElement(IReadOnlyList<UiElement> list, int index, float canvasScale, int screenW, int screenH)

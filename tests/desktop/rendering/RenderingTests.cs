@@ -77,6 +77,50 @@ public class RenderingTests
     }
 
     [Fact]
+    public void The_three_streamed_box_faces_are_every_face_that_faces_the_eye_wound_as_raylib_culls()
+    {
+        var full = PrimitiveMeshes.Triangles(MeshKind.Box, 0);
+        var corners = new Vector3[12];
+        var normals = new Vector3[12];
+        var rng = new Random(5);
+        float R(float a) => (float)(rng.NextDouble() * 2 - 1) * a;
+        for (int n = 0; n < 400; n++)
+        {
+            var o = new SceneObject("box");
+            o.Transform.LocalPosition = new Vector3(R(5), R(5), R(5));
+            o.Transform.LocalEulerAngles = new Vector3(R(180), R(180), R(180));
+            o.Transform.LocalScale = new Vector3(0.1f + MathF.Abs(R(3)), 0.1f + MathF.Abs(R(3)), 0.1f + MathF.Abs(R(3)));
+            var world = o.Transform.WorldMatrix;
+            var eye = new Vector3(R(12), R(12), R(12));
+            BoxStream.Faces(world, eye, corners, normals);
+            var rlEye = RaylibFrame.Point(eye);
+            var centres = new Vector3[3];
+            for (int f = 0; f < 3; f++)
+            {
+                var c = corners.AsSpan(f * 4, 4);
+                centres[f] = (c[0] + c[1] + c[2] + c[3]) / 4f;
+                // counter-clockwise from outside: the normal raylib's culling keeps points out of the box
+                var nrm = Vector3.Cross(c[1] - c[0], c[2] - c[0]);
+                Assert.True(Vector3.Dot(nrm, centres[f] - RaylibFrame.Point(o.Transform.Position)) > 0, $"box {n} face {f} wound inward");
+                Assert.True(Vector3.Distance(Vector3.Normalize(nrm), normals[f * 4]) < 1e-3f, $"box {n} face {f}: normal {normals[f * 4]}");
+            }
+            // the whole box as the instanced path draws it: every face turned to the eye is streamed
+            var model = Matrix4x4.Transpose(RaylibFrame.Model(world));
+            Vector3 At(Vector3 v) { var p = Vector4.Transform(new Vector4(v, 1), model); return new Vector3(p.X, p.Y, p.Z); }
+            for (int i = 0; i < full.Count; i += 3)
+            {
+                var a = At(full[i]); var b = At(full[i + 1]); var c = At(full[i + 2]);
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), rlEye - a) <= 1e-5f) continue; // turned away
+                // a unit box's face centre is half its normal out from the middle
+                var faceCentre = At(Vector3.Normalize(Vector3.Cross(full[i + 1] - full[i], full[i + 2] - full[i])) * 0.5f);
+                Assert.True(centres.Any(x => Vector3.Distance(x, faceCentre) < 1e-3f), $"box {n}: a face turned to the eye (at {faceCentre}) is not streamed");
+            }
+        }
+        // a mirrored box is drawn whole, by the instanced path
+        Assert.Equal(-1, PrimitiveMeshes.BoxSidesFacing(Matrix4x4.CreateScale(-1, 1, 1), new Vector3(3, 0, 0)));
+    }
+
+    [Fact]
     public void QualityLevelsGrowInCostAndShadowsSwitchOn()
     {
         for (int q = 1; q <= 5; q++)
