@@ -14,7 +14,7 @@ public sealed class FurnaceTask : AutoTask
     private bool onLine;
     private float paidBefore = float.NaN;
     private const float BackedOutX = 11.4f;
-    private int leverWait, backFrames;
+    private int leverWait, backFrames, dryPasses;
     private bool backingOut;
     private bothealth target;
 
@@ -182,6 +182,7 @@ public sealed class FurnaceTask : AutoTask
         }
         if (s.Shows("leverbtn"))
         {
+            dryPasses = 0;
             p.Controls.Move(Vector2.Zero);
             p.TurnTo(90f);
             if (leverWait++ % 20 == 0) p.Press("leverbtn");
@@ -192,7 +193,15 @@ public sealed class FurnaceTask : AutoTask
         // along the line, facing east
         float err = p.TurnTo(90f);
         if (MathF.Abs(err) > 15f) { p.Controls.Move(Vector2.Zero); return false; }
-        if (pos.X >= FurnaceLineEnd.X) { onLine = false; return false; }
+        if (pos.X >= FurnaceLineEnd.X)
+        {
+            onLine = false;
+            // down the line again and again without the lever showing: the cart sits askew beside
+            // its driver and misses the mouth every pass (each pass looks like progress, so no bound
+            // stops it); stepping off and boarding afresh seats it square again
+            if (++dryPasses >= 3 && s.Shows("cartusebtn")) { dryPasses = 0; p.Press("cartusebtn"); }
+            return false;
+        }
         float dz = FurnaceLineStart.Z - pos.Z;
         p.Controls.Move(new Vector2(Math.Clamp(-dz * 2f, -0.5f, 0.5f), 0.6f));
         return false;

@@ -12,8 +12,11 @@ public sealed class DoorTask : ErrandTask
     protected override Vector3 Spot => new(11.45f, 4f, 89.3f);
     protected override string Button => "buydoorbtn";
     protected override string[] Blockers => new[] { "cantbuydoor" };
-    protected override float Priority => 4.2f;
-    protected override bool Worth(AutoplaySenses s) => door != null && !door.dooropened && s.Alive.Count == 0 && s.Money >= 1000f + 2f * Reserve;
+    public const float Price = 1000f;
+    // ahead of the terminal's upgrades, which would otherwise spend every coin above their own
+    // reserve and leave the door shut for the whole game; a refill's worth stays in the wallet
+    protected override float Priority => 4.35f;
+    protected override bool Worth(AutoplaySenses s) => door != null && !door.dooropened && s.Alive.Count == 0 && s.Money >= Price + Reserve;
     protected override bool Took(AutoplaySenses s) => door.dooropened;
 }
 

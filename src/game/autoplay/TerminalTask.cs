@@ -20,8 +20,10 @@ public sealed class TerminalTask : AutoTask
     public override string Machine => "terminal";
     public override bool Exists(AutoplaySenses s) => s.Has("upgradeusebtn") && s.Has("upgradesmenuframe");
 
+    // (a loaded cart is burned first: the burn is what ends a wave, and the terminal's rounds
+    // between its rests kept a last body in the cart for the rest of a game)
     public override float Want(AutoplaySenses s) =>
-        s.Defences.Count > 0 && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
+        s.Defences.Count > 0 && (s.CartLoad == null || s.CartLoad.zombiesincart == 0f) && s.Scene!.Runtime.Clock.Time >= restUntil && s.Alive.Count == 0 && s.Money >= Reserve + ErrandTask.Reserve ? 4.3f : (s.Shows("upgradesmenuframe") && s.Scene!.Runtime.Clock.Time >= restUntil ? 4.3f : 0f);
 
     public override long State(AutoplaySenses s) =>
         Pack(next, s.Money, (s.Shows("upgradesmenuframe") ? 1 : 0) + (s.Shows("upgradeusebtn") ? 2 : 0));

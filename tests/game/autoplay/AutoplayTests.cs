@@ -93,6 +93,26 @@ public class AutoplayTests : GameTestBase
         Assert.True(MathF.Abs(cart.Transform.Position.X - 16f) < 4f && cart.Transform.Position.Z < 100.5f, $"burned from the furnace hall ({cart.Transform.Position})");
     }
 
+    [Fact]
+    public void ItBuysTheDoorEarlyAndKeepsARefillInTheWallet()
+    {
+        // the terminal's upgrades once spent every coin above their own reserve, so the door
+        // stayed shut for a whole game
+        var player = Start(1, 7);
+        Assert.True(Host.StepUntil(() => Host.Scene.Name == GameScenes.Play, 5f));
+        var door = Host.Get<door1>("doorvolume");
+        var wallet = Host.Get<money>("GameManager");
+        float before = wallet.score;
+        for (int i = 0; i < 5 * 60 * 60 && !door.dooropened; i++)
+        {
+            before = wallet.score;
+            Host.Step();
+        }
+        Assert.True(door.dooropened, player.Describe());
+        Assert.True(before - DoorTask.Price >= ErrandTask.Reserve, $"bought with {before:0} in the wallet");
+        Assert.True(Host.StepUntil(() => player.Used.Contains("door"), 10f), player.Describe());
+    }
+
     /// <summary>Walks into the furnace block, which no player can stand in.</summary>
     private sealed class IntoTheFurnaceBlock : AutoTask
     {
