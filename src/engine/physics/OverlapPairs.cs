@@ -11,10 +11,12 @@ internal sealed class OverlapPairs
 {
     private const long Empty = -1;
     // slots of the table: a pair's key and its node, or Empty; at most half full
-    private Slot[] slots = NewSlots(128);
-    private int shift = 64 - 7;
+    // sized for the pairs of a crowd of 60 at the player (about 4,000), so steady play never
+    // grows them mid-fight; larger crowds grow once
+    private Slot[] slots = NewSlots(8192);
+    private int shift = 64 - 13;
     private int count;
-    private Node[] nodes = new Node[64];
+    private Node[] nodes = new Node[4096];
     private int used;
     private int free = -1;
 
