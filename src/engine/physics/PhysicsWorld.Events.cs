@@ -6,7 +6,9 @@ namespace Cinderhold.Engine;
 // Contacts from Jitter's arbiters and the overlap pass's volume events, delivered after the step.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<VolumeEvent> events = new();
+    // sized for a step of a crowd of 60 at the player (about 2,000 events, peaks past 2,048), so a
+    // fight never grows it
+    private readonly List<VolumeEvent> events = new(4096);
     private readonly List<(ColliderEntry a, ColliderEntry b)> contacts = new();
 
     private readonly struct VolumeEvent
