@@ -26,8 +26,6 @@ public abstract class CoreTestBase : ZombieTestBase
     protected SceneObject Cart => Host.Find("cart");
     protected SceneObject PlayerObj => Host.Find("Player");
 
-    protected void Step(int frames = 1) => Host.Step(frames, 0.02f);
-
     /// <summary>
     /// The play scene with the spawner off, after the statistics' one hand-over of the start
     /// money to the wallet: wallet and start money begin equal, so the hand-over would otherwise
@@ -59,17 +57,6 @@ public abstract class CoreTestBase : ZombieTestBase
         Step();
         Host.Runtime.Input.Release(key);
         Step();
-    }
-
-    /// <summary>Runs frames while a condition holds on every one of them; false at the first frame it does not.</summary>
-    protected bool HoldsFor(int frames, Func<bool> condition)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Step();
-            if (!condition()) return false;
-        }
-        return true;
     }
 
     /// <summary>Turns the view (and so the player) to a yaw in degrees, as a drag on the look area would.</summary>

@@ -19,8 +19,6 @@ public abstract class DefenceTestBase : ZombieTestBase
     protected menulastscore Stats => Host.Get<menulastscore>("GameManager");
     protected upgradesmanager Terminal => Host.Get<upgradesmanager>("upgradesensor");
 
-    protected void Step(int frames = 1) => Host.Step(frames, 0.02f);
-
     /// <summary>The play scene with the spawner off, the player parked out of the way, and the start money handed over.</summary>
     protected HeadlessHost Base()
     {
@@ -92,16 +90,5 @@ public abstract class DefenceTestBase : ZombieTestBase
     }
 
     private const int Mouse = -1;
-
-    /// <summary>Runs frames while a condition holds on every one of them; false at the first frame it does not.</summary>
-    protected bool HoldsFor(int frames, Func<bool> condition)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Step();
-            if (!condition()) return false;
-        }
-        return true;
-    }
 
 }

@@ -14,6 +14,20 @@ public abstract class ZombieTestBase : GameTestBase
 
     protected zombierounds Rounds => Host.Get<zombierounds>("zombiespawnpoints");
 
+    /// <summary>Frames of 0.02 s, the physics step, so each frame runs one step.</summary>
+    protected void Step(int frames = 1) => Host.Step(frames, 0.02f);
+
+    /// <summary>Runs frames while a condition holds on every one of them; false at the first frame it does not.</summary>
+    protected bool HoldsFor(int frames, Func<bool> condition)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (!condition()) return false;
+        }
+        return true;
+    }
+
     /// <summary>The play scene with the spawner off; zombies come only from <see cref="SpawnZombie"/>.</summary>
     protected HeadlessHost Field(int seed = 12345, RandomSource random = null)
     {
