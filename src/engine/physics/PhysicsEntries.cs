@@ -71,9 +71,11 @@ internal sealed class BodyEntry
     public BodyKind Kind;
     public RigidBody? Rb;
     public CharacterController? Cc;
-    public required SceneObject Obj;
+    public SceneObject Obj = null!;
     public JBody? J;
     public bool Dead;
+    /// <summary>New with each use of the entry, so a cache keyed on a body tells a reused entry from the body it once was.</summary>
+    public int Serial;
     public readonly List<ColliderEntry> Colliders = new(1);
 
     // pose of the object as last read from or written to its transform (teleport detection)
@@ -101,6 +103,7 @@ internal sealed class BodyEntry
     public bool AppliedKinematic, AppliedGravity, AppliedFreeze;
     public bool SettingsApplied;
 
+    /// <summary>Its handler of Jitter's collision start, made once for the entry and kept through its reuses.</summary>
     public Action<Arbiter>? OnBeginCollide;
 
     /// <summary>Dynamic (simulated) body.</summary>
@@ -112,6 +115,23 @@ internal sealed class BodyEntry
     public CharacterController Character => Cc ?? throw Missing("character controller");
 
     private InvalidOperationException Missing(string what) => new($"physics: the {Kind} body of '{Obj.Path}' has no {what}");
+
+    /// <summary>
+    /// Back to the state of a new entry, holding nothing of the body it was, for its next use
+    /// (its collider list and handler are kept: they are what reuse saves).
+    /// </summary>
+    public void Clear()
+    {
+        Kind = default; Rb = null; Cc = null; Obj = null!; J = null; Dead = false; Serial = 0;
+        Colliders.Clear();
+        LastPos = default; LastRot = Quaternion.Identity; SyncedAt = -1; KinematicMoving = false;
+        LastVel = default; LastAngVel = default;
+        PendingForce = default; PendingDv = default;
+        HasMoveTarget = false; HasRotTarget = false; MoveTarget = default; RotTarget = default;
+        MassDirty = true; InertiaValid = false; InertiaSum = default; InertiaTotal = 0f;
+        AppliedMass = -1f; AppliedKinematic = false; AppliedGravity = false; AppliedFreeze = false;
+        SettingsApplied = false;
+    }
 }
 
 /// <summary>A component with volume hooks and the tags they listen for (<see cref="VolumeInterest"/>).</summary>
@@ -125,7 +145,7 @@ internal readonly struct VolumeReceiver
 /// <summary>One live collider in the world.</summary>
 internal sealed class ColliderEntry
 {
-    public required Collider C;
+    public Collider C = null!;
     public int Id;
     /// <summary>The body it belongs to; null once it has left (dead).</summary>
     public BodyEntry? Body;
@@ -157,13 +177,12 @@ internal sealed class ColliderEntry
     // what they were worked out from (a change means work them out again)
     public ulong TagBit, Listen, OwnerListen, BodyListen;
     public string? FilterTag;
-    public int FilterCountA = -1, FilterCountB, FilterEpoch;
+    public int FilterCountA = -1, FilterCountB, FilterEpoch, FilterBodySerial;
     // the components of its object, and of its body object, that have volume hooks, in order
     public VolumeReceiver[] OwnerReceivers = Array.Empty<VolumeReceiver>(), BodyReceivers = Array.Empty<VolumeReceiver>();
     public int OwnerReceiverCount, BodyReceiverCount;
     /// <summary>Its (tag, listened-for tags) signature in the overlap grid.</summary>
     public int Sig;
-    public BodyEntry? FilterBody;
 
     /// <summary>First node of its list of overlap pairs (-1: none), so leaving drops just those.</summary>
     public int FirstPair = -1;
@@ -185,4 +204,22 @@ internal sealed class ColliderEntry
 
     // the message is built apart, so the accessor stays small enough to inline in the overlap pass
     private InvalidOperationException Left() => new($"physics: {C.GetType().Name} {Id} has left its body");
+
+    /// <summary>
+    /// Back to the state of a new entry, holding nothing of the collider it was, for its next
+    /// use (its receiver arrays are kept, emptied: they are what reuse saves besides the entry).
+    /// </summary>
+    public void Clear()
+    {
+        C = null!; Id = 0; Body = null; Shape = null; Built = false; MassInner = null; MassWrap = null;
+        Trigger = false; Dead = false;
+        Kind = default; ShapePos = default; ShapeRot = default; Half = default; Radius = 0f; HalfSegment = 0f;
+        Pose = 0; WCentre = default; WAxisX = default; WAxisY = default; WAxisZ = default; BMin = default; BMax = default;
+        TagBit = 0; Listen = 0; OwnerListen = 0; BodyListen = 0; FilterTag = null;
+        FilterCountA = -1; FilterCountB = 0; FilterEpoch = 0; FilterBodySerial = 0;
+        Array.Clear(OwnerReceivers); Array.Clear(BodyReceivers);
+        OwnerReceiverCount = 0; BodyReceiverCount = 0; Sig = 0;
+        FirstPair = -1; CheckedAt = -1;
+        RelPos = default; RelRot = default; Scale = default; Dims = default; BodyScale = new(float.NaN);
+    }
 }

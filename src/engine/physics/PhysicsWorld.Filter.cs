@@ -25,12 +25,12 @@ public sealed partial class PhysicsWorld
         var owner = e.C.Owner;
         var body = e.LiveBody;
         var bo = body.Kind == BodyKind.Rigid && body.Obj != owner ? body.Obj : null;
-        if ((object)owner.Tag == e.FilterTag && owner.components.Count == e.FilterCountA && e.FilterBody == body &&
+        if ((object)owner.Tag == e.FilterTag && owner.components.Count == e.FilterCountA && e.FilterBodySerial == body.Serial &&
             (bo == null || bo.components.Count == e.FilterCountB) && e.FilterEpoch == filterEpoch) return;
         e.FilterTag = owner.Tag;
         e.FilterCountA = owner.components.Count;
         e.FilterCountB = bo?.components.Count ?? 0;
-        e.FilterBody = body;
+        e.FilterBodySerial = body.Serial;
         e.FilterEpoch = filterEpoch;
         e.TagBit = VolumeInterest.Bit(owner.Tag);
         if (!filterEvents)

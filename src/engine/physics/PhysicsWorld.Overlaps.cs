@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
             var e = colliders[i];
             if (e.Dead || !e.Built || e.Body == null) continue;
             // the step brought every collider's filter up to date (a body changed since: again)
-            if (e.FilterBody != e.Body) EnsureFilter(e);
+            if (e.FilterBodySerial != e.Body.Serial) EnsureFilter(e);
             if (!e.OnBody)
             {
                 if (e.Trigger) continue;

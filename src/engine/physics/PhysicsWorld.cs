@@ -30,6 +30,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPre rayFilter;
     private int rayMask;
     private int nextId;
+    private int nextBodySerial;
+    // entries of what left, taken up again by what joins: a wave's dead make room for the next
+    // wave's zombies without the collector promoting a new set of entries for each
+    private readonly Stack<ColliderEntry> spareColliders = new();
+    private readonly Stack<BodyEntry> spareBodies = new();
     private bool disposed;
     private bool needsCompact;
 
@@ -63,7 +68,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed || scene.tearingDown) return;
         if (c.physicsHandle is ColliderEntry old && !old.Dead) return;
-        var e = new ColliderEntry { C = c, Id = ++nextId };
+        var e = spareColliders.Count > 0 ? spareColliders.Pop() : new ColliderEntry();
+        e.C = c;
+        e.Id = ++nextId;
         c.physicsHandle = e;
         colliders.Add(e);
         BodyEntry body;
@@ -138,7 +145,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || scene.tearingDown) return;
         if (rb.physicsHandle is BodyEntry old && !old.Dead) return;
         var t = rb.Owner.Transform;
-        var be = new BodyEntry { Kind = BodyKind.Rigid, Rb = rb, Obj = rb.Owner };
+        var be = NewBodyEntry(BodyKind.Rigid, rb.Owner);
+        be.Rb = rb;
         be.LastPos = t.Position;
         be.LastRot = t.Rotation;
         be.LastVel = rb.velocity;
@@ -192,7 +200,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private BodyEntry CreateStaticBody(SceneObject o, bool jitter)
     {
         var t = o.Transform;
-        var be = new BodyEntry { Kind = BodyKind.Static, Obj = o };
+        var be = NewBodyEntry(BodyKind.Static, o);
         if (jitter) be.J = NewJitterBody(be, t.Position, t.Rotation, MotionType.Static);
         else
         {
@@ -239,7 +247,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private BodyEntry CreateCharacterBody(CharacterController cc)
     {
-        var be = new BodyEntry { Kind = BodyKind.Character, Cc = cc, Obj = cc.Owner };
+        var be = NewBodyEntry(BodyKind.Character, cc.Owner);
+        be.Cc = cc;
         be.J = NewJitterBody(be, CharacterCentre(cc), Quaternion.Identity, MotionType.Kinematic);
         be.J.AffectedByGravity = false;
         bodies.Add(be);
@@ -260,11 +269,20 @@ public sealed partial class PhysicsWorld : IDisposable
         return j;
     }
 
+    private BodyEntry NewBodyEntry(BodyKind kind, SceneObject obj)
+    {
+        var be = spareBodies.Count > 0 ? spareBodies.Pop() : new BodyEntry();
+        be.Kind = kind;
+        be.Obj = obj;
+        be.Serial = ++nextBodySerial;
+        return be;
+    }
+
     private void Subscribe(BodyEntry be)
     {
-        var j = be.Jitter;
-        be.OnBeginCollide = arb => OnBeginCollide(arb, j);
-        j.BeginCollide += be.OnBeginCollide;
+        // the handler reads the entry's Jitter body when raised: one per entry serves all its uses
+        be.OnBeginCollide ??= arb => OnBeginCollide(arb, be.Jitter);
+        be.Jitter.BeginCollide += be.OnBeginCollide;
     }
 
     private void KillBody(BodyEntry be)
@@ -279,11 +297,34 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
 
+    /// <summary>
+    /// Takes what left out of the lists. Nothing else holds a dead entry by now (its pairs, shape
+    /// and body went as it left; the last step's events were delivered), so each is cleared and
+    /// kept for the next collider or body, and its component's handle to it is let go.
+    /// </summary>
     private void Compact()
     {
         if (!needsCompact) return;
-        colliders.RemoveAll(static e => e.Dead);
-        bodies.RemoveAll(static b => b.Dead);
+        int kept = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var e = colliders[i];
+            if (!e.Dead) { colliders[kept++] = e; continue; }
+            if (ReferenceEquals(e.C.physicsHandle, e)) e.C.physicsHandle = null;
+            e.Clear();
+            spareColliders.Push(e);
+        }
+        colliders.RemoveRange(kept, colliders.Count - kept);
+        kept = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.Dead) { bodies[kept++] = b; continue; }
+            if (b.Rb != null && ReferenceEquals(b.Rb.physicsHandle, b)) b.Rb.physicsHandle = null;
+            b.Clear();
+            spareBodies.Push(b);
+        }
+        bodies.RemoveRange(kept, bodies.Count - kept);
         needsCompact = false;
     }
 
