@@ -145,10 +145,11 @@ public static class FrameBenchmark
             host.Step();
             destroy[r] = sw.Elapsed.TotalMilliseconds * 1000 / count;
             // let them go, as play does: the physics world drops the entries of what left at its
-            // next step (there is none while time stands still), and held here the last burst
-            // would outlive the next round's first collection
+            // next step (there is none while time stands still) and keeps them for the next
+            // round's copies, as it keeps a wave's for the next; held here the last burst would
+            // outlive the next round's first collection. Two frames of play hold at least one step.
             host.Runtime.Clock.TimeScale = 1f;
-            host.Step();
+            host.Step(2);
             host.Runtime.Clock.TimeScale = 0f;
             Array.Clear(objs);
         }
