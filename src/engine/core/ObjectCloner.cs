@@ -41,6 +41,13 @@ internal static class ObjectCloner
         public SceneObject[] Nodes = [];
         /// <summary>Index of each node's parent in <see cref="Nodes"/>, −1 for the root.</summary>
         public int[] Parents = [];
+        // A copy keeps all its objects' children in one array and all their components in
+        // another (each object a slice of them): two arrays a copy instead of one or two per
+        // object. Where each node's slices start, and where each node sits in its parent's.
+        public int[] ChildStart = [];
+        public int[] ChildSlot = [];
+        public int[] CompStart = [];
+        public int ChildTotal;
         public GameComponent[] Comps = [];
         /// <summary>Index of each component's object in <see cref="Nodes"/>.</summary>
         public int[] CompOwners = [];
@@ -73,16 +80,18 @@ internal static class ObjectCloner
         spareNodes = null; spareComps = null; // a clone inside a clone gets scratch of its own
         try
         {
+            var kids = plan.ChildTotal > 0 ? new SceneObject[plan.ChildTotal + 1] : [];
+            var parts = m > 0 ? new GameComponent[m + 1] : [];
             for (int i = 0; i < n; i++)
             {
                 var src = plan.Nodes[i];
-                var o = new SceneObject(src.Name, src.children.Count, src.components.Count) { Tag = src.Tag, Layer = src.Layer };
+                var o = new SceneObject(src.Name, 0, 0) { Tag = src.Tag, Layer = src.Layer };
                 o.SetActiveSelfQuiet(src.ActiveSelf);
                 o.Transform.localPositionValue = src.Transform.localPositionValue;
                 o.Transform.localRotationValue = src.Transform.localRotationValue;
                 o.Transform.localScaleValue = src.Transform.localScaleValue;
                 int p = plan.Parents[i];
-                if (p >= 0) { var parent = nodes[p]; o.parent = parent; parent.children.Add(o); }
+                if (p >= 0) { o.parent = nodes[p]; kids[plan.ChildSlot[i]] = o; }
                 nodes[i] = o;
             }
             for (int i = 0; i < m; i++)
@@ -90,10 +99,16 @@ internal static class ObjectCloner
                 var cc = plan.Comps[i].CloneShallow();
                 cc.hooks = plan.Hooks[i];
                 cc.hooksKnown = true;
-                var o = nodes[plan.CompOwners[i]];
-                cc.Owner = o;
-                o.components.Add(cc);
+                cc.Owner = nodes[plan.CompOwners[i]];
+                parts[i + 1] = cc;
                 comps[i] = cc;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var src = plan.Nodes[i];
+                var o = nodes[i];
+                o.children = PartList<SceneObject>.Slice(kids, plan.ChildStart[i], src.children.Count);
+                o.components = PartList<GameComponent>.Slice(parts, plan.CompStart[i], src.components.Count);
             }
             for (int i = 0; i < m; i++) Remap(comps[i], plan.Fields[i], plan.RefSources[i], plan.RefTargets[i], plan.Index, nodes, comps);
             for (int i = 0; i < m; i++) comps[i].OnCloned();
@@ -147,6 +162,20 @@ internal static class ObjectCloner
         Lay(source, -1);
         plan.Nodes = nodes.ToArray();
         plan.Parents = parents.ToArray();
+        plan.ChildStart = new int[nodes.Count];
+        plan.CompStart = new int[nodes.Count];
+        int nextChild = 1;
+        for (int i = 0; i < nodes.Count; i++) { plan.ChildStart[i] = nextChild; nextChild += nodes[i].children.Count; }
+        plan.ChildTotal = nextChild - 1;
+        // each node's slot in its parent's slice, now that the slices are laid out
+        plan.ChildSlot = new int[nodes.Count];
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            int p = plan.Parents[i];
+            if (p >= 0) plan.ChildSlot[i] = plan.ChildStart[p] + nodes[p].children.IndexOf(nodes[i]);
+        }
+        // a node's components are laid one after another (slot 0 of the shared array is no one's)
+        for (int i = owners.Count - 1; i >= 0; i--) plan.CompStart[owners[i]] = i + 1;
         plan.Comps = comps.ToArray();
         plan.CompOwners = owners.ToArray();
         plan.Fields = new FieldPlan[comps.Count][];

@@ -84,6 +84,62 @@ public class InstantiateTests
         Assert.Null(fourth.FindChild("leg").GetComponent<Wiring>().part);
     }
 
+    private sealed class Mark : GameComponent
+    {
+        public string label = "";
+    }
+
+    private static string Parts(SceneObject o)
+    {
+        var comps = string.Join(",", o.Components.OfType<Mark>().Select(m => m.label));
+        var kids = string.Join(",", o.Children.Select(c => c.Name));
+        return $"{o.Name}[{comps}]({kids})";
+    }
+
+    private static string Tree(SceneObject o) =>
+        Parts(o) + string.Concat(o.Children.Select(c => " " + Tree(c)));
+
+    [Fact]
+    public void Changing_the_parts_of_one_object_of_a_copy_leaves_the_rest_of_the_copy_the_next_copy_and_the_template_as_they_were()
+    {
+        // a copy's objects keep their parts side by side in arrays they share: a change to one
+        // object's parts must stay that object's
+        var root = new SceneObject("root");
+        root.AddComponent(new Mark { label = "a" });
+        root.AddComponent(new Mark { label = "b" });
+        var c1 = root.AddChild(new SceneObject("c1"));
+        c1.AddComponent(new Mark { label = "c" });
+        var c2 = root.AddChild(new SceneObject("c2"));
+        c2.AddComponent(new Mark { label = "d" });
+        c2.AddComponent(new Mark { label = "e" });
+        c2.AddChild(new SceneObject("g")).AddComponent(new Mark { label = "f" });
+        const string whole = "root[a,b](c1,c2) c1[c]() c2[d,e](g) g[f]()";
+        Assert.Equal(whole, Tree(root));
+
+        var rt = CodeSceneCatalog.Start(_ => { });
+        var scene = rt.CurrentScene;
+        var copy = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+        var next = scene.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(whole, Tree(copy));
+
+        var cc1 = copy.FindChild("c1");
+        var cc2 = copy.FindChild("c2");
+        cc1.AddComponent(new Mark { label = "x" });
+        Assert.Equal("root[a,b](c1,c2) c1[c,x]() c2[d,e](g) g[f]()", Tree(copy));
+        scene.RemoveComponent(copy.Components[0]);
+        cc2.AddChild(new SceneObject("h"));
+        rt.Frame(Clock.StandardFrameDelta);
+        Assert.Equal("root[b](c1,c2) c1[c,x]() c2[d,e](g,h) g[f]() h[]()", Tree(copy));
+        scene.Destroy(cc1);
+        cc2.FindChild("g").SetParent(copy);
+        rt.Frame(Clock.StandardFrameDelta);
+        Assert.Equal("root[b](c2,g) c2[d,e](h) h[]() g[f]()", Tree(copy));
+
+        Assert.Equal(whole, Tree(next));
+        Assert.Equal(whole, Tree(root));
+        Assert.Equal(whole, Tree(scene.Instantiate(root, Vector3.Zero, Quaternion.Identity)));
+    }
+
     [Fact]
     public void Find_by_name_returns_only_active_objects()
     {
