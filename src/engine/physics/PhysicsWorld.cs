@@ -157,9 +157,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!rb.isKinematic) CreateRigidJitterBody(be, t.Position, t.Rotation);
         rb.physicsHandle = be;
 
-        // colliders below that were static (or on a farther body) now belong to this one
+        // colliders below that were static (or on a farther body) now belong to this one; a
+        // part not active has none in the world (and a tree coming to life has none below yet)
         colliderScratch.Clear();
-        rb.Owner.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        rb.Owner.GetComponentsInChildren(colliderScratch, includeInactive: false);
         for (int i = 0; i < colliderScratch.Count; i++) Rehome(colliderScratch[i]);
         colliderScratch.Clear();
     }
