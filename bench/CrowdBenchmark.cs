@@ -19,7 +19,7 @@ public static class CrowdBenchmark
     public static int Run(string[] args)
     {
         bool quick = args.Contains("--quick");
-        int rounds = quick ? 1 : 3;
+        int rounds = quick ? 1 : 5;
         // --size N (repeatable) measures only those sizes, e.g. one size under a profiler
         var only = new List<int>();
         for (int i = 0; i + 1 < args.Length; i++)
@@ -31,14 +31,18 @@ public static class CrowdBenchmark
             foreach (int n in sizes)
                 figures[n].Add(Measure(n, quick ? 120 : n >= 1000 ? 300 : 600));
         var c = CultureInfo.InvariantCulture;
-        double baseMs = 0;
         foreach (int n in sizes)
         {
             var list = figures[n].OrderBy(f => f.Ms).ToList();
             var med = list[list.Count / 2];
-            if (n == sizes[0]) baseMs = med.Ms;
+            // each round's sizes ran back to back: the ratio within a round shares its machine
+            // load, and the median of those ratios is steadier than the ratio of the medians
+            var paired = new List<double>();
+            for (int r = 0; r < rounds; r++) paired.Add(figures[n][r].Ms / figures[sizes[0]][r].Ms);
+            paired.Sort();
+            double ratio = paired[paired.Count / 2];
             Console.WriteLine(string.Create(c,
-                $"crowd {n,5}: {med.Ms,7:0.00} ms/frame ({med.Ms / baseMs:0.0}x the {sizes[0]}), {med.Bytes:0} bytes/frame ({med.LibraryBytes:0} in Jitter), " +
+                $"crowd {n,5}: {med.Ms,7:0.00} ms/frame ({ratio:0.0}x the {sizes[0]} round by round, {paired[0]:0.0}-{paired[^1]:0.0}), {med.Bytes:0} bytes/frame ({med.LibraryBytes:0} in Jitter), " +
                 $"{med.Candidates:0} overlap candidates and {med.Events:0} volume events per step; {med.Profile}"));
         }
         return 0;
