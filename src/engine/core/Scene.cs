@@ -8,6 +8,9 @@ namespace Cinderhold.Engine;
 /// </summary>
 public sealed partial class Scene
 {
+    /// <summary>The scene's live mesh renderers (<see cref="RenderList.Of"/>).</summary>
+    internal RenderList? renderList;
+
     private readonly SlotList<SceneObject, RootSlotOfObject> roots = new(64);
     private readonly Dictionary<string, SlotList<SceneObject, NameSlotOfObject>> byName = new(StringComparer.Ordinal);
     private readonly SlotList<GameComponent, SceneSlotOfComponent> allComponents = new(256);

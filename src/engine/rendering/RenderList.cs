@@ -3,10 +3,11 @@ namespace Cinderhold.Engine;
 /// <summary>The mesh renderers of a scene that are enabled on active objects.</summary>
 public sealed class RenderList
 {
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, RenderList> lists = new();
     private readonly List<MeshRenderer> items = new();
 
-    public static RenderList Of(Scene scene) => lists.GetValue(scene, static _ => new RenderList());
+    // kept on the scene: every renderer of a copy joins it, and a weak table's lookup for each
+    // was a noticeable part of an instantiate
+    public static RenderList Of(Scene scene) => scene.renderList ??= new RenderList();
 
     public int Count => items.Count;
     public MeshRenderer this[int i] => items[i];
