@@ -109,6 +109,7 @@ public class EntryReuseTests
         kit.Steps(3);
         Assert.Equal(6, kit.Log.Count(l => l.StartsWith("zone:enter:first")));
         var gone = first.Select(o => o.GetComponent<RigidBody>()).ToList();
+        var firstEntries = first.SelectMany(o => new object[] { o.GetComponent<RigidBody>().physicsHandle, o.GetComponent<CapsuleCollider>().physicsHandle, o.Children[0].GetComponent<BoxCollider>().physicsHandle }).ToHashSet();
         foreach (var o in first) scene.Destroy(o);
         kit.Steps(2);
         kit.Log.Clear();
@@ -123,6 +124,10 @@ public class EntryReuseTests
             kit.Record(o.Children[0]);
             second.Add(o);
         }
+        // the second wave stands in the first one's entries, and the first wave's parts hold none
+        var secondEntries = second.SelectMany(o => new object[] { o.GetComponent<RigidBody>().physicsHandle, o.GetComponent<CapsuleCollider>().physicsHandle, o.Children[0].GetComponent<BoxCollider>().physicsHandle });
+        Assert.All(secondEntries, e => Assert.Contains(e, firstEntries));
+        Assert.All(gone, rb => Assert.Null(rb.physicsHandle));
         for (int frame = 0; frame < 30; frame++)
         {
             foreach (var rb in gone)
@@ -142,5 +147,31 @@ public class EntryReuseTests
         Assert.Equal(2, kit.Count("sensor:enter:zone"));
         Assert.DoesNotContain(kit.Log, l => l.Contains("first"));
         Assert.DoesNotContain(kit.Log, l => l.Contains("exit"));
+    }
+
+    [Fact]
+    public void A_collider_switched_off_alone_leaves_its_entry_to_the_next_collider()
+    {
+        // a part's trigger on a body that stays: the body's own leaving is not what frees it
+        SceneObject box = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var walker = Obj("walker", Vector3.Zero);
+            var rb = walker.AddComponent<RigidBody>();
+            rb.isKinematic = true;
+            box = Obj("box", Vector3.Zero, walker);
+            box.AddComponent<BoxCollider>().isTrigger = true;
+            s.Stage(walker);
+        });
+        var first = box.GetComponent<BoxCollider>();
+        var entry = first.physicsHandle;
+        Assert.NotNull(entry);
+        first.enabled = false;
+        kit.Steps(2);
+        Assert.Null(first.physicsHandle);
+        var next = Obj("next", new Vector3(5, 0, 0));
+        next.AddComponent<BoxCollider>();
+        kit.Scene.Instantiate(next, next.Transform.Position, Quaternion.Identity);
+        Assert.Contains(kit.Scene.AllComponents.OfType<BoxCollider>(), c => c.physicsHandle == entry && c != first);
     }
 }

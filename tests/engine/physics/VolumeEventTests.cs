@@ -53,6 +53,45 @@ public class VolumeEventTests
     }
 
     [Fact]
+    public void A_body_switched_off_leaves_its_parts_static_and_switched_on_again_takes_them_back()
+    {
+        // a part's trigger on a kinematic body hears a static wall; on no body, it is static
+        // against static and hears nothing
+        RigidBody rb = null;
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var walker = Obj("walker", Vector3.Zero);
+            rb = walker.AddComponent<RigidBody>();
+            rb.isKinematic = true;
+            rb.useGravity = false;
+            var sensor = Obj("sensor", Vector3.Zero, walker);
+            sensor.AddComponent<BoxCollider>().isTrigger = true;
+            k.Record(sensor);
+            s.Stage(walker);
+            var wall = Obj("wall", new Vector3(0.5f, 0, 0));
+            wall.AddComponent<BoxCollider>();
+            s.Stage(wall);
+        });
+        kit.Steps(3);
+        Assert.Equal(1, kit.Count("sensor:enter:wall"));
+        Assert.Equal(2, kit.Count("sensor:stay:wall"));
+
+        rb.enabled = false;
+        kit.Steps(1);
+        kit.Log.Clear();
+        kit.Steps(10);
+        Assert.Empty(kit.Log);
+        var sensor = rb.Owner.Children[0];
+        var body = ((ColliderEntry)sensor.GetComponent<BoxCollider>().physicsHandle).Body;
+        Assert.True(body is { Dead: false, Kind: BodyKind.Static } && body.Obj == sensor, "the part's collider is not on a static body of its own");
+
+        rb.enabled = true;
+        kit.Steps(10);
+        Assert.Equal(1, kit.Count("sensor:enter:wall"));
+        Assert.Equal(9, kit.Count("sensor:stay:wall"));
+    }
+
+    [Fact]
     public void Enter_on_first_step_stay_on_following_steps_exit_on_first_step_apart()
     {
         SceneObject mover = null;
