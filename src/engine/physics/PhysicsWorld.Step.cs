@@ -49,6 +49,10 @@ public sealed partial class PhysicsWorld
     {
         if (disposed || dt <= 0f) return;
         long start = Stopwatch.GetTimestamp();
+        // a step's events are delivered within it; any left by a step that failed midway name
+        // entries the compaction below may hand to other colliders
+        events.Clear();
+        contacts.Clear();
         Compact();
         heldThisStep.Clear();
         world.Gravity = Gravity;
