@@ -94,6 +94,47 @@ public class GiftMachineTests : RewardsTestBase
         Assert.False(Shown("giftcollectpanel"), "the panel stays closed until the next pull");
     }
 
+    [Theory]
+    // frames of waiting before the pull: five frames in six have a physics step, so each wait
+    // puts the pull at another point of that cycle
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Collecting_the_moment_the_panel_shows_pays_once_while_the_boxes_are_still_leaving(int wait)
+    {
+        Base();
+        Machine.giftinpocket = 2f;
+        DropAll(2);
+        float before = Wallet.score;
+        WalkTo(LeverPlace, 0.5f);
+        Step(2 + wait);
+        var lever = UiSystem.ScreenRectOf(Host.Find("giftleverbtn")).Center;
+        Host.PointerDown(5, lever);
+        Assert.True(Host.StepUntil(() => Shown("giftcollectpanel"), 1f, 0.02f), "the pull shows the collect panel");
+        Host.PointerUp(5, lever);
+        Assert.True(Inside.activegift > 0f, "the boxes have not all left yet");
+        float paid = Machine.outmoney;
+        // the press lands on the very next frame, while the boxes leave; then a player keeps
+        // pressing collect wherever the panel is, frame after frame
+        var collect = UiSystem.ScreenRectOf(Host.Find("giftcollectbtn")).Center;
+        Host.PointerDown(6, collect);
+        Step();
+        Host.PointerUp(6, collect);
+        int taps = 1;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            if (Shown("giftcollectpanel")) { Tap("giftcollectbtn"); taps++; }
+            else Step();
+        }
+        Assert.Equal(1, taps);
+        Assert.Equal(before + paid, Wallet.score);
+        Assert.Equal(1, Host.Audio.Count("coin"));
+        Assert.Equal(0f, Inside.activegift);
+    }
+
     [Fact]
     public void Without_brains_the_drop_does_nothing_and_a_pull_needs_the_light_and_a_box()
     {
