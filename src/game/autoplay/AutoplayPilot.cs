@@ -174,19 +174,23 @@ public sealed class AutoplayPilot
         if (AutoplaySenses.Flat(p, target) <= within) { Controls.Move(Vector2.Zero); return true; }
         var w = Waypoint(target);
         Toward = w;
-        var d = new Vector3(w.X - p.X, 0, w.Z - p.Z);
-        var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(d));
         float speed = AutoplaySenses.Flat(p, target) < 1.5f ? 0.6f : 1f;
-        Controls.Move(Unstick(new Vector2(local.X, local.Z) * speed));
+        Controls.Move(StickAlong(new Vector3(w.X - p.X, 0, w.Z - p.Z), speed));
         return false;
+    }
+
+    /// <summary>The stick that walks along a world direction without turning (in the player's frame), at a pace.</summary>
+    private Vector2 StickAlong(Vector3 worldDir, float pace)
+    {
+        var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(worldDir));
+        return Unstick(new Vector2(local.X, local.Z) * pace);
     }
 
     /// <summary>Walks along a world direction without turning (the stick in the player's frame).</summary>
     public void Strafe(Vector3 worldDir)
     {
-        var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(worldDir));
         Toward = s.PlayerPos + worldDir;
-        Controls.Move(Unstick(new Vector2(local.X, local.Z)));
+        Controls.Move(StickAlong(worldDir, 1f));
     }
 
     /// <summary>Turns toward the point and walks forward (driving the cart). True once within <paramref name="within"/>.</summary>
@@ -211,9 +215,8 @@ public sealed class AutoplayPilot
             // near the gateway's mouth: square to it and slide onto its lane without turning toward
             // the lane point (a turn there swings the cart into the wall, which stops the pair)
             float e = TurnTo(w.Z < GateZ ? 0f : 180f);
-            var local = s.Player.Transform.InverseTransformDirection(Vector3.Normalize(new Vector3(w.X - p.X, 0f, w.Z - p.Z)));
             float pace = AutoplaySenses.Flat(p, w) < 0.6f ? 0.3f : 0.6f;
-            Controls.Move(MathF.Abs(e) < 30f ? Unstick(new Vector2(local.X, local.Z) * pace) : Vector2.Zero);
+            Controls.Move(MathF.Abs(e) < 30f ? StickAlong(new Vector3(w.X - p.X, 0f, w.Z - p.Z), pace) : Vector2.Zero);
             return false;
         }
         float err = TurnTo(YawTo(p, w));

@@ -32,9 +32,10 @@ public abstract class ErrandTask : AutoTask
     {
         if (Took(s)) return true;
         bool there = s.Cart != null && s.Cart.sticked ? p.DriveTo(Spot, Within) : p.WalkTo(Spot, Within);
-        if (!there && !s.Pressable(Button)) return false;
+        bool pressable = s.Pressable(Button); // one hit test a frame: presses land next frame
+        if (!there && !pressable) return false;
         p.Controls.Move(Vector2.Zero);
-        if (!s.Pressable(Button)) return false;
+        if (!pressable) return false;
         foreach (var b in Blockers) if (s.Shows(b)) return false;
         if (pressWait++ % 30 == 0) { BeforePress(s); p.Press(Button); }
         return false;

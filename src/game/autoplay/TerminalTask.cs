@@ -62,10 +62,12 @@ public sealed class TerminalTask : AutoTask
         if (s.Defences.Count == 0) return false;
         var spot = s.Defences[next % s.Defences.Count];
         // (a use button under another machine's panel, the health machine's by the gateway, takes no press: walk on)
-        if (!p.WalkTo(spot, 0.9f) && !s.Pressable("upgradeusebtn")) return false;
+        bool there = p.WalkTo(spot, 0.9f);
+        bool pressable = s.Pressable("upgradeusebtn"); // one hit test a frame: presses land next frame
+        if (!there && !pressable) return false;
         p.Controls.Move(Vector2.Zero);
-        if (s.Pressable("upgradeusebtn") && wait++ % 30 == 0) p.Press("upgradeusebtn");
-        else if (!s.Pressable("upgradeusebtn") && wait++ > 180) { next++; wait = 0; if (next % s.Defences.Count == 0) restUntil = s.Scene!.Runtime.Clock.Time + 60f; }
+        if (pressable && wait++ % 30 == 0) p.Press("upgradeusebtn");
+        else if (!pressable && wait++ > 180) { next++; wait = 0; if (next % s.Defences.Count == 0) restUntil = s.Scene!.Runtime.Clock.Time + 60f; }
         return false;
     }
 }

@@ -60,6 +60,8 @@ public class CartWallStop : GameComponent
         var forward = Flat(player.Forward);
         var right = Flat(player.Right);
         float free = float.PositiveInfinity;
+        // the nearest wall straight ahead, once for both forward points
+        float wallAhead = physics.Raycast(centre, forward, front + lookahead + Gap, wallmask, out var aheadHit) ? aheadHit.Distance : float.PositiveInfinity;
         for (int i = 0; i < 4; i++)
         {
             float along = i switch { 0 => front + lookahead, 1 => front, 2 => 0f, _ => -back };
@@ -67,7 +69,8 @@ public class CartWallStop : GameComponent
             // a wall ahead of (or behind) the driver within the cart's length: the cut check's case. The
             // cut check leaves an end of the cart on a wall's face, so the ray reaches a gap past it;
             // a side ray from a point on the face would meet that wall at once and shove the driver sideways
-            if (along != 0f && physics.Raycast(centre, along > 0f ? forward : -forward, MathF.Abs(along) + Gap, wallmask, out _)) continue;
+            if (along > 0f && wallAhead <= along + Gap) continue;
+            if (along < 0f && physics.Raycast(centre, -forward, -along + Gap, wallmask, out _)) continue;
             if (physics.Raycast(from, right, rideoffset + halfwidth + Gap, wallmask, out var hit) && hit.Distance < free) free = hit.Distance;
         }
         float offset = MathF.Min(rideoffset, free - halfwidth - Gap);

@@ -41,18 +41,15 @@ public class spikesdamage : GameComponent
 
     protected override void volumeEnter(Collider other)
     {
-        var tag = other.Owner.Tag;
-        for (int n = 1; n <= 10; n++)
-        {
-            if (tag != LevelTags[n - 1]) continue;
-            Flag(n) = true;
-            timer = 1f;
-        }
+        int n = LevelOf(other.Owner.Tag);
+        if (n == 0) return;
+        Flag(n) = true;
+        timer = 1f;
     }
 
     protected override void volumeExit(Collider other)
     {
-        if (!IsBarrierModel(other.Owner.Tag)) return;
+        if (LevelOf(other.Owner.Tag) == 0) return;
         for (int n = 1; n <= 10; n++) Flag(n) = false;
         inspikes = false;
     }
@@ -99,12 +96,8 @@ public class spikesdamage : GameComponent
         }
     }
 
-    private static bool IsBarrierModel(string tag)
-    {
-        for (int n = 0; n < LevelTags.Length; n++)
-            if (tag == LevelTags[n]) return true;
-        return false;
-    }
+    /// <summary>The barrier level a tag names (1 to 10), or 0 for anything else.</summary>
+    private static int LevelOf(string tag) => Array.IndexOf(LevelTags, tag) + 1;
 
     private ref bool Flag(int level)
     {
