@@ -335,21 +335,12 @@ public class UpgradeTerminalTests : DefenceTestBase
         float push = 40f * width / 1280f;
 
         // the aim stick is pushed and fires, frame after frame, with the terminal still open
-        var aim = Host.Get<Joystick>("aimjoystick");
-        var at = UiSystem.ScreenRectOf(aim.Owner).Center;
-        Host.PointerDown(7, at);
-        Host.PointerMove(7, at + new Vector2(push, 0f));
-        Assert.True(HoldsFor(30, () => aim.Horizontal > 0.2f && trigger.shootingkey && Shown("upgradesmenuframe")), $"{width}x{height}: the aim stick is pushed and fires");
-        Host.PointerUp(7, at);
-        Step(2);
+        var at = UiSystem.ScreenRectOf(Host.Find("aimjoystick")).Center;
+        HoldAimStick(at, at + new Vector2(push, 0f), aim => aim.Horizontal > 0.2f && trigger.shootingkey && Shown("upgradesmenuframe"), $"{width}x{height}: the aim stick is pushed and fires");
         Assert.False(trigger.shootingkey);
 
         // the fire button holds the trigger while it is held
-        at = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
-        Host.PointerDown(8, at);
-        Assert.True(HoldsFor(30, () => trigger.shootingkey), $"{width}x{height}: the fire button fires");
-        Host.PointerUp(8, at);
-        Step(2);
+        AssertFireButtonFires($"{width}x{height}: the fire button fires");
         Assert.False(trigger.shootingkey);
 
         // the movement stick takes its drag (walking off the defence may close the terminal)

@@ -170,13 +170,8 @@ public class AirdropTests : RewardsTestBase
         Assert.True(Shown("airdropopenpanel"));
 
         // a finger on the aim stick pushes it and fires, frame after frame
-        var stick = Host.Get<Joystick>("aimjoystick");
-        var at = UiSystem.ScreenRectOf(stick.Owner).Center;
-        Host.PointerDown(7, at);
-        Host.PointerMove(7, at + new Vector2(40f * width / 1280f, 0f));
-        Assert.True(HoldsFor(30, () => stick.Horizontal > 0.2f && Host.Get<shootbtn>("firetrigger").shootingkey), "the aim stick is pushed and fires");
-        Host.PointerUp(7, at);
-        Step(2);
+        var at = UiSystem.ScreenRectOf(Host.Find("aimjoystick")).Center;
+        HoldAimStick(at, at + new Vector2(40f * width / 1280f, 0f), stick => stick.Horizontal > 0.2f && Host.Get<shootbtn>("firetrigger").shootingkey, "the aim stick is pushed and fires");
 
         // both panels' buttons take their taps: the claim pays the crate opened before, not this
         // one, and this one opens and is claimed in its turn

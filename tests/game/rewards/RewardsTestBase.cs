@@ -63,20 +63,11 @@ public abstract class RewardsTestBase : CoreTestBase
         var trigger = Host.Get<shootbtn>("firetrigger");
 
         // the aim stick pressed near its top edge, the side that faces the panel, pushes and fires
-        var aim = Host.Get<Joystick>("aimjoystick");
-        var r = UiSystem.ScreenRectOf(aim.Owner);
+        var r = UiSystem.ScreenRectOf(Host.Find("aimjoystick"));
         var at = r.Center - new Vector2(0f, r.Height * 0.42f);
-        Host.PointerDown(7, at);
-        Host.PointerMove(7, at - new Vector2(0f, 2f));
-        Assert.True(HoldsFor(30, () => aim.Vertical > 0.2f && trigger.shootingkey && Shown(panel)), $"{size}: the aim stick's top takes the finger");
-        Host.PointerUp(7, at);
-        Step(2);
+        HoldAimStick(at, at - new Vector2(0f, 2f), aim => aim.Vertical > 0.2f && trigger.shootingkey && Shown(panel), $"{size}: the aim stick's top takes the finger");
 
-        at = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
-        Host.PointerDown(8, at);
-        Assert.True(HoldsFor(30, () => trigger.shootingkey), $"{size}: the fire button fires");
-        Host.PointerUp(8, at);
-        Step(2);
+        AssertFireButtonFires($"{size}: the fire button fires");
 
         // the turn button, pressed at its right end (beside the panel at 4:3), turns the view round once
         r = UiSystem.ScreenRectOf(Host.Find("rotatebtn"));

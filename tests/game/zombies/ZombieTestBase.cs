@@ -99,4 +99,26 @@ public abstract class ZombieTestBase : GameTestBase
 
     protected static Vector3 BodyCentre(SceneObject zombie) => zombie.Transform.Position + new Vector3(0f, 1.0f, 0f);
     protected static Vector3 HeadCentre(SceneObject zombie) => zombie.Transform.Position + new Vector3(0f, 1.68f, 0.06f);
+
+    /// <summary>A finger put on the aim stick at a point and dragged to another: the condition must hold for 30 frames; then it lets go.</summary>
+    protected void HoldAimStick(Vector2 at, Vector2 to, Func<Joystick, bool> holds, string message)
+    {
+        var aim = Host.Get<Joystick>("aimjoystick");
+        Host.PointerDown(7, at);
+        Host.PointerMove(7, to);
+        Assert.True(HoldsFor(30, () => holds(aim)), message);
+        Host.PointerUp(7, at);
+        Step(2);
+    }
+
+    /// <summary>A finger held on the fire button fires for 30 frames; then it lets go.</summary>
+    protected void AssertFireButtonFires(string message)
+    {
+        var trigger = Host.Get<shootbtn>("firetrigger");
+        var at = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        Host.PointerDown(8, at);
+        Assert.True(HoldsFor(30, () => trigger.shootingkey), message);
+        Host.PointerUp(8, at);
+        Step(2);
+    }
 }
