@@ -43,12 +43,12 @@ public sealed class BoxStream : IDisposable
 
     public void Clear() => count = 0;
 
-    /// <summary>One box (its world matrix in the game's frame) seen from the eye; false when the stream is full.</summary>
-    public bool Add(in Matrix4x4 world, Vector3 eye, Engine.Color color, bool unlit)
+    /// <summary>One box (its world matrix in the game's frame) with the eye in the octant <see cref="PrimitiveMeshes.BoxSidesFacing"/> gave; false when the stream is full.</summary>
+    public bool Add(in Matrix4x4 world, int octant, Engine.Color color, bool unlit)
     {
         if (count == MaxBoxes) return false;
         int v = count * VertsPerBox;
-        Faces(world, eye, positions.AsSpan(v, VertsPerBox), normals.AsSpan(v, VertsPerBox));
+        Faces(world, octant, positions.AsSpan(v, VertsPerBox), normals.AsSpan(v, VertsPerBox));
         colors.AsSpan(v, VertsPerBox).Fill(Pack(color, unlit));
         count++;
         return true;
@@ -59,13 +59,16 @@ public sealed class BoxStream : IDisposable
     /// eye's side: four corners each in raylib's frame, counter-clockwise from outside, and each
     /// corner's face normal.
     /// </summary>
-    public static void Faces(in Matrix4x4 world, Vector3 eye, Span<Vector3> corners, Span<Vector3> normals)
+    public static void Faces(in Matrix4x4 world, Vector3 eye, Span<Vector3> corners, Span<Vector3> normals) =>
+        Faces(world, PrimitiveMeshes.BoxSidesFacing(world, eye), corners, normals);
+
+    /// <summary>The same, for an eye in a known octant of the box (the renderer works it out once, as it picks the box's path).</summary>
+    public static void Faces(in Matrix4x4 world, int octant, Span<Vector3> corners, Span<Vector3> normals)
     {
         var x = new Vector3(world.M11, world.M12, world.M13) * 0.5f;
         var y = new Vector3(world.M21, world.M22, world.M23) * 0.5f;
         var z = new Vector3(world.M31, world.M32, world.M33) * 0.5f;
         var t = new Vector3(world.M41, world.M42, world.M43);
-        int octant = PrimitiveMeshes.BoxSidesFacing(world, eye);
         // raylib's +z face is the game's −z one
         float sx = (octant & 1) != 0 ? 1f : -1f, sy = (octant & 2) != 0 ? 1f : -1f, sz = (octant & 4) != 0 ? -1f : 1f;
         Face(corners[..4], normals[..4], t, x * sx, y, z);

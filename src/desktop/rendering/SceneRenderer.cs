@@ -136,7 +136,7 @@ public sealed class SceneRenderer : IDisposable
             Stats.Triangles += b.Count * meshes[i / PrimitiveMeshes.KindCount, i % PrimitiveMeshes.KindCount].TriangleCount;
             Stats.DrawCalls++;
         }
-        DrawBoxes(camPos);
+        DrawBoxes();
         // the GL's threads can draw the solid parts while the shadows and the interface are set up
         NativeGl.Flush();
         if (preset.Shadows)
@@ -231,10 +231,12 @@ public sealed class SceneRenderer : IDisposable
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
                 int detail = dist2 > CoarseBeyond * CoarseBeyond ? 0 : dist2 > NormalBeyond * NormalBeyond ? Math.Min(1, preset.MeshDetail) : preset.MeshDetail;
                 // a mirrored or flat box keeps all six faces, drawn instanced
-                if (kind == MeshKind.Box && PrimitiveMeshes.BoxSidesFacing(world, camPos) >= 0)
+                int octant = kind == MeshKind.Box ? PrimitiveMeshes.BoxSidesFacing(world, camPos) : -1;
+                if (octant >= 0)
                 {
+                    // the free fourth column carries the colour, and the octant with the unlit flag
                     var w = world;
-                    w.M14 = r.color.r; w.M24 = r.color.g; w.M34 = r.color.b; w.M44 = r.unlit ? 2f : 1f;
+                    w.M14 = r.color.r; w.M24 = r.color.g; w.M34 = r.color.b; w.M44 = octant + (r.unlit ? 8 : 0);
                     boxes.Add(w, dist2);
                 }
                 else batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
@@ -376,7 +378,7 @@ public sealed class SceneRenderer : IDisposable
 
 
     /// <summary>The boxes, nearest first, through the stream: a plain draw for every 4,096.</summary>
-    private void DrawBoxes(Vector3 camPos)
+    private void DrawBoxes()
     {
         if (boxes.Count == 0) return;
         boxes.SortByKey();
@@ -385,10 +387,10 @@ public sealed class SceneRenderer : IDisposable
         {
             var w = boxes.Items[i];
             var color = new Engine.Color(w.M14, w.M24, w.M34);
-            bool unlit = w.M44 > 1.5f;
+            int code = (int)w.M44;
             w.M14 = 0; w.M24 = 0; w.M34 = 0; w.M44 = 1;
             if (stream.Full) { Stats.Triangles += stream.Draw(streamMaterial); Stats.DrawCalls++; stream.Clear(); }
-            stream.Add(w, camPos, color, unlit);
+            stream.Add(w, code & 7, color, unlit: code >= 8);
         }
         Stats.Triangles += stream.Draw(streamMaterial);
         Stats.DrawCalls++;
