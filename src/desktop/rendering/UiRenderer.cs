@@ -101,7 +101,8 @@ public sealed class UiRenderer
     /// <summary>Wholly under an opaque panel drawn later: its shapes (with room for a focus ring) and its text with the outline.</summary>
     private bool UnderPanel(UiElement e, int order, float canvasScale)
     {
-        if (!e.Object.Exists || !e.Object.ActiveInHierarchy) return false;
+        // the cheap test first: nothing drawn after it, nothing covers it (no bounds to work out)
+        if (!panels.AnyAfter(order) || !e.Object.Exists || !e.Object.ActiveInHierarchy) return false;
         var r = e.ScreenRect;
         float m = 10f * canvasScale;
         var bounds = new UiRect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m);
