@@ -160,17 +160,17 @@ public static class FrameBenchmark
     }
 
     /// <summary>Time to touch 64 MB of memory never touched before, per 4 KB page.</summary>
-    private static unsafe double FreshPageMicroseconds()
+    private static double FreshPageMicroseconds()
     {
         const int pages = 16384;
-        byte* block = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)pages * 4096);
+        var block = System.Runtime.InteropServices.Marshal.AllocHGlobal((nint)pages * 4096);
         try
         {
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < pages; i++) block[(long)i * 4096] = 1;
+            for (int i = 0; i < pages; i++) System.Runtime.InteropServices.Marshal.WriteByte(block, i * 4096, 1);
             return sw.Elapsed.TotalMilliseconds * 1000 / pages;
         }
-        finally { System.Runtime.InteropServices.NativeMemory.Free(block); }
+        finally { System.Runtime.InteropServices.Marshal.FreeHGlobal(block); }
     }
 
     /// <summary>
