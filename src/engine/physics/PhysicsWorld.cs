@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // wave's zombies without the collector promoting a new set of entries for each
     private readonly Stack<ColliderEntry> spareColliders = new();
     private readonly Stack<BodyEntry> spareBodies = new();
+    private readonly CapsuleContacts capsuleContacts;
     private bool disposed;
     private bool needsCompact;
 
@@ -51,10 +52,23 @@ public sealed partial class PhysicsWorld : IDisposable
             // with contacts kept between steps, stacks of boxes stand at least as still without
             EnableAuxiliaryContactPoints = false,
         };
+        // two capsules meet by a closed form, everything else by Jitter's convex test
+        capsuleContacts = new CapsuleContacts(world);
+        world.BroadPhaseFilter = capsuleContacts;
         // triggers get no Jitter shape at all (the overlap pass tests them), so Jitter's own
         // pair filters need no rule for them
         rayFilter = RayFilter;
     }
+
+    /// <summary>Whether two capsules, and a capsule and a box, are tested in closed form before Jitter's convex test (tests compare the two).</summary>
+    internal bool ClosedFormContacts
+    {
+        get => world.BroadPhaseFilter == capsuleContacts;
+        set => world.BroadPhaseFilter = value ? capsuleContacts : null;
+    }
+
+    /// <summary>Capsule pairs whose contact was worked out in closed form so far (tests).</summary>
+    internal long ClosedFormPairs => capsuleContacts.CapsulePairs;
 
     /// <summary>The Jitter world underneath (benchmarks and diagnostics).</summary>
     internal World Jitter => world;
