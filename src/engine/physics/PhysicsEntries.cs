@@ -172,6 +172,8 @@ internal sealed class ColliderEntry
     public Vector3 WCentre, WAxisX, WAxisY, WAxisZ;
     // world bounds of the shape at that pose
     public Vector3 BMin, BMax;
+    /// <summary>A box whose axes lie along the world's at that pose (its bounds are the box itself).</summary>
+    public bool Aligned;
 
     // the event filter: the bit of the object's tag, the tags its receivers listen for, and
     // what they were worked out from (a change means work them out again)
@@ -214,7 +216,7 @@ internal sealed class ColliderEntry
         C = null!; Id = 0; Body = null; Shape = null; Built = false; MassInner = null; MassWrap = null;
         Trigger = false; Dead = false;
         Kind = default; ShapePos = default; ShapeRot = default; Half = default; Radius = 0f; HalfSegment = 0f;
-        Pose = 0; WCentre = default; WAxisX = default; WAxisY = default; WAxisZ = default; BMin = default; BMax = default;
+        Pose = 0; WCentre = default; WAxisX = default; WAxisY = default; WAxisZ = default; BMin = default; BMax = default; Aligned = false;
         TagBit = 0; Listen = 0; OwnerListen = 0; BodyListen = 0; FilterTag = null;
         FilterCountA = -1; FilterCountB = 0; FilterEpoch = 0; FilterBodySerial = 0;
         Array.Clear(OwnerReceivers); Array.Clear(BodyReceivers);

@@ -208,6 +208,9 @@ public sealed partial class PhysicsWorld
                 switch (b.Kind)
                 {
                     case SolidKind.Box:
+                        // a box along the world axes is its own bounds: one holding the other's
+                        // bounds overlaps it (a zone and the parts of everything inside it)
+                        if (a.Aligned && Holds(a, b) || b.Aligned && Holds(b, a)) return true;
                         return ShapeOverlap.BoxBox(a.WCentre, a.WAxisX, a.WAxisY, a.WAxisZ, a.Half, b.WCentre, b.WAxisX, b.WAxisY, b.WAxisZ, b.Half);
                     case SolidKind.Sphere:
                         return ShapeOverlap.SegmentBoxDistanceSquared(BoxLocal(a, b.WCentre), Vector3.Zero, a.Half) <= b.Radius * b.Radius;
@@ -239,6 +242,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether the bounds of <paramref name="inner"/> lie within those of <paramref name="outer"/>.</summary>
+    private static bool Holds(ColliderEntry outer, ColliderEntry inner) =>
+        inner.BMin.X >= outer.BMin.X && inner.BMin.Y >= outer.BMin.Y && inner.BMin.Z >= outer.BMin.Z &&
+        inner.BMax.X <= outer.BMax.X && inner.BMax.Y <= outer.BMax.Y && inner.BMax.Z <= outer.BMax.Z;
+
     private static Vector3 BoxLocal(ColliderEntry box, Vector3 p)
     {
         var d = p - box.WCentre;
@@ -263,6 +271,7 @@ public sealed partial class PhysicsWorld
         {
             case SolidKind.Box:
                 ext = Vector3.Abs(e.WAxisX) * e.Half.X + Vector3.Abs(e.WAxisY) * e.Half.Y + Vector3.Abs(e.WAxisZ) * e.Half.Z;
+                e.Aligned = Vector3.Abs(e.WAxisX) == Vector3.UnitX && Vector3.Abs(e.WAxisY) == Vector3.UnitY && Vector3.Abs(e.WAxisZ) == Vector3.UnitZ;
                 break;
             case SolidKind.Capsule:
                 ext = Vector3.Abs(e.WAxisY) * e.HalfSegment + new Vector3(e.Radius);

@@ -150,4 +150,52 @@ public class TriggerOverlapTests
         Assert.Equal(1, kit.Count("zone:stay:bar"));
         Assert.DoesNotContain(kit.Log, l => l.Contains("small"));
     }
+
+    /// <summary>
+    /// A zone along the world axes hears what its bounds hold without the full box test, so the
+    /// cases around that shortcut: a box held, a box across its edge, a thin turned box whose
+    /// bounds reach over the zone's corner while the box stays clear, and a zone turned 45°
+    /// whose bounds hold a box its own faces do not.
+    /// </summary>
+    [Fact]
+    public void Zones_along_the_axes_and_turned_hear_exactly_the_boxes_inside_them()
+    {
+        var kit = new PhysicsKit((k, s) =>
+        {
+            var straight = Obj("straight", Vector3.Zero);
+            straight.AddComponent<BoxCollider>().size = new Vector3(4, 2, 4);
+            straight.GetComponent<BoxCollider>().isTrigger = true;
+            k.Record(straight);
+            s.Stage(straight);
+            var turned = Obj("turned", new Vector3(10, 0, 0));
+            turned.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, 0, 0);
+            turned.AddComponent<BoxCollider>().size = new Vector3(4, 2, 4);
+            turned.GetComponent<BoxCollider>().isTrigger = true;
+            k.Record(turned);
+            s.Stage(turned);
+
+            void Box(string name, Vector3 at, Vector3 size, float yaw = 0f)
+            {
+                var o = Obj(name, at);
+                o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(yaw, 0, 0);
+                o.AddComponent<BoxCollider>().size = size;
+                o.AddComponent<RigidBody>().isKinematic = true;
+                s.Stage(o);
+            }
+            Box("held", new Vector3(0.5f, 0, 0.5f), new Vector3(0.2f, 0.2f, 0.2f), 0.3f);
+            Box("across", new Vector3(2f, 0, 0), new Vector3(0.4f, 0.4f, 0.4f), 0.5f);
+            // 2 m long and 0.1 wide along (1, 0, -1): its bounds take in the zone's corner (2, 2)
+            // but the bar passes it 0.85 m off
+            Box("corner", new Vector3(2.6f, 0, 2.6f), new Vector3(2f, 0.2f, 0.1f), MathF.PI / 4);
+            Box("middle", new Vector3(10, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
+            // inside the turned zone's bounds (2.83 m each way), outside the zone itself
+            Box("bounds", new Vector3(11.9f, 0, 1.9f), new Vector3(0.2f, 0.2f, 0.2f));
+        });
+        kit.Steps(3);
+        Assert.Equal(1, kit.Count("straight:enter:held"));
+        Assert.Equal(1, kit.Count("straight:enter:across"));
+        Assert.Equal(1, kit.Count("turned:enter:middle"));
+        Assert.DoesNotContain(kit.Log, l => l.Contains("corner") || l.Contains("bounds"));
+        Assert.Equal(2, kit.Count("straight:stay:held"));
+    }
 }
