@@ -139,6 +139,9 @@ public sealed class SceneObject : Transform
     internal static long moveClock;
     internal long movedAt;
 
+    /// <summary>The move clock now: a reading to hand to <see cref="Transform.UnmovedSince"/> later.</summary>
+    public static long MoveClock => moveClock;
+
     internal void NotifyMoved() { movedAt = ++moveClock; }
 
     public T? GetComponent<T>() where T : class

@@ -109,6 +109,18 @@ public abstract class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    /// <summary>
+    /// Whether neither this object nor any ancestor moved, turned, scaled or changed parent since
+    /// <paramref name="stamp"/> (a <see cref="SceneObject.MoveClock"/> reading): its world pose is
+    /// then the one it had at that reading.
+    /// </summary>
+    public bool UnmovedSince(long stamp)
+    {
+        for (var o = Owner; o != null; o = o.parent)
+            if (o.movedAt > stamp) return false;
+        return true;
+    }
+
     public Vector3 TransformPoint(Vector3 local) =>
         Position + Vector3.Transform(local * LossyScale, Rotation);
 

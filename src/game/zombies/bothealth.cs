@@ -40,6 +40,8 @@ public class bothealth : GameComponent
     public NavAgent nav;
     public SceneObject capsule1;
     public bool outside;
+    // the move clock when the cube was last parked by a stay (a copy starts unparked)
+    [NotCloned] private long parkedAt = -1;
     public SceneObject bulletdetector;
     public SceneObject gunmesh;
     public Slider sld;
@@ -147,8 +149,23 @@ public class bothealth : GameComponent
     {
         if (!other.Owner.CompareTag("desactivecube")) return;
         outside = true;
-        if (SceneObject.Alive(cube)) cube.Transform.Position = CubeParked;
+        ParkCube();
         if (bmove != null) bmove.collidedzombie = false;
+    }
+
+    /// <summary>
+    /// Puts the cube at its parked world position. Each of the zombie's parts inside the cube
+    /// reports a stay every step, so after the first of them the cube is usually parked already:
+    /// while neither it nor the zombie has moved since, working the position out again would
+    /// only write the same value.
+    /// </summary>
+    private void ParkCube()
+    {
+        if (!SceneObject.Alive(cube)) return;
+        var t = cube.Transform;
+        if (parkedAt >= 0 && t.UnmovedSince(parkedAt)) return;
+        t.Position = CubeParked;
+        parkedAt = SceneObject.MoveClock;
     }
 
     protected override void volumeExit(Collider other)

@@ -331,6 +331,28 @@ public class ZombieHealthTests : ZombieTestBase
     }
 
     [Fact]
+    public void A_zombie_walking_outside_keeps_its_front_part_parked_on_every_frame()
+    {
+        Field();
+        var z = SpawnZombie(Spot, walking: true);
+        Host.Step(2);
+        var bh = Health(z);
+        var front = bh.cube;
+        Volume("desactivecube", Spot, new Vector3(30f, 6f, 30f), withBody: true);
+        Host.Step(2);
+        Assert.True(bh.outside);
+        var start = z.Transform.Position;
+        // each of the zombie's parts in the cube reports a stay; whichever comes first after a
+        // step of walking parks the part anew, so it never lags a step behind the zombie
+        for (int i = 0; i < 90; i++)
+        {
+            Host.Step(1);
+            Assert.True(Vector3.Distance(new Vector3(40f, 40f, 40f), front.Transform.Position) < 1e-3f, $"frame {i}: {front.Transform.Position}");
+        }
+        Assert.True(Vector3.Distance(start, z.Transform.Position) > 0.5f, "the zombie walked");
+    }
+
+    [Fact]
     public void Outside_the_base_the_front_part_is_parked_also_when_the_zombie_dies_there()
     {
         Field();
