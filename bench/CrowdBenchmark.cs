@@ -27,6 +27,10 @@ public static class CrowdBenchmark
         var sizes = only.Count > 0 ? only.ToArray() : Sizes;
         Console.WriteLine($"Cinderhold crowd benchmark ({Environment.ProcessorCount} cores, {rounds} round(s), medians)");
         var figures = sizes.ToDictionary(n => n, _ => new List<Figure>());
+        // a short unmeasured round first: the first round would otherwise time the smallest size
+        // while the hot code is still being compiled, and its ratios would say little
+        if (!quick)
+            foreach (int n in sizes) Measure(n, 120);
         for (int r = 0; r < rounds; r++)
             foreach (int n in sizes)
                 figures[n].Add(Measure(n, quick ? 120 : n >= 1000 ? 300 : 600));
