@@ -20,6 +20,7 @@ public class CrowdEventFilterTests : GameTestBase
         var host = GameScenes.CreateHeadlessHost(31);
         host.Load(GameScenes.Play);
         if (shortcut == "event filter") host.Scene.Physics.FilterEvents = on;
+        else if (shortcut == "closed-form contacts") host.Scene.Physics.ClosedFormContacts = on;
         else host.Scene.Physics.PlaceInPlace = on;
         var player = host.Find("Player").Transform;
         var template = host.Get<zombiespawn>("zombiespawnpoints").zombieobj;
@@ -66,6 +67,36 @@ public class CrowdEventFilterTests : GameTestBase
         var b = off.Split('\n');
         for (int i = 0; i < a.Length; i++) Assert.True(a[i] == b[i], $"frame {(i + 1) * 30}: {shortcut} on\n{a[i]}\noff\n{b[i]}");
         // the crowd moved
+        Assert.NotEqual(a[0], a[^2]);
+    }
+
+    /// <summary>
+    /// The closed-form capsule contacts give Jitter's own contact to within its float rounding:
+    /// the crowd plays the same blows, stops and deaths, every zombie within a millimetre.
+    /// </summary>
+    [Fact]
+    public void A_crowd_walking_on_the_player_plays_the_same_with_closed_form_capsule_contacts()
+    {
+        var a = Run("closed-form contacts", true, out int zombiesOn).Split('\n');
+        var b = Run("closed-form contacts", false, out int zombiesOff).Split('\n');
+        Assert.Equal(zombiesOff, zombiesOn);
+        for (int i = 0; i < a.Length; i++)
+        {
+            int cut = a[i].IndexOf(';');
+            Assert.Equal(b[i][..Math.Max(cut, 0)], a[i][..Math.Max(cut, 0)]);
+            var on = a[i][(cut + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var off = b[i][(cut + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(off.Length, on.Length);
+            for (int z = 0; z < on.Length; z++)
+            {
+                var u = on[z].Split(',');
+                var v = off[z].Split(',');
+                Assert.True(u[2] == v[2] && u[3] == v[3], $"frame {(i + 1) * 30}, zombie {z}: {on[z]} against {off[z]}");
+                float dx = float.Parse(u[0], CultureInfo.InvariantCulture) - float.Parse(v[0], CultureInfo.InvariantCulture);
+                float dz = float.Parse(u[1], CultureInfo.InvariantCulture) - float.Parse(v[1], CultureInfo.InvariantCulture);
+                Assert.True(dx * dx + dz * dz < 1e-6f, $"frame {(i + 1) * 30}, zombie {z}: {on[z]} against {off[z]}");
+            }
+        }
         Assert.NotEqual(a[0], a[^2]);
     }
 }
