@@ -20,18 +20,24 @@ internal sealed class OverlapPairs
     private int used;
     private int free = -1;
 
+    // a pass reads and stamps only the slot of a pair it sees again: the node, elsewhere in
+    // memory, is left alone until the pair ends
     private struct Slot
     {
         public long Key;
-        public int Node;
+        // the node, with the top bit set when the node holds the pair in the order (higher id,
+        // lower id)
+        public int NodeAndOrder;
+        /// <summary>The pass that last saw the pair overlap.</summary>
+        public int Stamp;
     }
+
+    private const int HighFirst = int.MinValue;
 
     internal struct Node
     {
         public ColliderEntry A, B;
         public long Key;
-        /// <summary>The pass that last saw the pair overlap.</summary>
-        public int Stamp;
         // neighbours in A's and in B's list of pairs (-1: none); NextA also links the free nodes
         public int PrevA, NextA, PrevB, NextB;
     }
@@ -59,21 +65,57 @@ internal sealed class OverlapPairs
         for (int i = Home(key); ; i = (i + 1) & mask)
         {
             ref var slot = ref slots[i];
-            if (slot.Key == key) { existed = true; return slot.Node; }
+            if (slot.Key == key) { existed = true; return slot.NodeAndOrder & ~HighFirst; }
             if (slot.Key != Empty) continue;
             existed = false;
-            int n = Add(key, a, b);
-            slot.Key = key;
-            slot.Node = n;
-            if (++count * 2 > slots.Length) Grow();
-            return n;
+            return Insert(ref slot, key, a, b);
         }
     }
+
+    private int Insert(ref Slot slot, long key, ColliderEntry a, ColliderEntry b)
+    {
+        int n = Add(key, a, b);
+        slot.Key = key;
+        slot.NodeAndOrder = a.Id < b.Id ? n : n | HighFirst;
+        slot.Stamp = 0;
+        if (++count * 2 > slots.Length) Grow();
+        return n;
+    }
+
+    /// <summary>
+    /// A pass saw the pair overlap: stamps it, adding a new one as (a, b). Again: seen by an
+    /// earlier pass and not yet by this one; <paramref name="swapped"/> then says the pair is
+    /// held as (b, a).
+    /// </summary>
+    public Sight See(ColliderEntry a, ColliderEntry b, int stamp, out bool swapped)
+    {
+        long key = KeyOf(a, b);
+        int mask = slots.Length - 1;
+        for (int i = Home(key); ; i = (i + 1) & mask)
+        {
+            ref var slot = ref slots[i];
+            if (slot.Key == key)
+            {
+                swapped = (slot.NodeAndOrder < 0) != (a.Id > b.Id);
+                if (slot.Stamp == stamp) return Sight.Seen;
+                slot.Stamp = stamp;
+                return Sight.Again;
+            }
+            if (slot.Key != Empty) continue;
+            swapped = false;
+            Insert(ref slot, key, a, b);
+            // Insert may grow the table and move the slot: stamp it where it now is
+            slots[Find(key)].Stamp = stamp;
+            return Sight.New;
+        }
+    }
+
+    internal enum Sight : byte { New, Again, Seen }
 
     public bool TryGet(ColliderEntry a, ColliderEntry b, out int n)
     {
         int i = Find(KeyOf(a, b));
-        n = i >= 0 ? slots[i].Node : -1;
+        n = i >= 0 ? slots[i].NodeAndOrder & ~HighFirst : -1;
         return i >= 0;
     }
 
@@ -101,7 +143,6 @@ internal sealed class OverlapPairs
         node.A = a;
         node.B = b;
         node.Key = key;
-        node.Stamp = 0;
         node.PrevA = node.PrevB = -1;
         node.NextA = a.FirstPair;
         node.NextB = b.FirstPair;
@@ -175,11 +216,14 @@ internal sealed class OverlapPairs
     /// <summary>The nodes not seen by the pass <paramref name="stamp"/>, in node order.</summary>
     public void CollectStale(int stamp, List<int> into)
     {
-        for (int n = 0; n < used; n++)
+        int first = into.Count;
+        for (int i = 0; i < slots.Length; i++)
         {
-            ref var node = ref nodes[n];
-            if (node.A != null && node.Stamp != stamp) into.Add(n);
+            ref var slot = ref slots[i];
+            if (slot.Key != Empty && slot.Stamp != stamp) into.Add(slot.NodeAndOrder & ~HighFirst);
         }
+        // in node order, which is the order the pairs were listed in before they had slots
+        if (into.Count - first > 1) into.Sort(first, into.Count - first, null);
     }
 
     public void Clear()

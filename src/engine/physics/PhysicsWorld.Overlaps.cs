@@ -135,11 +135,16 @@ public sealed partial class PhysicsWorld
     private void Track(ColliderEntry t, ColliderEntry o)
     {
         if (!Touching(t, o)) return;
-        int n = pairs.FindOrAdd(t, o, out bool existed);
-        ref var node = ref pairs[n];
-        if (!existed) events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
-        else if (node.Stamp != stamp) events.Add(new VolumeEvent(HookMask.VolumeStay, node.A, node.B));
-        node.Stamp = stamp;
+        switch (pairs.See(t, o, stamp, out bool swapped))
+        {
+            case OverlapPairs.Sight.New:
+                events.Add(new VolumeEvent(HookMask.VolumeEnter, t, o));
+                break;
+            case OverlapPairs.Sight.Again:
+                // in the order the pair was first found in
+                events.Add(swapped ? new VolumeEvent(HookMask.VolumeStay, o, t) : new VolumeEvent(HookMask.VolumeStay, t, o));
+                break;
+        }
     }
 
     /// <summary>The bounds of every collider on a rigid body or character, and the unions of their filter bits.</summary>

@@ -89,12 +89,25 @@ public class OverlapPairsTests
         int ab = pairs.FindOrAdd(es[0], es[1], out _);
         int ac = pairs.FindOrAdd(es[0], es[2], out _);
         int bd = pairs.FindOrAdd(es[1], es[3], out _);
-        pairs[ab].Stamp = 7;
-        pairs[bd].Stamp = 7;
-        pairs[ac].Stamp = 6;
+        Assert.Equal(OverlapPairs.Sight.Again, pairs.See(es[1], es[0], 7, out bool swapped));
+        Assert.True(swapped, "held as (a, b), seen as (b, a)");
+        Assert.Equal(OverlapPairs.Sight.Seen, pairs.See(es[0], es[1], 7, out swapped));
+        Assert.False(swapped);
+        pairs.See(es[3], es[1], 7, out swapped);
+        Assert.True(swapped);
+        pairs.See(es[0], es[2], 6, out _);
         var stale = new List<int>();
         pairs.CollectStale(7, stale);
         Assert.Equal(new[] { ac }, stale);
+        // a pair new to the pass is stamped by it and held in the order seen
+        Assert.Equal(OverlapPairs.Sight.New, pairs.See(es[3], es[2], 7, out swapped));
+        Assert.False(swapped);
+        Assert.Equal(OverlapPairs.Sight.Seen, pairs.See(es[2], es[3], 7, out swapped));
+        Assert.True(swapped);
+        stale.Clear();
+        pairs.CollectStale(7, stale);
+        Assert.Equal(new[] { ac }, stale);
+        pairs.Remove(pairs.FindOrAdd(es[2], es[3], out _));
 
         pairs.Remove(ac);
         int cd = pairs.FindOrAdd(es[2], es[3], out bool existed);
