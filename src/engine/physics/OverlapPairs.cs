@@ -222,7 +222,7 @@ internal sealed class OverlapPairs
             ref var slot = ref slots[i];
             if (slot.Key != Empty && slot.Stamp != stamp) into.Add(slot.NodeAndOrder & ~HighFirst);
         }
-        // in node order, which is the order the pairs were listed in before they had slots
+        // in node order: the order the exits have always come in (a dictionary's listing order)
         if (into.Count - first > 1) into.Sort(first, into.Count - first, null);
     }
 
