@@ -40,8 +40,9 @@ public class CapsuleContactsTests
         int touching = 0;
         for (int i = 0; i < 4000; i++)
         {
-            var a = new CapsuleShape(0.1f + (float)rng.NextDouble() * 0.5f, (float)rng.NextDouble() * 1.8f);
-            var b = new CapsuleShape(0.1f + (float)rng.NextDouble() * 0.5f, (float)rng.NextDouble() * 1.8f);
+            // now and then a capsule with no length between its ends (a ball)
+            var a = new CapsuleShape(0.1f + (float)rng.NextDouble() * 0.5f, rng.Next(7) == 0 ? 0f : (float)rng.NextDouble() * 1.8f);
+            var b = new CapsuleShape(0.1f + (float)rng.NextDouble() * 0.5f, rng.Next(7) == 0 ? 0f : (float)rng.NextDouble() * 1.8f);
             var qa = RandomTurn(rng, upright);
             var qb = upright ? RandomTurn(rng, true) : RandomTurn(rng, false);
             var pa = RandomPoint(rng, 1f);
@@ -86,21 +87,52 @@ public class CapsuleContactsTests
     [Fact]
     public void Side_by_side_capsules_push_at_the_middle_of_the_stretch_they_share()
     {
-        // two upright capsules, B standing 0.5 higher: they share the stretch y 0.5..1 of A's axis
+        // two upright capsules, B standing 1 higher: they share the stretch y 1..2 of A's axis
         var startA = new JVector(0f, 0f, 0f);
-        var startB = new JVector(0.5f, 0.5f, 0f);
-        var dir = new JVector(0f, 1f, 0f);
+        var startB = new JVector(0.5f, 1f, 0f);
+        var dir = new JVector(0f, 2f, 0f);
         Assert.True(CapsuleContacts.Contact(startA, dir, 0.3f, startB, dir, 0.3f, out var pA, out var pB, out var normal, out float depth));
-        Assert.Equal(0.75f, pA.Y, 4);
-        Assert.Equal(0.75f, pB.Y, 4);
+        Assert.Equal(1.5f, pA.Y, 4);
+        Assert.Equal(1.5f, pB.Y, 4);
         Assert.Equal(1f, normal.X, 4);
         Assert.Equal(0.1f, depth, 4);
 
-        // one axis through the other: still a unit normal across the axis
+        // one axis along the other: still a unit normal across the axis
         Assert.True(CapsuleContacts.Contact(startA, dir, 0.3f, new JVector(0f, 0.2f, 0f), dir, 0.3f, out _, out _, out normal, out depth));
         Assert.Equal(1f, normal.Length(), 4);
         Assert.Equal(0f, normal.Y, 4);
         Assert.Equal(0.6f, depth, 4);
+
+        // a lying capsule through an upright one's axis, its middle off to +x: pushed toward +x
+        Assert.True(CapsuleContacts.Contact(startA, dir, 0.3f, new JVector(-0.4f, 1f, 0f), new JVector(1.8f, 0f, 0f), 0.2f, out _, out _, out normal, out depth));
+        Assert.Equal(1f, normal.X, 4);
+        Assert.Equal(0.5f, depth, 4);
+    }
+
+    [Fact]
+    public void A_capsule_pair_handed_over_in_either_order_is_registered_under_Jitters_own_key()
+    {
+        foreach (bool reversed in new[] { false, true })
+        {
+            using var world = new Jitter2.World();
+            var a = world.CreateRigidBody();
+            var b = world.CreateRigidBody();
+            var sa = new ColliderCapsule(0.3f, 1.2f, new ColliderEntry());
+            var sb = new ColliderCapsule(0.3f, 1.2f, new ColliderEntry());
+            a.AddShape(sa);
+            b.AddShape(sb);
+            a.Position = new JVector(0f, 1f, 0f);
+            b.Position = new JVector(0.5f, 1f, 0f);
+            var filter = new CapsuleContacts(world);
+            world.EnableAuxiliaryContactPoints = false;
+            // the closed form makes the contact itself: Jitter's own test is not wanted
+            Assert.False(reversed ? filter.Filter(sb, sa) : filter.Filter(sa, sb));
+            ulong lo = Math.Min(sa.ShapeId, sb.ShapeId), hi = Math.Max(sa.ShapeId, sb.ShapeId);
+            Assert.True(world.GetArbiter(lo, hi, out var arbiter), $"reversed {reversed}");
+            Assert.False(world.GetArbiter(hi, lo, out _));
+            // the arbiter's first body is the one with the lower shape id, as Jitter orders them
+            Assert.Same(sa.ShapeId == lo ? a : b, arbiter.Body1);
+        }
     }
 
     [Theory]
@@ -141,7 +173,7 @@ public class CapsuleContactsTests
 /// <summary>Bodies meeting through the closed forms in a stepped scene, beside Jitter's own tests.</summary>
 public class CapsuleContactSceneTests
 {
-    private sealed record Run(Vector3 Left, Vector3 Right, Vector3 Faller, long ClosedForm, int Contacts);
+    private sealed record Run(Vector3 Left, Vector3 Right, Vector3 Faller, Vector3 OnSlab, Vector3 OnLog, long ClosedForm, int Contacts, bool KeyedAsJitterKeysIt);
 
     /// <summary>
     /// Two upright capsules driven into each other at 2 m/s, one centred off its body's origin
@@ -149,7 +181,7 @@ public class CapsuleContactSceneTests
     /// </summary>
     private static (Run run, float closest, float fallerLowest) Play(bool closedForm)
     {
-        SceneObject left = null, right = null, faller = null;
+        SceneObject left = null, right = null, faller = null, onSlab = null, onLog = null;
         var kit = new PhysicsKit((k, s) =>
         {
             var floor = PhysicsKit.Obj("floor", new Vector3(0, -0.5f, 0));
@@ -177,6 +209,36 @@ public class CapsuleContactSceneTests
             fc.radius = 0.25f;
             fc.height = 1f;
             s.Stage(faller);
+            // a slab whose box sits 2.5 m below its object (top at y 2), turned a quarter about
+            // y (a box placed within its body), with a capsule falling onto it
+            var slab = PhysicsKit.Obj("slab", new Vector3(-5f, 4f, 5f));
+            slab.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+            var sc = slab.AddComponent<BoxCollider>();
+            sc.size = new Vector3(4, 1, 2);
+            sc.center = new Vector3(0, -2.5f, 0);
+            s.Stage(slab);
+            onSlab = PhysicsKit.Obj("onslab", new Vector3(-5f, 3.5f, 5.5f));
+            onSlab.AddComponent<RigidBody>().freezeRotation = true;
+            var oc = onSlab.AddComponent<CapsuleCollider>();
+            oc.radius = 0.25f;
+            oc.height = 1f;
+            s.Stage(onSlab);
+            // a log: a capsule lying along x, 3 m long, centred 0.3 m above its object and held
+            // still; a capsule dropped across it comes to rest on top
+            var log = PhysicsKit.Obj("log", new Vector3(0f, 0f, 6f));
+            log.AddComponent<RigidBody>().isKinematic = true;
+            var lc = log.AddComponent<CapsuleCollider>();
+            lc.radius = 0.3f;
+            lc.height = 3f;
+            lc.direction = 0;
+            lc.center = new Vector3(0, 0.3f, 0);
+            s.Stage(log);
+            onLog = PhysicsKit.Obj("onlog", new Vector3(1f, 2.5f, 6.05f));
+            onLog.AddComponent<RigidBody>().freezeRotation = true;
+            var gc = onLog.AddComponent<CapsuleCollider>();
+            gc.radius = 0.2f;
+            gc.height = 1f;
+            s.Stage(onLog);
         });
         kit.Scene.Physics.ClosedFormContacts = closedForm;
         float closest = float.MaxValue, lowest = float.MaxValue;
@@ -189,8 +251,13 @@ public class CapsuleContactSceneTests
             closest = MathF.Min(closest, new Vector2(gap.X, gap.Z).Length());
             if (i > 60) lowest = MathF.Min(lowest, faller.Transform.Position.Y);
         }
+        // the two capsules' contact sits where Jitter's own would: under (lower shape id, higher)
+        var physics = kit.Scene.Physics;
+        ulong idL = ((ColliderEntry)left.GetComponent<CapsuleCollider>().physicsHandle).Shape.ShapeId;
+        ulong idR = ((ColliderEntry)right.GetComponent<CapsuleCollider>().physicsHandle).Shape.ShapeId;
+        bool keyed = physics.Jitter.GetArbiter(Math.Min(idL, idR), Math.Max(idL, idR), out _);
         var run = new Run(left.Transform.Position, right.Transform.Position, faller.Transform.Position,
-            kit.Scene.Physics.ClosedFormPairs, kit.Count("left:contact:right"));
+            onSlab.Transform.Position, onLog.Transform.Position, physics.ClosedFormPairs, kit.Count("left:contact:right"), keyed);
         return (run, closest, lowest);
     }
 
@@ -214,5 +281,12 @@ public class CapsuleContactSceneTests
         Assert.InRange(oursLowest, 0.5f - 0.03f, 0.5f + 0.03f);
         Assert.InRange(ours.Faller.Y, oursLowest - 0.01f, oursLowest + 0.02f);
         Assert.InRange(oursLowest, theirsLowest - 0.02f, theirsLowest + 0.02f);
+        Assert.True(ours.KeyedAsJitterKeysIt && theirs.KeyedAsJitterKeysIt);
+        // on the slab's top (y 2, and 0.5 for the capsule's half height) and on the log's
+        // (y 0.6 + 0.5), as Jitter's own test has them
+        Assert.InRange(ours.OnSlab.Y, 2.5f - 0.03f, 2.5f + 0.01f);
+        Assert.InRange(ours.OnLog.Y, 1.1f - 0.03f, 1.1f + 0.01f);
+        Assert.True(Vector3.Distance(ours.OnSlab, theirs.OnSlab) < 0.01f, $"{ours.OnSlab} and {theirs.OnSlab}");
+        Assert.True(Vector3.Distance(ours.OnLog, theirs.OnLog) < 0.02f, $"{ours.OnLog} and {theirs.OnLog}");
     }
 }

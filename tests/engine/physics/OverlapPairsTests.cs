@@ -25,13 +25,15 @@ public class OverlapPairsTests
     /// <summary>
     /// Random adds and removes, with a plain set of pairs as the model, and a dictionary of the
     /// same adds and removes for the order: exits come in the order such a dictionary lists the
-    /// stale pairs, as they always have. Enough colliders that the table grows and its runs of
-    /// probes wrap and shift back on removal.
+    /// stale pairs, as they always have. Enough colliders that its runs of probes wrap and shift
+    /// back on removal, and in the last case that the table and the nodes grow.
     /// </summary>
     [Theory]
-    [InlineData(12, 4000)]
-    [InlineData(300, 30000)]
-    public void Random_adds_and_removes_keep_every_list_equal_to_a_plain_set_of_pairs_and_stale_pairs_in_dictionary_order(int colliders, int ops)
+    [InlineData(12, 4000, 50)]
+    [InlineData(300, 30000, 50)]
+    // about 7,000 pairs: past the table's first size and the nodes'
+    [InlineData(160, 40000, 4000)]
+    public void Random_adds_and_removes_keep_every_list_equal_to_a_plain_set_of_pairs_and_stale_pairs_in_dictionary_order(int colliders, int ops, int checkEvery)
     {
         var rng = new Random(11);
         var es = Enumerable.Range(1, colliders).Select(i => new ColliderEntry { C = new BoxCollider(), Id = i }).ToArray();
@@ -69,7 +71,7 @@ public class OverlapPairsTests
                 Assert.Equal(-1, a.FirstPair);
             }
             Assert.Equal(model.Count, pairs.Count);
-            if (op % 50 != 0) continue;
+            if (op % checkEvery != 0) continue;
             stale.Clear();
             pairs.CollectStale(-1, stale);
             Assert.Equal(order.Keys, stale.Select(n => pairs[n].Key));
@@ -119,5 +121,46 @@ public class OverlapPairsTests
         pairs.Clear();
         Assert.Equal(0, pairs.Count);
         Assert.All(es, e => Assert.Equal(-1, e.FirstPair));
+
+        // cleared, it takes pairs afresh from its first node
+        int[] again = { pairs.FindOrAdd(es[0], es[1], out bool e1), pairs.FindOrAdd(es[2], es[0], out bool e2), pairs.FindOrAdd(es[3], es[1], out bool e3) };
+        Assert.False(e1 || e2 || e3);
+        Assert.Equal(new[] { 0, 1, 2 }, again);
+        Assert.Equal(new[] { 2, 3 }, Walk(pairs, es[0]).OrderBy(x => x));
+        Assert.Equal(new[] { 1 }, Walk(pairs, es[2]));
+        stale.Clear();
+        pairs.CollectStale(-1, stale);
+        Assert.Equal(again, stale);
+    }
+
+    /// <summary>A pass that adds thousands of pairs stamps each, the ones added while the table grows too.</summary>
+    [Fact]
+    public void Pairs_a_pass_adds_are_stamped_by_it_across_the_tables_growth()
+    {
+        var es = Enumerable.Range(1, 140).Select(i => new ColliderEntry { C = new BoxCollider(), Id = i }).ToArray();
+        var pairs = new OverlapPairs();
+        var all = new List<(ColliderEntry, ColliderEntry)>();
+        for (int i = 0; i < es.Length; i++)
+            for (int j = i + 1; j < es.Length; j++)
+                if ((i * 7 + j) % 2 == 0) all.Add((es[j], es[i]));
+        // more than half the table's first 8,192 slots: it grows on the way
+        Assert.True(all.Count > 4096, $"{all.Count} pairs");
+        foreach (var (a, b) in all) Assert.Equal(OverlapPairs.Sight.New, pairs.See(a, b, 1, out _));
+        var stale = new List<int>();
+        pairs.CollectStale(1, stale);
+        Assert.Empty(stale);
+
+        // the next pass sees every other one again, each held in the order it was added
+        for (int k = 0; k < all.Count; k += 2)
+        {
+            var (a, b) = all[k];
+            Assert.Equal(OverlapPairs.Sight.Again, pairs.See(b, a, 2, out bool swapped));
+            Assert.True(swapped);
+        }
+        pairs.CollectStale(2, stale);
+        var expected = new List<int>();
+        for (int k = 1; k < all.Count; k += 2) { pairs.TryGet(all[k].Item1, all[k].Item2, out int n); expected.Add(n); }
+        expected.Sort();
+        Assert.Equal(expected, stale);
     }
 }
