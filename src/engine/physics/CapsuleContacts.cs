@@ -103,38 +103,28 @@ internal sealed class CapsuleContacts : IBroadPhaseFilter
     /// </summary>
     private const float ApartMargin = 1e-3f;
 
-    /// <summary>A capsule of ours, plain or placed within its body.</summary>
-    private static bool AsCapsule(IDynamicTreeProxy proxy, out RigidBodyShape shape, out CapsuleShape capsule)
-    {
-        switch (proxy)
-        {
-            case ColliderCapsule c:
-                shape = c; capsule = c;
-                return true;
-            case ColliderShape { OriginalShape: CapsuleShape inner } t:
-                shape = t; capsule = inner;
-                return true;
-            default:
-                shape = null!; capsule = null!;
-                return false;
-        }
-    }
+    private static bool AsCapsule(IDynamicTreeProxy proxy, out RigidBodyShape shape, out CapsuleShape capsule) => Ours(proxy, out shape, out capsule);
 
-    /// <summary>A box of ours, plain or placed within its body, whose placing is a turn (no stretch).</summary>
-    private static bool AsBox(IDynamicTreeProxy proxy, out RigidBodyShape shape, out BoxShape box)
+    private static bool AsBox(IDynamicTreeProxy proxy, out RigidBodyShape shape, out BoxShape box) => Ours(proxy, out shape, out box);
+
+    /// <summary>
+    /// A shape of ours of Jitter's kind <typeparamref name="T"/>: plain at its body's origin, or
+    /// placed within its body (a turn and a shift, never a stretch, so the closed forms hold).
+    /// </summary>
+    private static bool Ours<T>(IDynamicTreeProxy proxy, out RigidBodyShape shape, out T inner) where T : RigidBodyShape
     {
-        switch (proxy)
+        if (proxy is ColliderShape { OriginalShape: T wrapped } placed)
         {
-            case ColliderBox b:
-                shape = b; box = b;
-                return true;
-            case ColliderShape { OriginalShape: BoxShape inner } t:
-                shape = t; box = inner;
-                return true;
-            default:
-                shape = null!; box = null!;
-                return false;
+            shape = placed; inner = wrapped;
+            return true;
         }
+        if (proxy is T plain and (ColliderCapsule or ColliderBox or ColliderSphere))
+        {
+            shape = plain; inner = plain;
+            return true;
+        }
+        shape = null!; inner = null!;
+        return false;
     }
 
     /// <summary>The capsule's axis in world space: one end and the vector to the other.</summary>

@@ -300,17 +300,23 @@ public class ZombieHealthTests : ZombieTestBase
         Assert.False(z.Exists);
     }
 
+    /// <summary>A zombie at the spot inside an outside cube (cubeSize wide, 6 m tall), its front part parked.</summary>
+    private (SceneObject zombie, bothealth health, SceneObject front) ZombieOutside(bool walking, float cubeSize)
+    {
+        Field();
+        var z = SpawnZombie(Spot, walking);
+        Host.Step(2);
+        var bh = Health(z);
+        Volume("desactivecube", Spot, new Vector3(cubeSize, 6f, cubeSize), withBody: true);
+        Host.Step(2);
+        Assert.True(bh.outside);
+        return (z, bh, bh.cube);
+    }
+
     [Fact]
     public void A_zombie_standing_outside_keeps_its_front_part_parked_without_moving_it_again()
     {
-        Field();
-        var z = SpawnZombie();
-        Host.Step(2);
-        var bh = Health(z);
-        var front = bh.cube;
-        Volume("desactivecube", Spot, new Vector3(6f, 6f, 6f), withBody: true);
-        Host.Step(2);
-        Assert.True(bh.outside);
+        var (z, bh, front) = ZombieOutside(walking: false, cubeSize: 6f);
         long parkedAt = front.movedAt;
 
         // every stay writes the parked place again; with the zombie still that moves nothing, so
@@ -333,14 +339,7 @@ public class ZombieHealthTests : ZombieTestBase
     [Fact]
     public void A_zombie_walking_outside_keeps_its_front_part_parked_on_every_frame()
     {
-        Field();
-        var z = SpawnZombie(Spot, walking: true);
-        Host.Step(2);
-        var bh = Health(z);
-        var front = bh.cube;
-        Volume("desactivecube", Spot, new Vector3(30f, 6f, 30f), withBody: true);
-        Host.Step(2);
-        Assert.True(bh.outside);
+        var (z, _, front) = ZombieOutside(walking: true, cubeSize: 30f);
         var start = z.Transform.Position;
         // each of the zombie's parts in the cube reports a stay; whichever comes first after a
         // step of walking parks the part anew, so it never lags a step behind the zombie
