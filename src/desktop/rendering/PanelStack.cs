@@ -44,10 +44,10 @@ public sealed class PanelStack
         Count--;
     }
 
-    /// <summary>Whether something drawn at this order within these bounds is wholly under a later panel.</summary>
     /// <summary>Whether any panel is drawn after the element at this draw order (only such a panel can cover it).</summary>
     public bool AnyAfter(int order) => Count > 0 && orders[Count - 1] > order;
 
+    /// <summary>Whether something drawn at this order within these bounds is wholly under a later panel.</summary>
     public bool Covers(int order, UiRect bounds)
     {
         for (int i = Count - 1; i >= 0 && orders[i] > order; i--)

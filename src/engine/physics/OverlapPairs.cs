@@ -68,16 +68,17 @@ internal sealed class OverlapPairs
             if (slot.Key == key) { existed = true; return slot.NodeAndOrder & ~HighFirst; }
             if (slot.Key != Empty) continue;
             existed = false;
-            return Insert(ref slot, key, a, b);
+            return Insert(ref slot, key, a, b, 0);
         }
     }
 
-    private int Insert(ref Slot slot, long key, ColliderEntry a, ColliderEntry b)
+    /// <summary>Fills an empty slot with a new pair, stamped (before a growth moves the slot).</summary>
+    private int Insert(ref Slot slot, long key, ColliderEntry a, ColliderEntry b, int stamp)
     {
         int n = Add(key, a, b);
         slot.Key = key;
         slot.NodeAndOrder = a.Id < b.Id ? n : n | HighFirst;
-        slot.Stamp = 0;
+        slot.Stamp = stamp;
         if (++count * 2 > slots.Length) Grow();
         return n;
     }
@@ -103,9 +104,7 @@ internal sealed class OverlapPairs
             }
             if (slot.Key != Empty) continue;
             swapped = false;
-            Insert(ref slot, key, a, b);
-            // Insert may grow the table and move the slot: stamp it where it now is
-            slots[Find(key)].Stamp = stamp;
+            Insert(ref slot, key, a, b, stamp);
             return Sight.New;
         }
     }
