@@ -90,7 +90,7 @@ public class airdropopener : GameComponent
     private airdropsphere OldestWaiting()
     {
         for (int i = 0; i < waiting.Count; i++)
-            if (!waiting[i].ads.claimed) return waiting[i];
+            if (!waiting[i].ads.claimed && !waiting[i].ads.paid) return waiting[i];
         return null;
     }
 }

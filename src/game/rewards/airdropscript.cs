@@ -28,7 +28,7 @@ public class airdropscript : GameComponent
     private const float RestHeight = 4.529309f;
 
     // paid and on its way out: its last tick must not bring the shared panel back on screen
-    private bool paid;
+    internal bool paid;
 
     /// <summary>Opened while an earlier crate's brains are still on the shared panel: its own wait their turn.</summary>
     internal bool queued;
