@@ -80,13 +80,18 @@ public class buyobjects : GameComponent
                 inturretpurshace = false;
                 getbtn.SetActive(false);
                 break;
+            // The offer zone stands where the purchase zone was, whose volume was switched off
+            // at the cap without an exit: leaving the offer is leaving the spot. A flag left set
+            // would hide the other spot's get button for good and show the marker anywhere.
             case "spikespurchase0":
                 maxspikepanel.SetActive(false);
                 getbtn.SetActive(false);
+                inspikespurshace = false;
                 break;
             case "turretpurchase0":
                 maxturretpanel.SetActive(false);
                 getbtn.SetActive(false);
+                inturretpurshace = false;
                 break;
             case "healthmachine":
                 regeneratehealthmachinebtn.SetActive(false);
