@@ -217,6 +217,28 @@ public class UpgradeTerminalTests : DefenceTestBase
         AssertLine(1, "FIRE RATE", "3", "10000$");
     }
 
+    [Fact]
+    public void A_menu_opened_at_one_turret_and_closed_at_the_next_leaves_neither_highlighted()
+    {
+        Base();
+        var first = Planted("turret", Yard);
+        var second = Planted("turret", Yard + new Vector3(-4f, 0f, 6f));
+        Open(first);
+        WalkUpTo(second); // the menu stays open on the way, and the target follows the sensor
+        Assert.True(Shown("upgradesmenuframe"));
+        Assert.Same(second.FindChild("turretcantplantobj"), Terminal.objecttarget);
+        Key("X");
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            foreach (var t in new[] { first, second })
+            {
+                Assert.False(t.GetComponent<turretupgrades>().selected, $"frame {i}: {t.Name} selected");
+                Assert.False(t.FindChild("cube1").ActiveSelf || t.FindChild("cube2").ActiveSelf, $"frame {i}: {t.Name} highlighted");
+            }
+        }
+    }
+
     /// <summary>The level a line raises: fire rate, bullet, range on a turret; hit points, damage, defence on a barrier.</summary>
     private static float LevelOf(SceneObject defence, int line)
     {
