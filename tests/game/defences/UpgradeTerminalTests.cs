@@ -239,6 +239,38 @@ public class UpgradeTerminalTests : DefenceTestBase
         }
     }
 
+    [Fact]
+    public void A_zombie_held_in_a_barrier_through_its_damage_upgrades_takes_the_new_level_s_damage_alone()
+    {
+        Base();
+        var barrier = Planted("spikesbarrier", Yard);
+        var z = StandingZombie(Yard + new Vector3(0f, 0f, 8f));
+        Host.Move(z.Name, Yard + new Vector3(1.2f, 0f, 0f));
+        Step(5);
+        Open(barrier);
+        Wallet.score = 100000f;
+        Step();
+        Key("2");
+        Key("2");
+        Key("2");
+        Step(3);
+        Assert.Equal(4f, barrier.GetComponent<spikesbarrlvls>().barrierdamagelvl);
+        Assert.True(barrier.GetComponent<spikesbarriermanger>().Model(4).ActiveSelf);
+
+        // the zombie never left the spikes: level 4 bites for 20, not for every model it stood in
+        float last = Health(z).health;
+        var hits = new List<float>();
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            float now = Health(z).health;
+            if (now < last) hits.Add(last - now);
+            last = now;
+        }
+        Assert.InRange(hits.Count, 3, 4);
+        Assert.All(hits, d => Assert.Equal(20f, d));
+    }
+
     /// <summary>The level a line raises: fire rate, bullet, range on a turret; hit points, damage, defence on a barrier.</summary>
     private static float LevelOf(SceneObject defence, int line)
     {
