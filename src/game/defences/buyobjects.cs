@@ -110,10 +110,13 @@ public class buyobjects : GameComponent
 
         // A copy in hand is charged as what it is: carrying a barrier through the turret spot
         // must not charge (and count) a turret that was never taken, nor the other way round.
+        // Nor is a copy charged past its kind's cap: a get pressed on the frame the last place is
+        // planted, before the cap closes the spot, would plant one more and leave the count
+        // above the cap, where it never meets it again and the cap is gone for good.
         if (handled)
         {
-            if (inspikespurshace && carrying == Kind.Barrier) spikespurshased = true;
-            if (inturretpurshace && carrying == Kind.Turret) turretpurshased = true;
+            if (inspikespurshace && carrying == Kind.Barrier && ms.numofspikes < ms.maxspikes) spikespurshased = true;
+            if (inturretpurshace && carrying == Kind.Turret && ms.numofturrets < ms.maxturrets) turretpurshased = true;
         }
 
         if (getted) MakeCopy();

@@ -188,4 +188,35 @@ public class CapTests : ShopTestBase
             Assert.False(Shown("cantgetbtn") || Shown("getbtn"), $"frame {i}");
         }
     }
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void Plant_and_get_pressed_together_on_the_last_place_get_no_copy_past_the_cap(string name)
+    {
+        var k = Of(name);
+        Shop0(9000f);
+        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        var last = Get(k.Spot);
+        Step(2);
+        Host.Runtime.Input.Press("Tab");
+        Host.Runtime.Input.Press("G");
+        Step();
+        Host.Runtime.Input.Release("Tab");
+        Host.Runtime.Input.Release("G");
+        Step(3);
+        var extra = Shop.recentspawnedobj;
+        Assert.NotSame(last, extra);
+        GoTo(Yard);
+        Plant();
+
+        Assert.Equal(3f, Planted(k));
+        Assert.Equal(8000f, Wallet.score);
+        Assert.False(k == Turret ? extra.GetComponent<shooting>().planted : extra.GetComponent<spikesbarriermanger>().planted);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Host.Find(k.Zone).GetComponent<BoxCollider>().enabled, $"frame {i}: the spot sells again");
+            Assert.True(Shown(k.Offer), $"frame {i}");
+        }
+    }
 }
