@@ -49,6 +49,11 @@ public class sensibility : GameComponent
     // the quality this panel last set, so a change made elsewhere (the desktop's F4) moves the
     // slider instead of being undone on the next frame
     private int appliedQuality = -1;
+    // the pause toggle this panel asked for has not been carried out yet (the adverts' tick waits
+    // while the game runs fast); a second press before then takes it back instead of adding to it
+    private bool togglePending;
+    // restart or menu pressed: the scene ends with this frame at normal speed
+    private bool leaving;
 
     protected override void begin()
     {
@@ -68,6 +73,7 @@ public class sensibility : GameComponent
         }
 
         ifparametrepanelvisible = parametrepanel.ActiveInHierarchy;
+        if (togglePending && !ad.are) togglePending = false;
         Input.CursorVisible = true;
 
         if (appliedQuality >= 0 && Runtime.QualityLevel != appliedQuality) sdl1.value = Runtime.QualityLevel;
@@ -88,6 +94,10 @@ public class sensibility : GameComponent
             }
             parametrebtn.enabled = false;
             pausebtn.SetActive(false);
+            // The open panel keeps the game paused. A toggle taken together with the panel's own
+            // (the focus pause resuming on the very click that brings the window back and opens
+            // the panel) would leave it running behind the panel.
+            if (Time.TimeScale == 1f && !ad.are && !leaving) RequestToggle();
         }
         else
         {
@@ -103,19 +113,37 @@ public class sensibility : GameComponent
     /// <summary>The settings (and pause) button: pauses and opens the panel.</summary>
     public void openparametrebtn()
     {
-        if (!ifparametrepanelvisible) ad.are = true;
+        if (!ifparametrepanelvisible) RequestToggle();
         parametrepanel.SetActive(true);
     }
 
     /// <summary>The panel's close button: resumes and closes it.</summary>
     public void closeparametrebtn()
     {
-        if (ifparametrepanelvisible) ad.are = true;
+        if (ifparametrepanelvisible) RequestToggle();
         parametrepanel.SetActive(false);
+    }
+
+    /// <summary>
+    /// Asks the adverts' tick to flip the pause, or takes back this panel's own request that has
+    /// not been carried out yet: opened and closed while the speed-up held the game fast, the two
+    /// requests would otherwise merge into one and pause the game with the panel closed.
+    /// </summary>
+    private void RequestToggle()
+    {
+        if (togglePending && ad.are)
+        {
+            ad.are = false;
+            togglePending = false;
+            return;
+        }
+        ad.are = true;
+        togglePending = true;
     }
 
     public void Restartbtn()
     {
+        leaving = true;
         LoadScene(GameScenes.Play);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);
@@ -125,6 +153,7 @@ public class sensibility : GameComponent
 
     public void Menubtn()
     {
+        leaving = true;
         LoadScene(GameScenes.Menu);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);

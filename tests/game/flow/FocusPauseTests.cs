@@ -50,4 +50,35 @@ public class FocusPauseTests : GameTestBase
         Host.Step(2);
         Hold(30, 1f);
     }
+
+    [Fact]
+    public void Coming_back_with_a_click_on_the_pause_button_opens_the_panel_over_a_paused_game()
+    {
+        Play();
+        Host.Step(5);
+        var input = Host.Runtime.Input;
+        input.AppFocused = false;
+        Host.Step();
+        Hold(30, 0f);
+
+        // the click that gives the window its focus back lands on the pause button
+        var at = UiSystem.ScreenRectOf(Host.Find("pausebtn")).Center;
+        input.AppFocused = true;
+        input.MousePosition = at;
+        Host.PointerDown(-1, at);
+        Host.Step();
+        Host.PointerUp(-1, at);
+        Host.Step(2);
+        for (int i = 0; i < 90; i++)
+        {
+            Host.Step();
+            Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+            Assert.Equal(0f, Host.Clock.TimeScale);
+        }
+        Escape();
+        Hold(60, 1f);
+        Assert.False(Host.Find("parametrepanel").ActiveInHierarchy);
+        Escape();
+        Hold(30, 0f);
+    }
 }
