@@ -52,7 +52,7 @@ public class sensibility : GameComponent
     // the pause toggle this panel asked for has not been carried out yet (the adverts' tick waits
     // while the game runs fast); a second press before then takes it back instead of adding to it
     private bool togglePending;
-    // restart or menu pressed: the scene ends with this frame at normal speed
+    // restart or menu pressed in this frame: the scene ends with it, at normal speed
     private bool leaving;
 
     protected override void begin()
@@ -98,6 +98,8 @@ public class sensibility : GameComponent
             // (the focus pause resuming on the very click that brings the window back and opens
             // the panel) would leave it running behind the panel.
             if (Time.TimeScale == 1f && !ad.are && !leaving) RequestToggle();
+            // a load that failed leaves the scene running: from the next frame on it is held again
+            leaving = false;
         }
         else
         {
