@@ -159,6 +159,14 @@ public class sensibility : GameComponent
         LoadScene(GameScenes.Menu);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);
+        // Opened over the death panel, the menu button would leave the death bonus behind; it
+        // takes the start money along as the death panel's own menu button does. Before a death
+        // the carried amount is the start money already.
+        if (mls.startmoneybool)
+        {
+            mls.ar = true;
+            Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);
+        }
     }
 
     protected override void appQuit() => Prefs.SetFloat(SliderKey, slider.value);

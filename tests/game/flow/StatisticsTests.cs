@@ -98,6 +98,39 @@ public class StatisticsTests : GameTestBase
     }
 
     [Fact]
+    public void Dead_and_leaving_through_the_pause_panels_menu_keeps_the_death_bonus()
+    {
+        var storage = new MemoryPreferencesStorage();
+        Menu(prefs: storage);
+        Host.Step();
+        Host.Click("startbtn");
+        Host.Click("mode1btn");
+        Host.Step(3);
+        Stats.moneyearned = 2000f;
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step(2);
+        Assert.Equal(3500f, Stats.startmoney);
+
+        // down: the pause key opens the settings panel over the death panels, and M goes to the menu
+        foreach (var key in new[] { "Escape", "M" })
+        {
+            Host.Runtime.Input.Press(key);
+            Host.Step();
+            Host.Runtime.Input.Release(key);
+            Host.Step();
+        }
+        Assert.Equal(GameScenes.Menu, Host.Scene.Name);
+        Host.Runtime.Prefs.Flush(force: true, Host.Runtime.Clock.UnscaledTime);
+        Assert.Equal(3500f, storage.Stored["startmoney"]);
+
+        Host.Click("startbtn");
+        Host.Click("mode1btn");
+        Host.Step(3);
+        Assert.Equal(3500f, Stats.startmoney);
+        Assert.Equal(3500f, Wallet.score);
+    }
+
+    [Fact]
     public void A_start_money_off_3000_by_a_fraction_is_never_replaced()
     {
         PlayWithStored(5000f);
