@@ -151,6 +151,7 @@ public class sensibility : GameComponent
         Prefs.SetFloat(SliderKey, slider.value);
         // the statistics hand the start money over in this frame's tick, before the load happens
         mls.ar = true;
+        KeepDeathBonus();
     }
 
     public void Menubtn()
@@ -159,14 +160,20 @@ public class sensibility : GameComponent
         LoadScene(GameScenes.Menu);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);
-        // Opened over the death panel, the menu button would leave the death bonus behind; it
-        // takes the start money along as the death panel's own menu button does. Before a death
-        // the carried amount is the start money already.
-        if (mls.startmoneybool)
-        {
-            mls.ar = true;
-            Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);
-        }
+        KeepDeathBonus();
+    }
+
+    /// <summary>
+    /// Opened over the death panels, restart and menu take the start money, grown by the death
+    /// bonus, along and store it, as the death panel's own buttons do; otherwise the menu button
+    /// left the bonus behind, and neither stored it. Before a death the carried amount is the
+    /// start money already.
+    /// </summary>
+    private void KeepDeathBonus()
+    {
+        if (!mls.startmoneybool) return;
+        mls.ar = true;
+        Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);
     }
 
     protected override void appQuit() => Prefs.SetFloat(SliderKey, slider.value);

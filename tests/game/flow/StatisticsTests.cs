@@ -97,8 +97,10 @@ public class StatisticsTests : GameTestBase
         Assert.Equal(3100f, storage.Stored["startmoney"]);
     }
 
-    [Fact]
-    public void Dead_and_leaving_through_the_pause_panels_menu_keeps_the_death_bonus()
+    [Theory]
+    [InlineData("M", GameScenes.Menu)]
+    [InlineData("R", GameScenes.Play)]
+    public void Dead_and_leaving_through_the_pause_panel_keeps_and_stores_the_death_bonus(string key, string scene)
     {
         var storage = new MemoryPreferencesStorage();
         Menu(prefs: storage);
@@ -111,20 +113,23 @@ public class StatisticsTests : GameTestBase
         Host.Step(2);
         Assert.Equal(3500f, Stats.startmoney);
 
-        // down: the pause key opens the settings panel over the death panels, and M goes to the menu
-        foreach (var key in new[] { "Escape", "M" })
+        // down: the pause key opens the settings panel over the death panels, then menu or restart
+        foreach (var k in new[] { "Escape", key })
         {
-            Host.Runtime.Input.Press(key);
+            Host.Runtime.Input.Press(k);
             Host.Step();
-            Host.Runtime.Input.Release(key);
+            Host.Runtime.Input.Release(k);
             Host.Step();
         }
-        Assert.Equal(GameScenes.Menu, Host.Scene.Name);
+        Assert.Equal(scene, Host.Scene.Name);
         Host.Runtime.Prefs.Flush(force: true, Host.Runtime.Clock.UnscaledTime);
         Assert.Equal(3500f, storage.Stored["startmoney"]);
 
-        Host.Click("startbtn");
-        Host.Click("mode1btn");
+        if (scene == GameScenes.Menu)
+        {
+            Host.Click("startbtn");
+            Host.Click("mode1btn");
+        }
         Host.Step(3);
         Assert.Equal(3500f, Stats.startmoney);
         Assert.Equal(3500f, Wallet.score);
