@@ -145,7 +145,7 @@ public class sensibility : GameComponent
 
     public void Restartbtn()
     {
-        leaving = true;
+        Leave();
         LoadScene(GameScenes.Play);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);
@@ -156,11 +156,23 @@ public class sensibility : GameComponent
 
     public void Menubtn()
     {
-        leaving = true;
+        Leave();
         LoadScene(GameScenes.Menu);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);
         KeepDeathBonus();
+    }
+
+    /// <summary>
+    /// The scene ends with this frame at normal speed: a pause toggle still waiting (the panel
+    /// opened while the speed-up held the game fast) would be carried out this frame and start
+    /// the next scene paused.
+    /// </summary>
+    private void Leave()
+    {
+        leaving = true;
+        ad.are = false;
+        togglePending = false;
     }
 
     /// <summary>

@@ -113,8 +113,8 @@ public class SettingsTests : GameTestBase
         Assert.True(Open);
     }
 
-    [Fact]
-    public void Opened_and_closed_while_the_speed_up_is_held_the_panel_leaves_the_game_running_once_let_go()
+    /// <summary>The player stands on the speed-up pad and holds Q: the game runs five times as fast.</summary>
+    private void HoldTheSpeedUp()
     {
         Play();
         Host.Get<zombiespawn>("zombiespawnpoints").enabled = false; // no zombie comes to block the speed-up
@@ -124,6 +124,12 @@ public class SettingsTests : GameTestBase
         Host.Runtime.Input.Press("Q");
         Host.Step();
         Assert.Equal(5f, Scale);
+    }
+
+    [Fact]
+    public void Opened_and_closed_while_the_speed_up_is_held_the_panel_leaves_the_game_running_once_let_go()
+    {
+        HoldTheSpeedUp();
 
         // the pause cannot be taken while the game runs fast: it waits, and closing takes it back
         Key("Escape");
@@ -148,6 +154,20 @@ public class SettingsTests : GameTestBase
         Hold(30, () => { Assert.True(Open); Assert.Equal(0f, Scale); });
         Key("Escape");
         Hold(30, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+    }
+
+    [Fact]
+    public void Restart_while_the_pause_waits_for_the_speed_up_starts_the_next_game_running()
+    {
+        HoldTheSpeedUp();
+        Key("Escape");
+        Assert.True(Open);
+        Assert.Equal(5f, Scale);
+        var before = Host.Scene;
+        Key("R");
+        Assert.NotSame(before, Host.Scene);
+        Host.Runtime.Input.Release("Q");
+        Hold(90, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
     }
 
     [Fact]
