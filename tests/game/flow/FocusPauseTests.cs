@@ -81,4 +81,29 @@ public class FocusPauseTests : GameTestBase
         Escape();
         Hold(30, 0f);
     }
+
+    [Fact]
+    public void Coming_back_with_a_click_on_play_again_starts_the_next_game_running()
+    {
+        Play();
+        Host.Step(5);
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step(2);
+        Host.Click("nothanksbtn");
+        var input = Host.Runtime.Input;
+        input.AppFocused = false;
+        Host.Step();
+        Hold(30, 0f);
+
+        var at = UiSystem.ScreenRectOf(Host.Find("playagainbtn")).Center;
+        var before = Host.Scene;
+        input.AppFocused = true;
+        input.MousePosition = at;
+        Host.PointerDown(-1, at);
+        Host.Step();
+        Host.PointerUp(-1, at);
+        Assert.NotSame(before, Host.Scene);
+        Hold(90, 1f);
+        Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
+    }
 }
