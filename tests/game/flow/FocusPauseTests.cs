@@ -10,6 +10,26 @@ public class FocusPauseTests : GameTestBase
         for (int i = 0; i < frames; i++) { Host.Step(); Assert.Equal(scale, Host.Clock.TimeScale); }
     }
 
+    /// <summary>The window goes to the background: the game pauses.</summary>
+    private void LoseTheFocus()
+    {
+        Host.Runtime.Input.AppFocused = false;
+        Host.Step();
+        Hold(30, 0f);
+    }
+
+    /// <summary>The click that brings the window back lands on this element, in the frame the focus returns.</summary>
+    private void ComeBackClicking(string element)
+    {
+        var input = Host.Runtime.Input;
+        var at = UiSystem.ScreenRectOf(Host.Find(element)).Center;
+        input.AppFocused = true;
+        input.MousePosition = at;
+        Host.PointerDown(-1, at);
+        Host.Step();
+        Host.PointerUp(-1, at);
+    }
+
     private void Escape()
     {
         Host.Runtime.Input.Press("Escape");
@@ -56,18 +76,8 @@ public class FocusPauseTests : GameTestBase
     {
         Play();
         Host.Step(5);
-        var input = Host.Runtime.Input;
-        input.AppFocused = false;
-        Host.Step();
-        Hold(30, 0f);
-
-        // the click that gives the window its focus back lands on the pause button
-        var at = UiSystem.ScreenRectOf(Host.Find("pausebtn")).Center;
-        input.AppFocused = true;
-        input.MousePosition = at;
-        Host.PointerDown(-1, at);
-        Host.Step();
-        Host.PointerUp(-1, at);
+        LoseTheFocus();
+        ComeBackClicking("pausebtn");
         Host.Step(2);
         for (int i = 0; i < 90; i++)
         {
@@ -90,18 +100,9 @@ public class FocusPauseTests : GameTestBase
         Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
         Host.Step(2);
         Host.Click("nothanksbtn");
-        var input = Host.Runtime.Input;
-        input.AppFocused = false;
-        Host.Step();
-        Hold(30, 0f);
-
-        var at = UiSystem.ScreenRectOf(Host.Find("playagainbtn")).Center;
+        LoseTheFocus();
         var before = Host.Scene;
-        input.AppFocused = true;
-        input.MousePosition = at;
-        Host.PointerDown(-1, at);
-        Host.Step();
-        Host.PointerUp(-1, at);
+        ComeBackClicking("playagainbtn");
         Assert.NotSame(before, Host.Scene);
         Hold(90, 1f);
         Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
