@@ -3,9 +3,9 @@ using Cinderhold.Engine;
 namespace Cinderhold.Game;
 
 /// <summary>
-/// The desktop's convention: the game pauses when its window loses the focus and goes on when
-/// the focus comes back, through the adverts' pause toggle, so nothing else changes. A game that
-/// was already paused (the settings panel, an advert) when the focus went is left as it is.
+/// The desktop's convention: the game pauses when its window loses the focus (through the
+/// adverts' pause toggle) and goes on when the focus comes back. A game that was already paused
+/// (the settings panel, an advert) when the focus went is left as it is.
 /// </summary>
 public class FocusPause : GameComponent
 {
@@ -40,6 +40,9 @@ public class FocusPause : GameComponent
             ad.are = false;
             requested = false;
         }
-        else if (Time.TimeScale == 0f) ad.are = true;
+        // Resumed at once rather than through the toggle: the click that brings the window back
+        // may also end the scene (play again on the death panel), and a toggle asked for in its
+        // last frame would never be carried out, leaving the next game paused.
+        else if (Time.TimeScale == 0f) Time.TimeScale = 1f;
     }
 }

@@ -49,6 +49,11 @@ public class sensibility : GameComponent
     // the quality this panel last set, so a change made elsewhere (the desktop's F4) moves the
     // slider instead of being undone on the next frame
     private int appliedQuality = -1;
+    // the pause toggle this panel asked for has not been carried out yet (the adverts' tick waits
+    // while the game runs fast); a second press before then takes it back instead of adding to it
+    private bool togglePending;
+    // restart or menu pressed in this frame: the scene ends with it, at normal speed
+    private bool leaving;
 
     protected override void begin()
     {
@@ -68,6 +73,7 @@ public class sensibility : GameComponent
         }
 
         ifparametrepanelvisible = parametrepanel.ActiveInHierarchy;
+        if (togglePending && !ad.are) togglePending = false;
         Input.CursorVisible = true;
 
         if (appliedQuality >= 0 && Runtime.QualityLevel != appliedQuality) sdl1.value = Runtime.QualityLevel;
@@ -88,6 +94,12 @@ public class sensibility : GameComponent
             }
             parametrebtn.enabled = false;
             pausebtn.SetActive(false);
+            // The open panel keeps the game paused. A toggle taken together with the panel's own
+            // (the focus pause resuming on the very click that brings the window back and opens
+            // the panel) would leave it running behind the panel.
+            if (Time.TimeScale == 1f && !ad.are && !leaving) RequestToggle();
+            // a load that failed leaves the scene running: from the next frame on it is held again
+            leaving = false;
         }
         else
         {
@@ -103,31 +115,77 @@ public class sensibility : GameComponent
     /// <summary>The settings (and pause) button: pauses and opens the panel.</summary>
     public void openparametrebtn()
     {
-        if (!ifparametrepanelvisible) ad.are = true;
+        if (!ifparametrepanelvisible) RequestToggle();
         parametrepanel.SetActive(true);
     }
 
     /// <summary>The panel's close button: resumes and closes it.</summary>
     public void closeparametrebtn()
     {
-        if (ifparametrepanelvisible) ad.are = true;
+        if (ifparametrepanelvisible) RequestToggle();
         parametrepanel.SetActive(false);
+    }
+
+    /// <summary>
+    /// Asks the adverts' tick to flip the pause, or takes back this panel's own request that has
+    /// not been carried out yet: opened and closed while the speed-up held the game fast, the two
+    /// requests would otherwise merge into one and pause the game with the panel closed.
+    /// </summary>
+    private void RequestToggle()
+    {
+        if (togglePending && ad.are)
+        {
+            ad.are = false;
+            togglePending = false;
+            return;
+        }
+        ad.are = true;
+        togglePending = true;
     }
 
     public void Restartbtn()
     {
+        Leave();
         LoadScene(GameScenes.Play);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);
         // the statistics hand the start money over in this frame's tick, before the load happens
         mls.ar = true;
+        KeepDeathBonus();
     }
 
     public void Menubtn()
     {
+        Leave();
         LoadScene(GameScenes.Menu);
         Time.TimeScale = 1f;
         Prefs.SetFloat(SliderKey, slider.value);
+        KeepDeathBonus();
+    }
+
+    /// <summary>
+    /// The scene ends with this frame at normal speed: a pause toggle still waiting (the panel
+    /// opened while the speed-up held the game fast) would be carried out this frame and start
+    /// the next scene paused.
+    /// </summary>
+    private void Leave()
+    {
+        leaving = true;
+        ad.are = false;
+        togglePending = false;
+    }
+
+    /// <summary>
+    /// Opened over the death panels, restart and menu take the start money, grown by the death
+    /// bonus, along and store it, as the death panel's own buttons do; otherwise the menu button
+    /// left the bonus behind, and neither stored it. Before a death the carried amount is the
+    /// start money already.
+    /// </summary>
+    private void KeepDeathBonus()
+    {
+        if (!mls.startmoneybool) return;
+        mls.ar = true;
+        Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);
     }
 
     protected override void appQuit() => Prefs.SetFloat(SliderKey, slider.value);

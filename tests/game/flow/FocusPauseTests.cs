@@ -10,6 +10,26 @@ public class FocusPauseTests : GameTestBase
         for (int i = 0; i < frames; i++) { Host.Step(); Assert.Equal(scale, Host.Clock.TimeScale); }
     }
 
+    /// <summary>The window goes to the background: the game pauses.</summary>
+    private void LoseTheFocus()
+    {
+        Host.Runtime.Input.AppFocused = false;
+        Host.Step();
+        Hold(30, 0f);
+    }
+
+    /// <summary>The click that brings the window back lands on this element, in the frame the focus returns.</summary>
+    private void ComeBackClicking(string element)
+    {
+        var input = Host.Runtime.Input;
+        var at = UiSystem.ScreenRectOf(Host.Find(element)).Center;
+        input.AppFocused = true;
+        input.MousePosition = at;
+        Host.PointerDown(-1, at);
+        Host.Step();
+        Host.PointerUp(-1, at);
+    }
+
     private void Escape()
     {
         Host.Runtime.Input.Press("Escape");
@@ -49,5 +69,42 @@ public class FocusPauseTests : GameTestBase
         input.AppFocused = true;
         Host.Step(2);
         Hold(30, 1f);
+    }
+
+    [Fact]
+    public void Coming_back_with_a_click_on_the_pause_button_opens_the_panel_over_a_paused_game()
+    {
+        Play();
+        Host.Step(5);
+        LoseTheFocus();
+        ComeBackClicking("pausebtn");
+        Host.Step(2);
+        for (int i = 0; i < 90; i++)
+        {
+            Host.Step();
+            Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+            Assert.Equal(0f, Host.Clock.TimeScale);
+        }
+        Escape();
+        Hold(60, 1f);
+        Assert.False(Host.Find("parametrepanel").ActiveInHierarchy);
+        Escape();
+        Hold(30, 0f);
+    }
+
+    [Fact]
+    public void Coming_back_with_a_click_on_play_again_starts_the_next_game_running()
+    {
+        Play();
+        Host.Step(5);
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step(2);
+        Host.Click("nothanksbtn");
+        LoseTheFocus();
+        var before = Host.Scene;
+        ComeBackClicking("playagainbtn");
+        Assert.NotSame(before, Host.Scene);
+        Hold(90, 1f);
+        Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
     }
 }

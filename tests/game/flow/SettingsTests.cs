@@ -113,6 +113,63 @@ public class SettingsTests : GameTestBase
         Assert.True(Open);
     }
 
+    /// <summary>The player stands on the speed-up pad and holds Q: the game runs five times as fast.</summary>
+    private void HoldTheSpeedUp()
+    {
+        Play();
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false; // no zombie comes to block the speed-up
+        Host.Step(3);
+        Host.Move("Player", new Vector3(17f, 4f, 109f)); // onto the speed-up pad
+        Assert.True(Host.StepUntil(() => Host.Find("speedupbutton").ActiveSelf, 1f));
+        Host.Runtime.Input.Press("Q");
+        Host.Step();
+        Assert.Equal(5f, Scale);
+    }
+
+    [Fact]
+    public void Opened_and_closed_while_the_speed_up_is_held_the_panel_leaves_the_game_running_once_let_go()
+    {
+        HoldTheSpeedUp();
+
+        // the pause cannot be taken while the game runs fast: it waits, and closing takes it back
+        Key("Escape");
+        Hold(10, () => { Assert.True(Open); Assert.Equal(5f, Scale); });
+        Key("Escape");
+        Assert.False(Open);
+        Host.Runtime.Input.Release("Q");
+        Hold(90, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+
+        // and the panel goes on pausing as it opens, resuming as it closes
+        Key("Escape");
+        Hold(30, () => { Assert.True(Open); Assert.Equal(0f, Scale); });
+        Key("Escape");
+        Hold(30, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+
+        // held again, opened and let go before closing: the pause is taken once normal speed is back
+        Host.Runtime.Input.Press("Q");
+        Host.Step();
+        Key("Escape");
+        Host.Runtime.Input.Release("Q");
+        Host.Step(2);
+        Hold(30, () => { Assert.True(Open); Assert.Equal(0f, Scale); });
+        Key("Escape");
+        Hold(30, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+    }
+
+    [Fact]
+    public void Restart_while_the_pause_waits_for_the_speed_up_starts_the_next_game_running()
+    {
+        HoldTheSpeedUp();
+        Key("Escape");
+        Assert.True(Open);
+        Assert.Equal(5f, Scale);
+        var before = Host.Scene;
+        Key("R");
+        Assert.NotSame(before, Host.Scene);
+        Host.Runtime.Input.Release("Q");
+        Hold(90, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+    }
+
     [Fact]
     public void Escape_opens_and_closes_the_panel_press_after_press_and_keys_under_the_veil_do_nothing()
     {

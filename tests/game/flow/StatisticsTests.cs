@@ -97,6 +97,44 @@ public class StatisticsTests : GameTestBase
         Assert.Equal(3100f, storage.Stored["startmoney"]);
     }
 
+    [Theory]
+    [InlineData("M", GameScenes.Menu)]
+    [InlineData("R", GameScenes.Play)]
+    public void Dead_and_leaving_through_the_pause_panel_keeps_and_stores_the_death_bonus(string key, string scene)
+    {
+        var storage = new MemoryPreferencesStorage();
+        Menu(prefs: storage);
+        Host.Step();
+        Host.Click("startbtn");
+        Host.Click("mode1btn");
+        Host.Step(3);
+        Stats.moneyearned = 2000f;
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step(2);
+        Assert.Equal(3500f, Stats.startmoney);
+
+        // down: the pause key opens the settings panel over the death panels, then menu or restart
+        foreach (var k in new[] { "Escape", key })
+        {
+            Host.Runtime.Input.Press(k);
+            Host.Step();
+            Host.Runtime.Input.Release(k);
+            Host.Step();
+        }
+        Assert.Equal(scene, Host.Scene.Name);
+        Host.Runtime.Prefs.Flush(force: true, Host.Runtime.Clock.UnscaledTime);
+        Assert.Equal(3500f, storage.Stored["startmoney"]);
+
+        if (scene == GameScenes.Menu)
+        {
+            Host.Click("startbtn");
+            Host.Click("mode1btn");
+        }
+        Host.Step(3);
+        Assert.Equal(3500f, Stats.startmoney);
+        Assert.Equal(3500f, Wallet.score);
+    }
+
     [Fact]
     public void A_start_money_off_3000_by_a_fraction_is_never_replaced()
     {
