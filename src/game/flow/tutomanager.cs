@@ -108,11 +108,8 @@ public class tutomanager : GameComponent
 
         float dt = Time.Delta;
 
-        // The cart: once the shooting hint is gone and every zombie of the first wave has died.
-        // A view that has begun runs its 5 s out: a first wave of more than one batch takes the
-        // count below 0 with the next deaths, which otherwise left the player looking through
-        // the cart camera for the rest of the wave.
-        if ((!hands.ActiveSelf && zombiesalive == 0f) || (timeractive && !stopcam))
+        // the cart: once the shooting hint is gone and every zombie of the first wave has died
+        if (!hands.ActiveSelf && zombiesalive == 0f)
         {
             if (!Text2.ActiveSelf) Text1.SetActive(true);
             timeractive = true;

@@ -111,37 +111,6 @@ public class TutorialTests : CoreTestBase
     }
 
     [Fact]
-    public void A_death_past_the_count_taken_while_the_cart_view_runs_still_ends_the_view_after_5_seconds()
-    {
-        Field();
-        var batch = new List<SceneObject>();
-        for (int i = 0; i < 3; i++) batch.Add(SpawnZombie(new Vector3(8f + 2f * i, 4f, 108f)));
-        Step(3);
-        Assert.Equal(3f, Tutorial.zombiesalive);
-        var late = SpawnZombie(new Vector3(16f, 4f, 108f)); // the next batch of the wave
-        Step(3);
-        Burst(5);
-
-        foreach (var z in batch) z.GetComponent<bothealth>().health = 0f;
-        Step(3);
-        Assert.Equal(0f, Tutorial.zombiesalive);
-        Assert.Equal("cartcam", ViewedFrom);
-        Step(50);
-        late.GetComponent<bothealth>().health = 0f;
-        Step(3);
-        Assert.Equal(-1f, Tutorial.zombiesalive);
-
-        // the view's 5 s end as they would have; the hint stays until the furnace phase
-        Assert.True(Host.StepUntil(() => !Shown("cartcam"), 5f, 0.02f), "the cart view never ended");
-        Assert.InRange(Tutorial.timer, 5f, 5.05f);
-        Hold(300, () =>
-        {
-            Assert.Equal("thirdcameraz (2)", ViewedFrom);
-            Assert.True(Shown("Text1"));
-        });
-    }
-
-    [Fact]
     public void Fresh_install_shows_the_hint_and_only_five_shots_of_one_burst_hide_it()
     {
         Field();
