@@ -72,6 +72,39 @@ public class TutorialTests : CoreTestBase
     }
 
     [Fact]
+    public void A_death_past_the_count_taken_while_the_cart_view_shows_holds_the_view_until_a_body_is_in_the_cart()
+    {
+        Field();
+        var batch = new List<SceneObject>();
+        for (int i = 0; i < 3; i++) batch.Add(SpawnZombie(new Vector3(8f + 2f * i, 4f, 108f)));
+        Step(3);
+        Assert.Equal(3f, Tutorial.zombiesalive);
+        var late = SpawnZombie(new Vector3(16f, 4f, 108f)); // the wave's next batch
+        Step(3);
+        Burst(5);
+        foreach (var z in batch) z.GetComponent<bothealth>().health = 0f;
+        Step(3);
+        Assert.Equal("cartcam", ViewedFrom);
+        Step(50);
+        late.GetComponent<bothealth>().health = 0f;
+        Step(3);
+        Assert.Equal(-1f, Tutorial.zombiesalive);
+
+        // the cart phase is no longer updated: its view stays well past its 5 s
+        Hold(600, () => { Assert.Equal("cartcam", ViewedFrom); Assert.True(Shown("Text1")); });
+
+        // until the furnace phase takes over
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (!late.Exists) return true;
+            late.Transform.Position = Cart.Transform.Position + new Vector3(0f, 0.5f, 0f);
+            return false;
+        }, 2f, 0.02f), "the cart takes the body");
+        Step(2);
+        Hold(60, () => { Assert.False(Shown("cartcam")); Assert.True(Shown("furnacecam")); });
+    }
+
+    [Fact]
     public void A_first_wave_finished_after_the_furnace_view_has_run_gets_no_cart_view()
     {
         Field();
