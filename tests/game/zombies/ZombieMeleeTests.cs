@@ -128,6 +128,24 @@ public class ZombieMeleeTests : CoreTestBase
     }
 
     [Fact]
+    public void A_zombie_shot_dead_while_punching_lies_still_with_the_player_standing_over_it()
+    {
+        var z = ZombieBehindThePlayer(out _);
+        var anim = z.GetComponent<Animator>();
+        Assert.True(Host.StepUntil(() => anim.GetBool("punch"), 5f, 0.02f), "it reaches the player and punches");
+
+        // the player turns round and holds the fire button until it falls at the player's feet
+        Face(180f);
+        var fire = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        Host.PointerDown(8, fire);
+        Assert.True(Host.StepUntil(() => Health(z).health <= 0f, 5f, 0.02f), "the gun kills it");
+        Host.PointerUp(8, fire);
+        Step(3);
+
+        Assert.True(HoldsFor(150, () => !anim.GetBool("punch")), "a body does not punch");
+    }
+
+    [Fact]
     public void At_zero_health_the_respawn_panel_shows_once_and_no_thanks_leads_to_the_statistics()
     {
         Base();
