@@ -157,10 +157,9 @@ public class ZombieMeleeTests : CoreTestBase
         // nothing is offered on the desktop: the button says where it leads
         Assert.Equal("SEE RESULTS", Host.Find("nothanksbtn").FindChild("caption").GetComponent<TextLabel>().text);
         Host.Click("nothanksbtn");
-        Step(3);
-        Assert.False(Host.Find("respawnpanel").ActiveInHierarchy);
-        Assert.True(Health.allscorepanel.ActiveInHierarchy);
-        Assert.True(Health.deadpanel.ActiveInHierarchy);
+        // the dead panel is shown again on every frame; the respawn panel stays away
+        Assert.True(HoldsFor(120, () => !Host.Find("respawnpanel").ActiveInHierarchy
+            && Health.allscorepanel.ActiveInHierarchy && Health.deadpanel.ActiveInHierarchy));
 
         Host.Click("playagainbtn");
         Assert.Equal(GameScenes.Play, Host.Scene.Name);
