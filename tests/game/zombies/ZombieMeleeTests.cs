@@ -146,6 +146,28 @@ public class ZombieMeleeTests : CoreTestBase
     }
 
     [Fact]
+    public void A_body_carted_from_the_yard_leaves_the_speed_up_button_working()
+    {
+        Base();
+        var body = DeadZombie(new Vector3(10f, 4f, 110f));
+        // the cart is put down over the body: the body is taken away
+        Cart.Transform.Position = body.Transform.Position;
+        Step(3);
+        Assert.False(body.Exists);
+        Assert.Equal(1f, CartBodies.zombiesincart);
+
+        // the player walks onto the pad and holds the speed-up button
+        Host.Move("Player", new Vector3(17f, 4f, 109f));
+        Step(5);
+        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
+        Host.PointerDown(6, button);
+        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
+        Host.PointerUp(6, button);
+        Step(2);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
+    [Fact]
     public void At_zero_health_the_respawn_panel_shows_once_and_no_thanks_leads_to_the_statistics()
     {
         Base();
