@@ -193,16 +193,10 @@ public sealed class SceneRenderer : IDisposable
         for (int k = 0; k < PrimitiveMeshes.KindCount; k++) shadowBatches[k].Count = 0;
         boxes.Count = 0;
         blobs.Count = 0;
-        var fwd = Vector3.Transform(Vector3.UnitZ, camRot);
-        var right = Vector3.Transform(Vector3.UnitX, camRot);
-        var up = Vector3.Transform(Vector3.UnitY, camRot);
-        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        float tanH = tanV * aspect;
-        // sphere against a side plane: the radius grows by 1/cos of the half angle
-        float slackV = MathF.Sqrt(1 + tanV * tanV), slackH = MathF.Sqrt(1 + tanH * tanH);
+        var view = new ViewCone(camPos, camRot, cam.fieldOfView, aspect, far);
         // a part smaller than this on screen (in radius over distance) is not drawn: a far
         // zombie's eyes and gun are below a pixel
-        float minAngular = MinPixels * 2f * tanV / Math.Max(1, screenHeight);
+        float minAngular = MinPixels * 2f * view.TanV / Math.Max(1, screenHeight);
         if (groundScene != scene) { groundY = EstimateGround(scene); groundScene = scene; }
 
         var list = RenderList.Of(scene);
@@ -220,12 +214,11 @@ public sealed class SceneRenderer : IDisposable
             float radius = PrimitiveMeshes.BoundRadius(kind) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
             bool shadow = preset.Shadows && r.castShadows && !r.unlit && CastsShadow(kind, s, center.Y);
-            var d = center - camPos;
-            bool inView = InView(d, radius, fwd, right, up, tanH, tanV, slackH, slackV, far);
-            bool covered = inView && Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), radius, tanH, tanV);
+            bool inView = view.Sees(center, radius);
+            bool covered = inView && view.HiddenBy(Cover, center, radius);
             if (inView && !covered)
             {
-                float dist2 = d.LengthSquared();
+                float dist2 = Vector3.DistanceSquared(center, camPos);
                 if (radius * radius < minAngular * minAngular * dist2) { Stats.Culled++; continue; }
                 var m = RaylibFrame.Model(world);
                 m.M41 = r.color.r; m.M42 = r.color.g; m.M43 = r.color.b; m.M44 = r.unlit ? 2f : 1f;
@@ -241,25 +234,25 @@ public sealed class SceneRenderer : IDisposable
                 }
                 else batches[detail * PrimitiveMeshes.KindCount + (int)kind].Add(m, dist2);
                 Stats.Instances++;
-                if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
+                if (shadow && ShadowShows(center, radius, sun, view))
                 {
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
-                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, camPos, fwd, right, up, tanH, tanV);
+                if (preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, view);
             }
             else
             {
                 Stats.Culled++;
                 // a part just outside the view (or behind a panel) can still throw its shadow into it
-                if (shadow && ShadowShows(center, radius, sun, camPos, fwd, right, up, tanH, tanV, slackH, slackV, far))
+                if (shadow && ShadowShows(center, radius, sun, view))
                 {
                     var m = RaylibFrame.Model(world);
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 3f;
                     shadowBatches[(int)kind].Add(m);
                 }
                 // the blob under a hidden part can reach past the panel
-                if (covered && preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, camPos, fwd, right, up, tanH, tanV);
+                if (covered && preset.Blobs && r.castShadows && !r.unlit) AddBlob(kind, s, center, view);
             }
         }
     }
@@ -269,16 +262,13 @@ public sealed class SceneRenderer : IDisposable
     /// around the point the sun carries its centre to, its long half-axis the radius over the
     /// sine of the sun's height; the sphere around that is tested like a part.
     /// </summary>
-    private bool ShadowShows(Vector3 center, float radius, Vector3 sun, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up,
-        float tanH, float tanV, float slackH, float slackV, float far)
+    private bool ShadowShows(Vector3 center, float radius, Vector3 sun, in ViewCone view)
     {
         float down = MathF.Max(-sun.Y, ShadowMinSun);
         var onGround = center + sun * ((center.Y - groundY) / down);
         onGround.Y = groundY;
         float reach = radius / down;
-        var d = onGround - camPos;
-        if (!InView(d, reach, fwd, right, up, tanH, tanV, slackH, slackV, far)) return false;
-        return !(Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), reach, tanH, tanV));
+        return view.Sees(onGround, reach) && !view.HiddenBy(Cover, onGround, reach);
     }
 
     /// <summary>The shader flattens shadows along a sun at least this high (the sine of its height).</summary>
@@ -297,7 +287,7 @@ public sealed class SceneRenderer : IDisposable
     /// A soft disc on the ground under a part whose foot is near it (legs, crates, barrels, wheels):
     /// one quad per part, no projection, so a crowd's shadows cost one more instanced draw.
     /// </summary>
-    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center, Vector3 camPos, Vector3 fwd, Vector3 right, Vector3 up, float tanH, float tanV)
+    private void AddBlob(MeshKind kind, Vector3 scale, Vector3 center, in ViewCone view)
     {
         if (kind == MeshKind.Plane) return;
         float halfY = MathF.Abs(scale.Y) * (kind is MeshKind.Capsule or MeshKind.Cylinder ? 1f : 0.5f);
@@ -307,9 +297,8 @@ public sealed class SceneRenderer : IDisposable
         float radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * 1.6f;
         if (radius > BlobMaxRadius || radius < 0.02f) return;
         radius = MathF.Max(radius, BlobMinRadius);
-        var d = new Vector3(center.X, groundY, center.Z) - camPos;
         // the disc's corners are within 1.42 radii of its middle
-        if (Cover.Count > 0 && Cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), radius * 1.42f, tanH, tanV)) return;
+        if (view.HiddenBy(Cover, new Vector3(center.X, groundY, center.Z), radius * 1.42f)) return;
         // higher off the ground, a wider and fainter disc would be right; near it, one size does
         var w = Matrix4x4.CreateScale(radius * 0.2f, 1f, radius * 0.2f) * Matrix4x4.CreateTranslation(center.X, groundY, center.Z);
         var m = RaylibFrame.Model(w);
@@ -323,16 +312,6 @@ public sealed class SceneRenderer : IDisposable
     private const float BlobMaxRadius = 2.5f;
     /// <summary>A thin leg still throws a shadow the size of a foot and a half.</summary>
     private const float BlobMinRadius = 0.3f;
-
-    private static bool InView(Vector3 d, float radius, Vector3 fwd, Vector3 right, Vector3 up,
-        float tanH, float tanV, float slackH, float slackV, float far)
-    {
-        float z = Vector3.Dot(d, fwd);
-        if (z < -radius || z > far + radius) return false;
-        if (MathF.Abs(Vector3.Dot(d, right)) > z * tanH + radius * slackH) return false;
-        if (MathF.Abs(Vector3.Dot(d, up)) > z * tanV + radius * slackV) return false;
-        return true;
-    }
 
     // Thin slabs (floors) and what stands below the ground plane throw no shadow onto it.
     private bool CastsShadow(MeshKind kind, Vector3 scale, float centerY) =>

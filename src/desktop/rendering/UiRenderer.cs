@@ -134,11 +134,8 @@ public sealed class UiRenderer
         var lay = Layout(label, text, r.Width, size);
         float widest = 0;
         for (int i = 0; i < lay.Lines; i++) widest = MathF.Max(widest, lay.Width[i]);
-        float lineH = size * LineSpacing;
-        float total = lay.Lines * lineH - (lineH - size);
-        int row = (int)label.alignment / 3, col = (int)label.alignment % 3;
-        float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Bottom - total;
-        float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - widest) * 0.5f : r.Right - widest;
+        float y = BlockTop(lay, label.alignment, r, size, out float total);
+        float x = LineLeft(label.alignment, r, widest);
         // glyphs reach a little past the advance and below the size; the outline adds up to two of its widths
         float o = MathF.Max(1f, MathF.Round(size / 15f)) * 2f + size * 0.25f;
         return new UiRect(x - o, y - o, widest + 2 * o, total + 2 * o);
@@ -299,10 +296,7 @@ public sealed class UiRenderer
         if (!(size >= 1f)) return;
         var lay = Layout(label, text, r.Width, size);
         float lineH = size * LineSpacing;
-        float total = lay.Lines * lineH - (lineH - size);
-        var al = label.alignment;
-        int row = (int)al / 3, col = (int)al % 3;
-        float y = row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Bottom - total;
+        float y = BlockTop(lay, label.alignment, r, size, out _);
         var color = ToRaylib(label.color);
         // light text gets a dark outline so it reads over sky, sand and fire alike
         bool outline = Luminance(label.color) > 0.45f;
@@ -310,14 +304,28 @@ public sealed class UiRenderer
         var rim = new RColor((byte)10, (byte)8, (byte)6, (byte)(200 * label.color.a));
         for (int i = 0; i < lay.Lines; i++)
         {
-            float w = lay.Width[i];
-            float x = col == 0 ? r.X : col == 1 ? r.X + (r.Width - w) * 0.5f : r.Right - w;
-            var at = new Vector2(x, y + i * lineH);
+            var at = new Vector2(LineLeft(label.alignment, r, lay.Width[i]), y + i * lineH);
             if (outline)
                 for (int d = 0; d < OutlineOffsets.Length; d++)
                     DrawLine(text, lay.Start[i], lay.End[i], at + OutlineOffsets[d] * o, size, rim);
             DrawLine(text, lay.Start[i], lay.End[i], at, size, color);
         }
+    }
+
+    /// <summary>The top of a laid-out label's lines in its rectangle, by the alignment's row; <paramref name="total"/> is their height.</summary>
+    private static float BlockTop(TextLayout lay, TextAlignment alignment, UiRect r, float size, out float total)
+    {
+        float lineH = size * LineSpacing;
+        total = lay.Lines * lineH - (lineH - size);
+        int row = (int)alignment / 3;
+        return row == 0 ? r.Y : row == 1 ? r.Y + (r.Height - total) * 0.5f : r.Bottom - total;
+    }
+
+    /// <summary>The left end of a line this wide in the rectangle, by the alignment's column.</summary>
+    private static float LineLeft(TextAlignment alignment, UiRect r, float width)
+    {
+        int col = (int)alignment % 3;
+        return col == 0 ? r.X : col == 1 ? r.X + (r.Width - width) * 0.5f : r.Right - width;
     }
 
     private static readonly Vector2[] OutlineOffsets =

@@ -22,7 +22,9 @@ public class cartdrivermanager : GameComponent
 
     protected override void tick()
     {
-        if (carthealth < 0f)
+        // a cart worn out on the crane's claw is put back once the crane has let it go: put back
+        // while held, it was taken up again where it stood and hung off the claw for good
+        if (carthealth < 0f && !OnTheCrane)
         {
             swplayer.sticked = false;
             var cart = cartobj.Transform;
@@ -38,6 +40,8 @@ public class cartdrivermanager : GameComponent
         one = cdrive.playerincart;
         two = cdrive0.playerseecart;
     }
+
+    private bool OnTheCrane => swplayer.glc != null && swplayer.glc.grabberlimittouch;
 
     public void cartdrivedown()
     {

@@ -80,13 +80,18 @@ public class buyobjects : GameComponent
                 inturretpurshace = false;
                 getbtn.SetActive(false);
                 break;
+            // The offer zone stands where the purchase zone was, whose volume was switched off
+            // at the cap without an exit: leaving the offer is leaving the spot. A flag left set
+            // would hide the other spot's get button for good and show the marker anywhere.
             case "spikespurchase0":
                 maxspikepanel.SetActive(false);
                 getbtn.SetActive(false);
+                inspikespurshace = false;
                 break;
             case "turretpurchase0":
                 maxturretpanel.SetActive(false);
                 getbtn.SetActive(false);
+                inturretpurshace = false;
                 break;
             case "healthmachine":
                 regeneratehealthmachinebtn.SetActive(false);
@@ -105,10 +110,13 @@ public class buyobjects : GameComponent
 
         // A copy in hand is charged as what it is: carrying a barrier through the turret spot
         // must not charge (and count) a turret that was never taken, nor the other way round.
+        // Nor is a copy charged past its kind's cap: a get pressed on the frame the last place is
+        // planted, before the cap closes the spot, would plant one more and leave the count
+        // above the cap, where it never meets it again and the cap is gone for good.
         if (handled)
         {
-            if (inspikespurshace && carrying == Kind.Barrier) spikespurshased = true;
-            if (inturretpurshace && carrying == Kind.Turret) turretpurshased = true;
+            if (inspikespurshace && carrying == Kind.Barrier && ms.numofspikes < ms.maxspikes) spikespurshased = true;
+            if (inturretpurshace && carrying == Kind.Turret && ms.numofturrets < ms.maxturrets) turretpurshased = true;
         }
 
         if (getted) MakeCopy();

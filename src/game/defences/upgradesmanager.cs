@@ -69,6 +69,9 @@ public class upgradesmanager : GameComponent
     private turretupgrades turret;
     private spikesbarriermanger barrier;
     private spikesbarrlvls barrierLevels;
+    // the turret the menu was opened on: the target follows whatever the sensor last met, so
+    // by the time the menu closes it may be another defence, and the first kept its highlight
+    private turretupgrades opened;
 
     private bool FrameOpen => upgradesmenuframe != null && upgradesmenuframe.ActiveInHierarchy;
 
@@ -206,7 +209,11 @@ public class upgradesmanager : GameComponent
     public void usebtndown()
     {
         LookUpTarget();
-        if (inturret && turret != null) turret.selected = true;
+        if (inturret && turret != null)
+        {
+            turret.selected = true;
+            opened = turret;
+        }
         upgradesmenuframe?.SetActive(true);
         uiusebtn?.SetActive(false);
     }
@@ -216,6 +223,8 @@ public class upgradesmanager : GameComponent
         LookUpTarget();
         upgradesmenuframe?.SetActive(false);
         if (turret != null) turret.selected = false;
+        if (opened != null) opened.selected = false;
+        opened = null;
     }
 
     public void plusbtnline1() => Buy(1, line1money);

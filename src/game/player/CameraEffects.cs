@@ -29,7 +29,7 @@ public class CameraEffects : GameComponent
 
     /// <summary>Seconds of shake left (0 when still).</summary>
     public float TimeLeft => time;
-    /// <summary>The offset applied on the last frame, in the camera's own axes.</summary>
+    /// <summary>The offset applied on the last frame, in the camera's own axes (right, up, 0).</summary>
     public Vector3 Offset => lastPos;
 
     protected override void created()
@@ -94,8 +94,11 @@ public class CameraEffects : GameComponent
             float s = time * Speed;
             float k = Curve.Evaluate(1f - time / Duration);
             var t = Transform;
-            nextPos = (PerlinNoise.Sample(s, 2f * s) - 0.5f) * Amount.X * k * t.Right
-                    + (PerlinNoise.Sample(2f * s, s) - 0.5f) * Amount.Y * k * t.Up;
+            // along the camera's own right and up, written in its own axes as the move is: the
+            // world axes' components laid on the own axes would turn the tremble into a push
+            // along the view (through a wall behind) whenever the view is not facing north
+            nextPos = new Vector3((PerlinNoise.Sample(s, 2f * s) - 0.5f) * Amount.X * k,
+                                  (PerlinNoise.Sample(2f * s, s) - 0.5f) * Amount.Y * k, 0f);
             nextFoV = (PerlinNoise.Sample(2f * s, 2f * s) - 0.5f) * Amount.Z * k;
             if (Camera != null) Camera.fieldOfView += nextFoV - lastFoV;
             t.Translate(DeltaMovement ? nextPos - lastPos : nextPos);

@@ -20,7 +20,7 @@ public class airdropopener : GameComponent
     // opened crates whose brains wait on the shared reward panel, oldest first: the claim pays
     // one of these, not the crate the player stands at by then (walking to the next crate before
     // claiming used to pay that unopened crate and leave the opened one's panel up for good)
-    private readonly List<SceneObject> waiting = new();
+    private readonly List<airdropsphere> waiting = new();
 
     protected override void volumeEnter(Collider other)
     {
@@ -41,7 +41,7 @@ public class airdropopener : GameComponent
     public void openairdrop()
     {
         var s = Sphere;
-        if (s != null) { s.isopened = true; Wait(airdrop); }
+        if (s != null) { s.isopened = true; Wait(s); }
         dropopen.SetActive(false);
         if (!adactivator)
         {
@@ -57,7 +57,7 @@ public class airdropopener : GameComponent
         {
             s.doubl = true;
             s.isopened = true;
-            Wait(airdrop);
+            Wait(s);
         }
         dropopen.SetActive(false);
         ad.airdropads = 0f;
@@ -67,13 +67,20 @@ public class airdropopener : GameComponent
 
     public void claimairdropbtn() => claimed = true;
 
-    private void Wait(SceneObject crate)
+    private void Wait(airdropsphere crate)
     {
         if (!waiting.Contains(crate)) waiting.Add(crate);
     }
 
     protected override void tick()
     {
+        // paid crates leave the queue; the panel tells the brains of the oldest one left, the one
+        // the claim pays, while those opened after it wait their turn (the crate that ticked last
+        // used to write its own, so the panel told one crate's brains and the claim paid another's)
+        for (int i = waiting.Count - 1; i >= 0; i--)
+            if (!SceneObject.Alive(waiting[i].Owner)) waiting.RemoveAt(i);
+        for (int i = 0; i < waiting.Count; i++) waiting[i].ads.queued = i > 0;
+
         if (!claimed) return;
         var s = OldestWaiting() ?? Sphere;
         if (s != null) s.ads.claimed = true;
@@ -82,12 +89,8 @@ public class airdropopener : GameComponent
 
     private airdropsphere OldestWaiting()
     {
-        while (waiting.Count > 0)
-        {
-            var crate = waiting[0];
-            waiting.RemoveAt(0);
-            if (SceneObject.Alive(crate) && crate.GetComponent<airdropsphere>() is { } s && !s.ads.claimed) return s;
-        }
+        for (int i = 0; i < waiting.Count; i++)
+            if (!waiting[i].ads.claimed && !waiting[i].ads.paid) return waiting[i];
         return null;
     }
 }

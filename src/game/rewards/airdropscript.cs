@@ -28,7 +28,10 @@ public class airdropscript : GameComponent
     private const float RestHeight = 4.529309f;
 
     // paid and on its way out: its last tick must not bring the shared panel back on screen
-    private bool paid;
+    internal bool paid;
+
+    /// <summary>Opened while an earlier crate's brains are still on the shared panel: its own wait their turn.</summary>
+    internal bool queued;
 
     protected override void begin()
     {
@@ -62,7 +65,7 @@ public class airdropscript : GameComponent
             brainsspawned *= 3f;
         }
 
-        if (isopened && txtairdrop != null)
+        if (isopened && !queued && txtairdrop != null)
             txtairdrop.SetNumber(brainsspawned, NumberForm.General, "you've earned ", " Brains by opening this airdrop");
 
         if (ads != null) airdropspeed = ads.airdropspeed;

@@ -5,7 +5,7 @@ namespace Cinderhold.Game;
 /// <summary>
 /// The player's gun: on every beat of a fixed cadence while the trigger is held it fires one
 /// bullet from the muzzle and ejects one casing. The cadence clock runs whether or not the
-/// trigger is held, so a press fires on the next beat, not at once.
+/// trigger is held, so a press fires on the next beat, not at once. A paused frame is never a beat.
 /// </summary>
 public class shootingbullet : GameComponent
 {
@@ -31,10 +31,13 @@ public class shootingbullet : GameComponent
 
     protected override void tick()
     {
-        float t = timebetweenbullets + Time.Delta;
+        float dt = Time.Delta;
+        float t = timebetweenbullets + dt;
         if (t > timebetweenbullets0) t = 0f;
         timebetweenbullets = t;
-        shoot = t == 0f;
+        // a frame without game time (the pause) is no beat: the clock stands at 0 after a beat,
+        // and a trigger held under the pause panel would otherwise fire on every paused frame
+        shoot = t == 0f && dt > 0f;
 
         bool held;
         if (scene2)

@@ -51,16 +51,10 @@ public class ScreenCoverTests
         var cam = EngineCamera.MainOf(host.Scene)!;
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
-        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        float tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f), tanH = tanV * W / H;
+        var view = new ViewCone(pos, rot, cam.fieldOfView, W / (float)H, 1000f);
+        var (fwd, right, up, tanH, tanV) = (view.Forward, view.Right, view.Up, view.TanH, view.TanV);
         var rlCam = RaylibFrame.Camera(pos, rot, cam.fieldOfView);
-        bool Hidden(Vector3 c, float r)
-        {
-            var d = c - pos;
-            return cover.Hides(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd), r, tanH, tanV);
-        }
+        bool Hidden(Vector3 c, float r) => view.HiddenBy(cover, c, r);
 
         // the middle of the view, near and far, is behind the panel; the window's edge, past it, is not
         Assert.True(Hidden(pos + fwd * 8f, 0.5f));
@@ -120,7 +114,7 @@ public class ScreenCoverTests
         Assert.False(Covered("moneytxt"), "the money label at the top left is beside the panel");
     }
 
-    private static Vector3 Fibonacci(int i, int n)
+    internal static Vector3 Fibonacci(int i, int n)
     {
         float y = 1f - 2f * (i + 0.5f) / n;
         float rad = MathF.Sqrt(1f - y * y);

@@ -137,6 +137,41 @@ public class GrabberTests : CoreTestBase
     }
 
     [Fact]
+    public void A_cart_worn_out_by_zombies_at_the_pad_is_put_back_once_the_crane_lets_it_go()
+    {
+        Base();
+        Board();
+        DriveOntoPad();
+        // zombies crowd the pad: standing in the cart's volume, they wear it out while the claw closes
+        SpawnZombie(Pad + new Vector3(0.3f, 0f, 0.4f));
+        SpawnZombie(Pad + new Vector3(-0.3f, 0f, -0.4f));
+        Host.Click("cartusebtn");
+        Host.Move("Player", new Vector3(12.5f, 4f, 110f));
+        Assert.True(Host.StepUntil(() => Cart.Parent == Hook, 0.5f, 0.02f), "the crane takes it");
+
+        // the crane finishes its trip and lets go in the drop zone; only then is the cart put back
+        // (put back while held, it was taken up again where it stood and hung off the claw for good,
+        // south of the base, with the crane never let go)
+        Assert.True(Host.StepUntil(() => !Limit.grabberlimittouch, 20f, 0.02f), "the crane lets go");
+        Step(3);
+        var home = Host.Find("cartrespawnpoint").Transform.Position;
+        Assert.Null(Cart.Parent);
+        Assert.True(Vector3.Distance(home, Cart.Transform.Position) < 0.05f, $"put back at its respawn point ({Cart.Transform.Position})");
+        Assert.Equal(10f, CartManager.carthealth, 1);
+        Assert.False(Host.Find("cranerun").ActiveSelf);
+        Assert.True(Host.Find("cartgrablimit").ActiveSelf, "the crane is ready again");
+        Assert.True(Holder.enabled);
+
+        // and it is the player's again: boarded where it stands, it rides at the driver's right
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 104f), 0.1f);
+        Step(3);
+        var beside = PlayerObj.Transform.Position + PlayerObj.Transform.Right * 1.83f;
+        Assert.True(Vector3.Distance(beside with { Y = 4f }, Cart.Transform.Position) < 0.15f, $"{Cart.Transform.Position} vs {beside}");
+    }
+
+    [Fact]
     public void The_crane_carries_the_cart_over_the_wall_again_on_a_second_trip()
     {
         Base();

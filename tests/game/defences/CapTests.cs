@@ -151,4 +151,72 @@ public class CapTests : ShopTestBase
         Assert.False(Shop.getted);
         Assert.Equal(3f, Planted(k));
     }
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void After_filling_a_cap_at_its_spot_the_other_spot_still_sells_and_no_marker_follows_the_player(string name)
+    {
+        var k = Of(name);
+        var other = k == Turret ? Spike : Turret;
+        Shop0(5000f);
+        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        Get(k.Spot);
+        Step(2);
+        Plant(); // the third, at the spot: its zone's volume goes off under the player
+        Step(3);
+        Assert.True(Shown(k.Panel));
+
+        GoTo(other.Spot);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(Shown("getbtn"), $"frame {i}: the other spot offers its get button");
+            Step();
+        }
+        var copy = Get(other.Spot);
+        Assert.Equal(other == Turret, copy.GetComponent<shooting>() != null);
+        GoTo(Yard);
+        Plant();
+        Assert.Equal(1f, Planted(other));
+        Assert.Equal(3f, Planted(k));
+        Assert.Equal(3000f, Wallet.score);
+
+        // short of money away from both spots: no marker and no get button
+        Wallet.score = 500f;
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Shown("cantgetbtn") || Shown("getbtn"), $"frame {i}");
+        }
+    }
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void Plant_and_get_pressed_together_on_the_last_place_get_no_copy_past_the_cap(string name)
+    {
+        var k = Of(name);
+        Shop0(9000f);
+        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        var last = Get(k.Spot);
+        Step(2);
+        Host.Runtime.Input.Press("Tab");
+        Host.Runtime.Input.Press("G");
+        Step();
+        Host.Runtime.Input.Release("Tab");
+        Host.Runtime.Input.Release("G");
+        Step(3);
+        var extra = Shop.recentspawnedobj;
+        Assert.NotSame(last, extra);
+        GoTo(Yard);
+        Plant();
+
+        Assert.Equal(3f, Planted(k));
+        Assert.Equal(8000f, Wallet.score);
+        Assert.False(k == Turret ? extra.GetComponent<shooting>().planted : extra.GetComponent<spikesbarriermanger>().planted);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Host.Find(k.Zone).GetComponent<BoxCollider>().enabled, $"frame {i}: the spot sells again");
+            Assert.True(Shown(k.Offer), $"frame {i}");
+        }
+    }
 }

@@ -254,4 +254,34 @@ public class ShopTests : ShopTestBase
         Assert.Null(carried.Parent);
         Assert.Equal(2f, planted.lvldistance);
     }
+    [Fact]
+    public void A_barrier_held_out_into_the_turret_spot_offers_no_turret_and_planted_there_leaves_no_offer_behind()
+    {
+        Shop0(5000f);
+        Get(SpikeSpot);
+        // the player stops short of the turret spot, clear of both zones; the barrier held out
+        // 1.9 m ahead reaches into the turret zone
+        var shortOfIt = new Vector3(7.7f, 4f, 94.1f);
+        GoTo(shortOfIt);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Shop.inturretpurshace || Shown("getbtn"), $"frame {i}: a turret is offered");
+        }
+        Plant();
+        Assert.Equal(1f, Caps.numofspikes);
+        Assert.Equal(4000f, Wallet.score);
+
+        // away from the spots, round the turret zone: nothing is offered, short of money no marker
+        GoTo(shortOfIt + new Vector3(3.5f, 0f, 0f));
+        GoTo(Yard);
+        Wallet.score = 500f;
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Shown("getbtn") || Shown("cantgetbtn"), $"frame {i}");
+        }
+        GoTo(TurretSpot);
+        Assert.True(Shown("cantgetbtn"));
+    }
 }

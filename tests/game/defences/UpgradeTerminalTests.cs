@@ -217,6 +217,60 @@ public class UpgradeTerminalTests : DefenceTestBase
         AssertLine(1, "FIRE RATE", "3", "10000$");
     }
 
+    [Fact]
+    public void A_menu_opened_at_one_turret_and_closed_at_the_next_leaves_neither_highlighted()
+    {
+        Base();
+        var first = Planted("turret", Yard);
+        var second = Planted("turret", Yard + new Vector3(-4f, 0f, 6f));
+        Open(first);
+        WalkUpTo(second); // the menu stays open on the way, and the target follows the sensor
+        Assert.True(Shown("upgradesmenuframe"));
+        Assert.Same(second.FindChild("turretcantplantobj"), Terminal.objecttarget);
+        Key("X");
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            foreach (var t in new[] { first, second })
+            {
+                Assert.False(t.GetComponent<turretupgrades>().selected, $"frame {i}: {t.Name} selected");
+                Assert.False(t.FindChild("cube1").ActiveSelf || t.FindChild("cube2").ActiveSelf, $"frame {i}: {t.Name} highlighted");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_zombie_held_in_a_barrier_through_its_damage_upgrades_takes_the_new_level_s_damage_alone()
+    {
+        Base();
+        var barrier = Planted("spikesbarrier", Yard);
+        var z = StandingZombie(Yard + new Vector3(0f, 0f, 8f));
+        Host.Move(z.Name, Yard + new Vector3(1.2f, 0f, 0f));
+        Step(5);
+        Open(barrier);
+        Wallet.score = 100000f;
+        Step();
+        Key("2");
+        Key("2");
+        Key("2");
+        Step(3);
+        Assert.Equal(4f, barrier.GetComponent<spikesbarrlvls>().barrierdamagelvl);
+        Assert.True(barrier.GetComponent<spikesbarriermanger>().Model(4).ActiveSelf);
+
+        // the zombie never left the spikes: level 4 bites for 20, not for every model it stood in
+        float last = Health(z).health;
+        var hits = new List<float>();
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            float now = Health(z).health;
+            if (now < last) hits.Add(last - now);
+            last = now;
+        }
+        Assert.InRange(hits.Count, 3, 4);
+        Assert.All(hits, d => Assert.Equal(20f, d));
+    }
+
     /// <summary>The level a line raises: fire rate, bullet, range on a turret; hit points, damage, defence on a barrier.</summary>
     private static float LevelOf(SceneObject defence, int line)
     {

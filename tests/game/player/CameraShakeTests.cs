@@ -53,6 +53,41 @@ public class CameraShakeTests : PlayerTestBase
         }
     }
 
+    // (view yaw, view pitch, where the player stands): the tremble goes along the camera's own
+    // right and up whichever way the view looks, and the depth stays the pull-in's
+    [Theory]
+    [InlineData(90f, 0f, 5.95f)]    // facing east, the west wall 0.7 behind the shoulder
+    [InlineData(-90f, 0f, 12.5f)]   // facing west in the open yard
+    [InlineData(0f, -60f, 12.5f)]   // facing north, looking down
+    public void Firing_trembles_the_view_along_its_own_right_and_up_and_leaves_its_depth_to_the_pull_in(float yaw, float pitch, float x)
+    {
+        PlayStill();
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        Look.posX = yaw;
+        Look.posY = pitch;
+        Host.Move("Player", new Vector3(x, 4f, 106f));
+        Step(5);
+        var fix = Host.Get<camerafix>("shoulder");
+        float pulledZ = ThirdCamera.Transform.LocalPosition.Z;
+
+        Host.PointerDown(7, FireButtonCentre);
+        float widest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            // the camera stands where this frame's pull-in put it, give or take the tremble's tilt of its ray
+            Assert.Equal(-fix.distanceFromTarget, ThirdCamera.Transform.LocalPosition.Z, 4);
+            Assert.InRange(ThirdCamera.Transform.LocalPosition.Z, pulledZ - 0.1f, pulledZ + 1e-3f);
+            widest = MathF.Max(widest, SideAndHeight.Length());
+        }
+        Host.PointerUp(7, FireButtonCentre);
+        Assert.True(widest > 0.05f, $"the view hardly trembled ({widest})");
+        Assert.True(Host.StepUntil(() => Shake.TimeLeft <= 0f, 1.2f, 0.02f));
+        Step();
+        // (a turned rig moves the camera through world positions: a little rounding stays)
+        Assert.True(SideAndHeight.Length() < 1e-3f, $"settled back, off by {SideAndHeight}");
+    }
+
     [Fact]
     public void One_shake_fades_along_the_curve_and_a_quarter_second_frame_ends_it_on_the_fourth()
     {

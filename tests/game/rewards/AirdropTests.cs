@@ -192,6 +192,39 @@ public class AirdropTests : RewardsTestBase
     }
 
     [Fact]
+    public void Two_crates_opened_before_a_claim_are_told_and_paid_in_turn_on_the_shared_panel()
+    {
+        var draws = new RewardDraws { CrateBrains = 5 };
+        Base(draws);
+        var first = DropCrate(12f, 108f);
+        Step();
+        draws.CrateBrains = 11;
+        var second = DropCrate(14f, 100f);
+        Assert.True(Host.StepUntil(() => first.GetComponent<airdropscript>().infloor && second.GetComponent<airdropscript>().infloor, 10f, 0.02f));
+
+        // both opened, the first one's reward not yet claimed
+        WalkTo(new Vector3(12f, 4f, 106.4f), 0.3f);
+        Step(2);
+        Tap("airdropopenbtn");
+        WalkTo(new Vector3(14f, 4f, 101.5f), 0.3f);
+        Step(2);
+        Tap("airdropopenbtn");
+        const string Five = "you've earned 5 Brains by opening this airdrop";
+        const string Eleven = "you've earned 11 Brains by opening this airdrop";
+        Assert.True(HoldsFor(30, () => Host.Label("youearnedairdrop") == Five && RewardPanelY == -7f), $"the panel tells the brains the claim pays: {Host.Label("youearnedairdrop")}");
+
+        Tap("airdropclaimbtn");
+        Step(3);
+        Assert.Equal(5f, Machine.giftinpocket);
+        Assert.True(HoldsFor(30, () => Host.Label("youearnedairdrop") == Eleven && RewardPanelY == -7f), "then the second crate's brains");
+        Tap("airdropclaimbtn");
+        Step(3);
+        Assert.Equal(16f, Machine.giftinpocket);
+        Assert.Equal(700f, RewardPanelY);
+        Assert.Equal(0, Crates);
+    }
+
+    [Fact]
     public void Dying_with_a_crates_reward_panel_open_leaves_the_respawn_and_death_panels_pressable()
     {
         Base(new RewardDraws { CrateBrains = 7 });

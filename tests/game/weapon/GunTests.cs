@@ -81,20 +81,48 @@ public class GunTests : PlayerTestBase
     }
 
     [Fact]
-    public void At_time_scale_zero_the_clock_stands_still()
+    public void Paused_with_the_fire_key_held_the_gun_is_silent_and_its_clock_stands_still_wherever_the_pause_falls()
     {
         PlayStill();
-        Gun.timebetweenbullets0 = 0.1f;
-        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.03f));
-        Host.Clock.TimeScale = 0f;
-        for (int i = 0; i < 5; i++)
+        var input = Host.Runtime.Input;
+        input.Press("Space");                     // the fire button's key, held all along
+        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.02f));
+        int period = 0;
+        do { Step(); period++; } while (!Gun.shoot);
+
+        // frames with game time between beats: the pause must neither add beats nor move the clock
+        int sinceBeat = 0;
+        var gaps = new List<int>();
+        void Frame()
         {
-            Host.Step(1, 0.03f);
-            Assert.True(Gun.shoot);
+            Step();
+            if (Host.Clock.Delta > 0f) sinceBeat++;
+            if (Gun.shoot) { gaps.Add(sinceBeat); sinceBeat = 0; }
         }
-        Host.Clock.TimeScale = 1f;
-        Host.Step(1, 0.03f);
-        Assert.False(Gun.shoot);
+        void Key(string key) { input.Press(key); Frame(); input.Release(key); }
+
+        for (int phase = 0; phase < period; phase++)
+        {
+            do Frame(); while (!Gun.shoot);
+            for (int i = 0; i < phase; i++) Frame();
+            Key("Escape");                         // the pause: this frame has its time, the next ones none
+            int bullets = CountByTemplate("bullet", out _), shots = Played("gunshot"), beats = gaps.Count;
+            for (int i = 0; i < 60; i++)
+            {
+                Frame();
+                Assert.Equal(0f, Host.Clock.Delta);
+                Assert.True(Trigger.shootingkey);  // the veil covers the button, the key still holds it
+                Assert.False(Gun.shoot, $"a beat in the pause ({phase} frames after the last)");
+            }
+            Assert.Equal(bullets, CountByTemplate("bullet", out _));
+            Assert.Equal(shots, Played("gunshot"));
+            Assert.Equal(beats, gaps.Count);
+            Key("Escape");
+            Frame();
+        }
+        Assert.All(gaps, g => Assert.Equal(period, g));
+        Assert.True(Gun.isShooting);
+        input.Release("Space");
     }
 
     [Fact]
