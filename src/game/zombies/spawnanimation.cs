@@ -4,6 +4,3 @@ namespace Cinderhold.Game;
 
 /// <summary>A marker the scene may attach to spawn effects; it has no behaviour.</summary>
 public class spawnanimation : GameComponent { }
-
-/// <summary>A marker the scene may attach to dropping zombies; it has no behaviour.</summary>
-public class zombiedropping : GameComponent { }

@@ -128,6 +128,46 @@ public class ZombieMeleeTests : CoreTestBase
     }
 
     [Fact]
+    public void A_zombie_shot_dead_while_punching_lies_still_with_the_player_standing_over_it()
+    {
+        var z = ZombieBehindThePlayer(out _);
+        var anim = z.GetComponent<Animator>();
+        Assert.True(Host.StepUntil(() => anim.GetBool("punch"), 5f, 0.02f), "it reaches the player and punches");
+
+        // the player turns round and holds the fire button until it falls at the player's feet
+        Face(180f);
+        var fire = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        Host.PointerDown(8, fire);
+        Assert.True(Host.StepUntil(() => Health(z).health <= 0f, 5f, 0.02f), "the gun kills it");
+        Host.PointerUp(8, fire);
+        Step(3);
+
+        Assert.True(HoldsFor(150, () => !anim.GetBool("punch")), "a body does not punch");
+    }
+
+    [Fact]
+    public void A_body_carted_from_the_yard_leaves_the_speed_up_button_working()
+    {
+        Base();
+        var body = DeadZombie(new Vector3(10f, 4f, 110f));
+        // the cart is put down over the body: the body is taken away
+        Cart.Transform.Position = body.Transform.Position;
+        Step(3);
+        Assert.False(body.Exists);
+        Assert.Equal(1f, CartBodies.zombiesincart);
+
+        // the player walks onto the pad and holds the speed-up button
+        Host.Move("Player", new Vector3(17f, 4f, 109f));
+        Step(5);
+        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
+        Host.PointerDown(6, button);
+        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
+        Host.PointerUp(6, button);
+        Step(2);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
+    [Fact]
     public void At_zero_health_the_respawn_panel_shows_once_and_no_thanks_leads_to_the_statistics()
     {
         Base();
@@ -139,10 +179,9 @@ public class ZombieMeleeTests : CoreTestBase
         // nothing is offered on the desktop: the button says where it leads
         Assert.Equal("SEE RESULTS", Host.Find("nothanksbtn").FindChild("caption").GetComponent<TextLabel>().text);
         Host.Click("nothanksbtn");
-        Step(3);
-        Assert.False(Host.Find("respawnpanel").ActiveInHierarchy);
-        Assert.True(Health.allscorepanel.ActiveInHierarchy);
-        Assert.True(Health.deadpanel.ActiveInHierarchy);
+        // the dead panel is shown again on every frame; the respawn panel stays away
+        Assert.True(HoldsFor(120, () => !Host.Find("respawnpanel").ActiveInHierarchy
+            && Health.allscorepanel.ActiveInHierarchy && Health.deadpanel.ActiveInHierarchy));
 
         Host.Click("playagainbtn");
         Assert.Equal(GameScenes.Play, Host.Scene.Name);
