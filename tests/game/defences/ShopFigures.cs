@@ -28,6 +28,10 @@ public class ShopFigures : ShopTestBase
         var wall = Stopwatch.StartNew();
         int startObjects = Host.Scene.ObjectCount, maxObjects = startObjects, planted = 0, raises = 0, adRaises = 0, refills = 0, adRefills = 0, bodies = 0;
         var perMinute = new List<int>();
+        // the zombies of the wave on hand, the airdrops on their way and the brains lying about
+        // (kept by the rules) swing and grow with the waves' phase; what the shop and the machine
+        // leave must not
+        var besideCrowd = new List<int>();
         // nobody goes down between the minute's refills and heals: the death panels lie above the
         // shop and take every press meant for it (a heal supply and the refills stand in)
         Host.BeforeFrame = _ =>
@@ -87,12 +91,13 @@ public class ShopFigures : ShopTestBase
                 maxObjects = Math.Max(maxObjects, Host.Scene.ObjectCount);
             }
             perMinute.Add(Host.Scene.ObjectCount);
+            besideCrowd.Add(Host.Scene.ObjectCount - CrowdObjects());
         }
 
         output.WriteLine($"{Host.Clock.Time:0} s of game time in {Host.Clock.FrameCount} frames, {wall.Elapsed.TotalSeconds:0.0} s of wall time");
         output.WriteLine($"planted {planted} (turrets {Caps.numofturrets}, barriers {Caps.numofspikes}), raises {raises} paid + {adRaises} by advert, " +
                          $"refills {refills} paid + {adRefills} by advert, adverts shown {Host.Adverts.ShowCount}, machine at {Machine.machinehealth}, wave {Rounds.levels}, {bodies} bodies burned");
-        output.WriteLine($"objects: {startObjects} at the start, {maxObjects} at most, per minute {string.Join(" ", perMinute)}");
+        output.WriteLine($"objects: {startObjects} at the start, {maxObjects} at most, per minute {string.Join(" ", perMinute)}; beside the zombies, airdrops and brains {string.Join(" ", besideCrowd)}");
         // a dead zombie parks its spike detector high in the sky, where the physics' world guard
         // reports it; that is the zombie's and the guard's business, not the shop's
         var errors = new List<string>();
@@ -111,6 +116,24 @@ public class ShopFigures : ShopTestBase
         Assert.True(refills + adRefills >= 2, $"refills {refills} + {adRefills}");
         Assert.Equal(adRaises + adRefills, Host.Adverts.ShowCount);
         // the buying is done in the first minutes; after it the count holds
-        Assert.True(perMinute[^1] <= perMinute[^4], $"objects still growing: {string.Join(" ", perMinute)}");
+        // (give or take the bullets in flight and an opened crate's spawn point: a leak of one
+        // object per shot, per wave or per planting is hundreds over three minutes)
+        Assert.True(besideCrowd[^1] <= besideCrowd[^4] + 20, $"objects beside the zombies, airdrops and brains still growing: {string.Join(" ", besideCrowd)}");
+    }
+
+    /// <summary>Objects in the trees of the zombies, living and dead, of the airdrops and of the brains (copies keep their template's name).</summary>
+    private int CrowdObjects()
+    {
+        int n = 0;
+        foreach (var r in Host.Scene.Roots)
+            if (r.Name is "zombie" or "airdrop" or "brain") n += TreeSize(r);
+        return n;
+    }
+
+    private static int TreeSize(SceneObject o)
+    {
+        int n = 1;
+        foreach (var c in o.Children) n += TreeSize(c);
+        return n;
     }
 }
