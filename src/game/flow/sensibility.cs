@@ -52,8 +52,6 @@ public class sensibility : GameComponent
     // the pause toggle this panel asked for has not been carried out yet (the adverts' tick waits
     // while the game runs fast); a second press before then takes it back instead of adding to it
     private bool togglePending;
-    // restart or menu pressed in this frame: the scene ends with it, at normal speed
-    private bool leaving;
 
     protected override void begin()
     {
@@ -94,12 +92,6 @@ public class sensibility : GameComponent
             }
             parametrebtn.enabled = false;
             pausebtn.SetActive(false);
-            // The open panel keeps the game paused. A toggle taken together with the panel's own
-            // (the focus pause resuming on the very click that brings the window back and opens
-            // the panel) would leave it running behind the panel.
-            if (Time.TimeScale == 1f && !ad.are && !leaving) RequestToggle();
-            // a load that failed leaves the scene running: from the next frame on it is held again
-            leaving = false;
         }
         else
         {
@@ -170,7 +162,6 @@ public class sensibility : GameComponent
     /// </summary>
     private void Leave()
     {
-        leaving = true;
         ad.are = false;
         togglePending = false;
     }

@@ -101,10 +101,15 @@ public class AdvertTests : GameTestBase
         Assert.Equal(0f, Host.Clock.TimeScale);
         Assert.False(Ads.are);
 
-        // the settings panel opening during the advert's pause flips it back
-        Ads.are = true;
-        Host.Step();
-        Assert.Equal(1f, Host.Clock.TimeScale);
+        // the settings panel opened by its button during the advert's pause flips it back: the
+        // game runs under the panel (the advert's own outcome is still frames away)
+        Host.TapAt("parametrebtn");
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.Equal(1f, Host.Clock.TimeScale);
+            Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+            Host.Step();
+        }
     }
 
     [Fact]
