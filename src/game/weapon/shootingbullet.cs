@@ -5,7 +5,7 @@ namespace Cinderhold.Game;
 /// <summary>
 /// The player's gun: on every beat of a fixed cadence while the trigger is held it fires one
 /// bullet from the muzzle and ejects one casing. The cadence clock runs whether or not the
-/// trigger is held, so a press fires on the next beat, not at once. A paused frame is never a beat.
+/// trigger is held, so a press fires on the next beat, not at once. A paused frame fires nothing.
 /// </summary>
 public class shootingbullet : GameComponent
 {
@@ -35,9 +35,7 @@ public class shootingbullet : GameComponent
         float t = timebetweenbullets + dt;
         if (t > timebetweenbullets0) t = 0f;
         timebetweenbullets = t;
-        // a frame without game time (the pause) is no beat: the clock stands at 0 after a beat,
-        // and a trigger held under the pause panel would otherwise fire on every paused frame
-        shoot = t == 0f && dt > 0f;
+        shoot = t == 0f;
 
         bool held;
         if (scene2)
@@ -54,7 +52,10 @@ public class shootingbullet : GameComponent
         if (held)
         {
             isShooting = true;
-            if (shoot)
+            // a frame without game time fires nothing: a clock standing at 0 keeps the beat
+            // through the pause, and a trigger held under the pause panel would otherwise fire a
+            // bullet on every paused frame
+            if (shoot && dt > 0f)
             {
                 anim.SetBool("shooting", true);
                 var muzzle = spawnpoint.Transform;

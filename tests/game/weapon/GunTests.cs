@@ -81,7 +81,24 @@ public class GunTests : PlayerTestBase
     }
 
     [Fact]
-    public void Paused_with_the_fire_key_held_the_gun_is_silent_and_its_clock_stands_still_wherever_the_pause_falls()
+    public void At_time_scale_zero_the_clock_stands_still()
+    {
+        PlayStill();
+        Gun.timebetweenbullets0 = 0.1f;
+        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.03f));
+        Host.Clock.TimeScale = 0f;
+        for (int i = 0; i < 5; i++)
+        {
+            Host.Step(1, 0.03f);
+            Assert.True(Gun.shoot);
+        }
+        Host.Clock.TimeScale = 1f;
+        Host.Step(1, 0.03f);
+        Assert.False(Gun.shoot);
+    }
+
+    [Fact]
+    public void Paused_with_the_fire_key_held_the_gun_fires_nothing_and_its_clock_stands_still_wherever_the_pause_falls()
     {
         PlayStill();
         var input = Host.Runtime.Input;
@@ -90,36 +107,42 @@ public class GunTests : PlayerTestBase
         int period = 0;
         do { Step(); period++; } while (!Gun.shoot);
 
-        // frames with game time between beats: the pause must neither add beats nor move the clock
+        // frames with game time between beats: the pause must neither fire nor move the clock (a
+        // pause that falls on a beat keeps the beat standing, firing nothing)
         int sinceBeat = 0;
         var gaps = new List<int>();
         void Frame()
         {
             Step();
             if (Host.Clock.Delta > 0f) sinceBeat++;
-            if (Gun.shoot) { gaps.Add(sinceBeat); sinceBeat = 0; }
+            if (Gun.shoot && Host.Clock.Delta > 0f) { gaps.Add(sinceBeat); sinceBeat = 0; }
         }
         void Key(string key) { input.Press(key); Frame(); input.Release(key); }
 
+        int pausedOnBeat = 0;
         for (int phase = 0; phase < period; phase++)
         {
             do Frame(); while (!Gun.shoot);
             for (int i = 0; i < phase; i++) Frame();
             Key("Escape");                         // the pause: this frame has its time, the next ones none
             int bullets = CountByTemplate("bullet", out _), shots = Played("gunshot"), beats = gaps.Count;
+            bool standing = false;
             for (int i = 0; i < 60; i++)
             {
                 Frame();
                 Assert.Equal(0f, Host.Clock.Delta);
                 Assert.True(Trigger.shootingkey);  // the veil covers the button, the key still holds it
-                Assert.False(Gun.shoot, $"a beat in the pause ({phase} frames after the last)");
+                if (i == 0) standing = Gun.shoot;
+                Assert.Equal(standing, Gun.shoot); // a pause on a beat's frame keeps the beat standing
             }
+            if (standing) pausedOnBeat++;
             Assert.Equal(bullets, CountByTemplate("bullet", out _));
             Assert.Equal(shots, Played("gunshot"));
             Assert.Equal(beats, gaps.Count);
             Key("Escape");
             Frame();
         }
+        Assert.Equal(1, pausedOnBeat);
         Assert.All(gaps, g => Assert.Equal(period, g));
         Assert.True(Gun.isShooting);
         input.Release("Space");
