@@ -34,6 +34,15 @@ public class TutorialTests : CoreTestBase
         Assert.False(Gun.isShooting);
     }
 
+    /// <summary>Holds a body over the cart, frame by frame, until the cart has taken it.</summary>
+    private void CartTakes(SceneObject body) =>
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (!body.Exists) return true;
+            body.Transform.Position = Cart.Transform.Position + new Vector3(0f, 0.5f, 0f);
+            return false;
+        }, 2f, 0.02f), "the cart takes the body");
+
     /// <summary>Steps frames and asserts on every one of them.</summary>
     private void Hold(int frames, Action check)
     {
@@ -54,12 +63,7 @@ public class TutorialTests : CoreTestBase
         Assert.True(Shown("Text1"));
         Step(20);
 
-        Assert.True(Host.StepUntil(() =>
-        {
-            if (!z.Exists) return true;
-            z.Transform.Position = Cart.Transform.Position + new Vector3(0f, 0.5f, 0f);
-            return false;
-        }, 2f, 0.02f), "the cart takes the body");
+        CartTakes(z);
         Step(2);
         Assert.True(Tutorial.timer < 5f, "the cart view's time is not over yet");
         Hold(60, () =>
@@ -94,12 +98,7 @@ public class TutorialTests : CoreTestBase
         Hold(600, () => { Assert.Equal("cartcam", ViewedFrom); Assert.True(Shown("Text1")); });
 
         // until the furnace phase takes over
-        Assert.True(Host.StepUntil(() =>
-        {
-            if (!late.Exists) return true;
-            late.Transform.Position = Cart.Transform.Position + new Vector3(0f, 0.5f, 0f);
-            return false;
-        }, 2f, 0.02f), "the cart takes the body");
+        CartTakes(late);
         Step(2);
         Hold(60, () => { Assert.False(Shown("cartcam")); Assert.True(Shown("furnacecam")); });
     }
@@ -120,12 +119,7 @@ public class TutorialTests : CoreTestBase
         Step(3);
         Assert.Equal(1f, Tutorial.zombiesalive);
         var body = first.Transform.Position;
-        Assert.True(Host.StepUntil(() =>
-        {
-            if (!first.Exists) return true;
-            first.Transform.Position = Cart.Transform.Position + new Vector3(0f, 0.5f, 0f);
-            return false;
-        }, 2f, 0.02f), "the cart takes the body");
+        CartTakes(first);
         Assert.True(CartBodies.zombiesincart > 0f);
         Step(2);
         Assert.True(Shown("furnacecam"));
