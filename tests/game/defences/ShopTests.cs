@@ -141,11 +141,43 @@ public class ShopTests : ShopTestBase
         Host.Runtime.Input.Release("Tab");
         Step();
         Assert.Null(second.Parent);
-        Assert.Equal(Host.Find("spawnspikes"), first.Parent);
         Assert.Equal(4000f, Wallet.score);
         Assert.Equal(0f, Caps.numofturrets);
         Assert.Equal(1f, Caps.numofspikes);
         Assert.Equal(1, Host.Log.Count("hh"));
+        // the first copy goes on riding the spawn point, never switched on
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.Equal(Host.Find("spawnspikes"), first.Parent);
+            Assert.False(first.GetComponent<spikesbarriermanger>().planted);
+            Assert.False(first.FindChild("spikecantplantobj").ActiveSelf);
+        }
+        Assert.Equal(4000f, Wallet.score);
+        Assert.Equal(1f, Caps.numofspikes);
+    }
+
+    [Fact]
+    public void Standing_in_both_purchase_zones_the_get_button_makes_a_turret_charged_once_as_a_turret()
+    {
+        Shop0(5000f);
+        // the spots lie apart in the workshop; here the barrier's zone is laid over the turret's
+        Host.Move("spikespurchase", TurretSpot);
+        Step();
+        var copy = Get(TurretSpot);
+        Assert.True(Shop.inturretpurshace && Shop.inspikespurshace);
+        Assert.Equal(Host.Find("spawnturret"), copy.Parent);
+        Assert.NotNull(copy.GetComponent<Game.shooting>());
+        Step(3);
+        Assert.True(Shop.turretpurshased);
+        Assert.False(Shop.spikespurshased);
+        GoTo(Yard);
+        Plant();
+        Assert.Null(copy.Parent);
+        Assert.True(Planted(copy));
+        Assert.Equal(4000f, Wallet.score);
+        Assert.Equal(1f, Caps.numofturrets);
+        Assert.Equal(0f, Caps.numofspikes);
     }
 
     [Fact]
@@ -161,11 +193,22 @@ public class ShopTests : ShopTestBase
         Step();
         Host.Release("getbtn");
         Step(3);
-        Assert.NotNull(Shop.recentspawnedobj);
+        var copy = Shop.recentspawnedobj;
+        Assert.NotNull(copy);
         Assert.False(Shop.turretpurshased);
         Plant();
+        // planting only lets it go: never charged, counted or switched on
+        Assert.Null(copy.Parent);
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.False(Planted(copy));
+            Assert.False(copy.FindChild("turretcantplantobj").ActiveSelf);
+            Assert.False(copy.FindChild("range1").ActiveSelf);
+        }
         Assert.Equal(3000f, Wallet.score);
         Assert.Equal(0f, Caps.numofturrets);
+        Assert.Equal(0, Host.Audio.Count("drop"));
     }
 
     [Theory]

@@ -78,6 +78,48 @@ public class SpikeBarrierTests : DefenceTestBase
     }
 
     [Fact]
+    public void A_zombie_in_a_level_2_and_a_level_5_model_at_once_loses_35_a_hit_slowed_from_the_tick_after_it_enters_to_the_tick_after_it_leaves()
+    {
+        Base();
+        // two barriers planted on one another, raised one level at a time as the terminal does
+        var low = Planted("spikesbarrier", Yard);
+        var high = Planted("spikesbarrier", Yard);
+        for (float l = 2f; l <= 5f; l += 1f)
+        {
+            if (l <= 2f) Levels(low).barrierdamagelvl = l;
+            Levels(high).barrierdamagelvl = l;
+            Step();
+        }
+        Step();
+        Assert.True(Manager(low).Model(2).ActiveSelf && Manager(high).Model(5).ActiveSelf);
+
+        var z = StandingZombie(Yard + new Vector3(0f, 0f, 8f));
+        var move = z.GetComponent<botmovement>();
+        float hp = Health(z).health;
+        Host.Move(z.Name, Yard);
+        Assert.True(Host.StepUntil(() => Health(z).health < hp, 0.1f, 0.02f));
+        // the first hit lands on the entry's tick, at the zombie's own speed still
+        Assert.Equal(hp - 35f, Health(z).health);
+        Assert.Equal(75f, move.botspeed0);
+        Step();
+        Assert.Equal(20f, move.botspeed0);
+
+        float last = Health(z).health;
+        int hits = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            Step();
+            Assert.Equal(20f, move.botspeed0);
+            if (Health(z).health < last) { hits++; Assert.Equal(last - 35f, Health(z).health); last = Health(z).health; }
+        }
+        Assert.InRange(hits, 4, 5);
+
+        Host.Move(z.Name, Yard + new Vector3(0f, 0f, 8f));
+        Step();
+        Assert.Equal(75f, move.botspeed0);
+    }
+
+    [Fact]
     public void A_held_zombie_stays_held_while_other_zombies_and_a_zone_pass_through_its_detector_and_leaving_the_barrier_lets_it_go()
     {
         Base();
@@ -154,7 +196,7 @@ public class SpikeBarrierTests : DefenceTestBase
     }
 
     [Fact]
-    public void A_dead_zombie_in_the_spikes_takes_no_more_damage_and_a_carried_barrier_switches_nothing_on()
+    public void A_dead_zombie_in_the_spikes_takes_no_more_damage_and_a_carried_barrier_switches_nothing_on_yet_its_model_still_bites()
     {
         Base();
         Host.Move("Player", Yard);
@@ -168,6 +210,16 @@ public class SpikeBarrierTests : DefenceTestBase
             Assert.False(Manager(copy).Model(4).ActiveSelf);
             Assert.False(copy.FindChild("spikecantplantobj").ActiveSelf);
         }
+        // the zombie's side does not ask whether the barrier stands: the template's level 1 model hurts
+        var walker = StandingZombie(copy.Transform.Position + new Vector3(0f, 0f, 8f));
+        float hp = Health(walker).health;
+        Host.Move(walker.Name, copy.Transform.Position);
+        Host.StepSeconds(1f, 0.02f);
+        Assert.True(Spikes(walker).inspikeslvl1);
+        Assert.Equal(hp - 10f, Health(walker).health);   // at once, then after 0.8 s
+        Host.Scene.Destroy(walker);
+        Step(2);
+        Assert.True(Manager(copy).Model(1).ActiveSelf);
         Plant(copy);
         Step(2);
         Assert.True(Manager(copy).Model(4).ActiveSelf);
@@ -198,8 +250,10 @@ public class SpikeBarrierTests : DefenceTestBase
         Assert.Equal(10f, m.barrierhpregeneration);
     }
 
-    [Fact]
-    public void Past_the_hit_point_table_a_zombie_wears_the_barrier_down_by_its_defence_and_alone_it_regains_10_a_second()
+    [Theory]
+    [InlineData(1f, 10f)]
+    [InlineData(10f, 5f)]
+    public void Past_the_hit_point_table_a_zombie_wears_the_barrier_down_by_its_defence_and_alone_it_regains_10_a_second(float defence, float perHit)
     {
         Base();
         var barrier = Planted("spikesbarrier", Yard);
@@ -208,6 +262,7 @@ public class SpikeBarrierTests : DefenceTestBase
         for (float l = 2f; l <= 11f; l += 1f)
         {
             Levels(barrier).barrierhplvl = l;
+            if (l <= defence) Levels(barrier).barrierdefencelvl = l;
             Step(2);
         }
         Step();
@@ -230,8 +285,8 @@ public class SpikeBarrierTests : DefenceTestBase
             if (now < hp) drops.Add(hp - now);
             hp = now;
         }
-        // defence level 1: 10 a hit, a hit each time more than half a second has passed
-        Assert.All(drops, d => Assert.Equal(10f, d, 3));
+        // the defence level's damage a hit, a hit each time more than half a second has passed
+        Assert.All(drops, d => Assert.Equal(perHit, d, 3));
         Assert.InRange(drops.Count, 3, 4);
 
         // the zombie gone, the barrier mends again

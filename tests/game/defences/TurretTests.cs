@@ -46,6 +46,25 @@ public class TurretTests : DefenceTestBase
         Assert.Equal(interval, Gun(turret).timebetweenbullets);
     }
 
+    [Fact]
+    public void At_the_top_fire_rate_a_shot_waits_until_more_than_half_a_second_has_passed()
+    {
+        Base();
+        var turret = Planted("turret", Yard);
+        for (float l = 1f; l <= 10f; l += 1f)
+        {
+            Levels(turret).lvlspeedrate = l;
+            Step();
+        }
+        StandingZombie(Yard + new Vector3(0f, 0f, 5f));
+        // 1/16 s frames add up to exactly 0.5 on the eighth: not yet past it, so the ninth shoots
+        const float frame = 1f / 16f;
+        Host.StepSeconds(5f, frame);
+        var shots = ShotFrames(turret);
+        Assert.True(shots.Count >= 6, $"{shots.Count} shots");
+        for (int i = 2; i < shots.Count; i++) Assert.Equal(9, shots[i] - shots[i - 1]);
+    }
+
     [Theory]
     [InlineData(1f, 100f)]
     [InlineData(2f, 150f)]
@@ -54,7 +73,9 @@ public class TurretTests : DefenceTestBase
     [InlineData(5f, 300f)]
     [InlineData(6f, 350f)]
     [InlineData(7f, 500f)]
-    [InlineData(9f, 500f)]    // past the table: the level 7 bullet stays
+    [InlineData(8f, 500f)]    // past the table: the level 7 bullet stays
+    [InlineData(9f, 500f)]
+    [InlineData(11f, 500f)]
     public void Each_bullet_level_fires_its_bullet_and_that_damage_reaches_the_zombie(float level, float damage)
     {
         Base();
@@ -164,12 +185,17 @@ public class TurretTests : DefenceTestBase
         OnlyActive(3);
         Assert.NotEmpty(ShotFrames(turret));
 
-        levels.lvldistance = 11f;   // past the table: volume 3 stays
-        Step(5);
-        OnlyActive(3);
-        levels.lvldistance = 10f;
-        Step(5);
-        OnlyActive(10);
+        // raised on to the top, one level at a time; past the table volume 10 stays
+        for (float l = 4f; l <= 11f; l += 1f)
+        {
+            levels.lvldistance = l;
+            Step();
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            OnlyActive(10);
+        }
     }
 
     [Fact]
