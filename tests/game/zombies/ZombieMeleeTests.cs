@@ -92,6 +92,32 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal("HP" + (full - 2 * melee.zombiedamage), Host.Label("hptxt"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_zombie_in_contact_lands_its_own_blow_a_second(int zombies)
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
+        var melees = new List<damagezombie> { melee };
+        var at = z.Transform.Position + new Vector3(0f, 0f, 0.8f);
+        if (zombies == 2)
+        {
+            // a second one facing the first across the player
+            var other = SpawnZombie(at + new Vector3(0f, 0f, 0.8f));
+            other.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
+            melees.Add(other.FindChild("meleevolume").GetComponent<damagezombie>());
+        }
+        Step(2);
+        Health.health = 1000f;
+        Host.Move("Player", at);
+        Assert.True(Host.StepUntil(() => melees.TrueForAll(m => m.slasherinplayer), 1f, 0.02f));
+        // a blow every second and a frame: five each in 5.2 s
+        Host.StepSeconds(5.2f, 0.02f);
+        Assert.True(melees.TrueForAll(m => m.slasherinplayer));
+        Assert.Equal(1000f - 5 * zombies * melee.zombiedamage, Health.health);
+    }
+
     [Fact]
     public void A_last_blow_bigger_than_the_health_left_shows_HP0_while_the_health_stays_below()
     {
