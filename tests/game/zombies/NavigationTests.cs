@@ -38,6 +38,37 @@ public class NavigationTests : ZombieTestBase
     }
 
     [Fact]
+    public void A_zombie_blocked_by_the_one_in_front_plans_no_further_and_keeps_facing_the_player_as_he_moves()
+    {
+        Field();
+        var player = Host.Find("Player");
+        Host.Move("Player", new Vector3(12.5f, 4f, 115f));
+        SpawnZombie(new Vector3(12.5f, 4f, 110f));               // stands in the yard, facing the player
+        var z = SpawnZombie(new Vector3(12.5f, 4f, 106f), walking: true);
+        var move = z.GetComponent<botmovement>();
+        move.zombiefollowplayerorno = 1f;
+        Assert.True(Host.StepUntil(() => move.collidedzombie, 5f, 0.02f), "it walks up to the one in front");
+        Step(2);
+        var stood = z.Transform.Position;
+
+        // the player sidles along: the blocked zombie turns after him but stays and plans nothing
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Move("Player", player.Transform.Position + new Vector3(0.01f, 0f, 0f));
+            Step();
+            Assert.True(move.collidedzombie, $"frame {i}: no longer blocked");
+            Assert.True(move.rb.isKinematic);
+            Assert.Equal(0f, move.nav.speed);
+            Assert.Equal(z.Transform.Position.X, move.nav.destination.X, 3);
+            Assert.Equal(z.Transform.Position.Z, move.nav.destination.Z, 3);
+            var toPlayer = player.Transform.Position - z.Transform.Position;
+            toPlayer.Y = 0f;
+            Assert.True(Vector3.Dot(Vector3.Normalize(toPlayer), z.Transform.Forward) > 0.999f, $"frame {i}: not facing the player");
+        }
+        Assert.True(Vector3.Distance(stood, z.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
     public void A_zombie_whose_agent_has_no_velocity_keeps_its_turn_and_walks_along_its_forward()
     {
         Field();
