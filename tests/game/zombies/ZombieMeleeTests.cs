@@ -148,8 +148,8 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal(-100f, melee.Transform.Position.Y, 3);
         Assert.False(melee.slasherinplayer);
         float h = Health.health;
-        Host.StepSeconds(2.5f, 0.02f);
-        Assert.Equal(-100f, melee.Transform.Position.Y, 3);
+        // the body lies in the player's way for 2.5 s: the volume stays sunk on every frame
+        Assert.True(HoldsFor(125, () => MathF.Abs(melee.Transform.Position.Y + 100f) < 1e-3f && !melee.slasherinplayer));
         Assert.Equal(h, Health.health);
     }
 
