@@ -204,12 +204,14 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal("HP0", Host.Label("hptxt"));
         // nothing is offered on the desktop: the button says where it leads
         Assert.Equal("SEE RESULTS", Host.Find("nothanksbtn").FindChild("caption").GetComponent<TextLabel>().text);
-        Host.Click("nothanksbtn");
+        // the respawn panel stays up on top until answered
+        Assert.True(HoldsFor(60, () => Host.Find("respawnpanel").ActiveInHierarchy && Health.deadpanel.ActiveInHierarchy));
+        Host.TapAt("nothanksbtn");
         // the dead panel is shown again on every frame; the respawn panel stays away
         Assert.True(HoldsFor(120, () => !Host.Find("respawnpanel").ActiveInHierarchy
             && Health.allscorepanel.ActiveInHierarchy && Health.deadpanel.ActiveInHierarchy));
 
-        Host.Click("playagainbtn");
+        Host.TapAt("playagainbtn");
         Assert.Equal(GameScenes.Play, Host.Scene.Name);
         Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
     }
