@@ -31,4 +31,20 @@ public class RoomTests : CoreTestBase
         Assert.False(plate.entredroom);
         Assert.False(Host.Get<room1>("room01").inroom);
     }
+
+    [Fact]
+    public void On_the_line_between_the_yard_and_the_furnace_hall_the_later_room_wins_and_outside_is_none()
+    {
+        Base();
+        var rooms = Host.Get<roomsmanager>("roomsmanager");
+        // the yard's volume ends at z 100 where the furnace hall's begins: the player stands in both
+        Host.Move("Player", new Vector3(16.5f, 4f, 100f));
+        Step(3);
+        Assert.True(HoldsFor(60, () => Host.Get<room1>("room01").inroom && Host.Get<room3>("room03").inroom
+            && rooms.playerroomsnum == 3f));
+
+        Host.Move("Player", new Vector3(12.5f, 4f, 125f));
+        Step(3);
+        Assert.True(HoldsFor(60, () => rooms.playerroomsnum == 0f));
+    }
 }

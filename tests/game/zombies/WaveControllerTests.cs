@@ -67,6 +67,8 @@ public class WaveControllerTests : GameTestBase
     [InlineData(9, 9, 320)]
     [InlineData(24, 9, 330)]
     [InlineData(30, 9, 350)]
+    [InlineData(31, 9, 350)]
+    [InlineData(32, 9, 350)]
     [InlineData(33, 9, 360)]
     [InlineData(45, 9, 400)]
     public void Mode_one_table_when_playing_through(int wave, float cap, float health)
@@ -96,7 +98,13 @@ public class WaveControllerTests : GameTestBase
             for (int f = 0; f < 5; f++)
             {
                 Host.Step();
-                if (drops.extradrop) { requests++; drops.extradrop = false; }
+                if (drops.extradrop)
+                {
+                    requests++;
+                    drops.extradrop = false;
+                    // wave 30's health comes on the frame of its drop
+                    if (w == 30) Assert.Equal(350f, Rounds.zombiehp);
+                }
             }
             if (w == 30) Assert.Equal(350f, Rounds.zombiehp);
         }

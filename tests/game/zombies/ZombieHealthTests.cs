@@ -40,11 +40,16 @@ public class ZombieHealthTests : ZombieTestBase
         Assert.Equal(100f, bh.maxhealth);
         Assert.Equal(320f, bh.health);
         Assert.Equal(1f, bh.sld.value);
-        bh.health = 150f;
-        Host.Step();
-        Assert.Equal(1f, bh.sld.value);
-        bh.health = 80f;
-        Host.Step();
+        // shots take it down: 200 from a level-3 bullet, then 20 a normal one
+        FireAt(z, "bullet3");
+        Assert.True(HoldsFor(15, () => bh.sld.value == 1f));
+        Assert.Equal(120f, bh.health);
+        FireAt(z, "bullet");
+        Assert.True(HoldsFor(15, () => bh.sld.value == 1f));
+        Assert.Equal(100f, bh.health);
+        FireAt(z, "bullet");
+        Host.StepSeconds(0.3f);
+        Assert.Equal(80f, bh.health);
         Assert.Equal(0.8f, bh.sld.value, 5);
     }
 

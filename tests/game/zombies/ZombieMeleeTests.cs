@@ -92,6 +92,32 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal("HP" + (full - 2 * melee.zombiedamage), Host.Label("hptxt"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_zombie_in_contact_lands_its_own_blow_a_second(int zombies)
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
+        var melees = new List<damagezombie> { melee };
+        var at = z.Transform.Position + new Vector3(0f, 0f, 0.8f);
+        if (zombies == 2)
+        {
+            // a second one facing the first across the player
+            var other = SpawnZombie(at + new Vector3(0f, 0f, 0.8f));
+            other.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
+            melees.Add(other.FindChild("meleevolume").GetComponent<damagezombie>());
+        }
+        Step(2);
+        Health.health = 1000f;
+        Host.Move("Player", at);
+        Assert.True(Host.StepUntil(() => melees.TrueForAll(m => m.slasherinplayer), 1f, 0.02f));
+        // a blow every second and a frame: five each in 5.2 s
+        Host.StepSeconds(5.2f, 0.02f);
+        Assert.True(melees.TrueForAll(m => m.slasherinplayer));
+        Assert.Equal(1000f - 5 * zombies * melee.zombiedamage, Health.health);
+    }
+
     [Fact]
     public void A_last_blow_bigger_than_the_health_left_shows_HP0_while_the_health_stays_below()
     {
@@ -122,8 +148,8 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal(-100f, melee.Transform.Position.Y, 3);
         Assert.False(melee.slasherinplayer);
         float h = Health.health;
-        Host.StepSeconds(2.5f, 0.02f);
-        Assert.Equal(-100f, melee.Transform.Position.Y, 3);
+        // the body lies in the player's way for 2.5 s: the volume stays sunk on every frame
+        Assert.True(HoldsFor(125, () => MathF.Abs(melee.Transform.Position.Y + 100f) < 1e-3f && !melee.slasherinplayer));
         Assert.Equal(h, Health.health);
     }
 
@@ -178,12 +204,14 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal("HP0", Host.Label("hptxt"));
         // nothing is offered on the desktop: the button says where it leads
         Assert.Equal("SEE RESULTS", Host.Find("nothanksbtn").FindChild("caption").GetComponent<TextLabel>().text);
-        Host.Click("nothanksbtn");
+        // the respawn panel stays up on top until answered
+        Assert.True(HoldsFor(60, () => Host.Find("respawnpanel").ActiveInHierarchy && Health.deadpanel.ActiveInHierarchy));
+        Host.TapAt("nothanksbtn");
         // the dead panel is shown again on every frame; the respawn panel stays away
         Assert.True(HoldsFor(120, () => !Host.Find("respawnpanel").ActiveInHierarchy
             && Health.allscorepanel.ActiveInHierarchy && Health.deadpanel.ActiveInHierarchy));
 
-        Host.Click("playagainbtn");
+        Host.TapAt("playagainbtn");
         Assert.Equal(GameScenes.Play, Host.Scene.Name);
         Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
     }
