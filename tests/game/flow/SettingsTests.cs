@@ -88,6 +88,42 @@ public class SettingsTests : GameTestBase
     }
 
     [Theory]
+    [InlineData("two fingers")]
+    [InlineData("two keys")]
+    [InlineData("mouse and key")]
+    public void Both_opening_controls_pressed_in_one_frame_open_the_panel_once_and_pause_once(string how)
+    {
+        Play();
+        Host.Step(5);
+        var input = Host.Runtime.Input;
+        switch (how)
+        {
+            case "two fingers":
+                Host.PointerDown(0, Centre("pausebtn"));
+                Host.PointerDown(1, Centre("parametrebtn"));
+                break;
+            case "two keys":
+                input.Press("Escape");
+                input.Press("O");
+                break;
+            default:
+                input.MousePosition = Centre("parametrebtn");
+                Host.PointerDown(-1, Centre("parametrebtn"));
+                input.Press("O");
+                break;
+        }
+        Host.Step();
+        Host.PointerUp(0, Centre("pausebtn"));
+        Host.PointerUp(1, Centre("parametrebtn"));
+        Host.PointerUp(-1, Centre("parametrebtn"));
+        input.Release("Escape");
+        input.Release("O");
+        Hold(60, () => { Assert.True(Open); Assert.Equal(0f, Scale); });
+        Key("Escape");
+        Hold(30, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+    }
+
+    [Theory]
     [InlineData(800, 600, "pausebtn")]
     [InlineData(1280, 720, "parametrebtn")]
     [InlineData(1920, 1080, "pausebtn")]
@@ -265,6 +301,9 @@ public class SettingsTests : GameTestBase
         Host.Runtime.QualityLevel = 4;
         Host.Step();
         Assert.Equal(4, Host.Runtime.QualityLevel);
+        // set where the slider no longer follows a level changed elsewhere
+        q.value = 2.5f;
+        Hold(30, () => { Assert.Equal(4, Host.Runtime.QualityLevel); Assert.Equal(2.5f, q.value); });
         q.value = 3f;
         Host.Step();
         Assert.Equal(3, Host.Runtime.QualityLevel);

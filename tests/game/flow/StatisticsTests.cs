@@ -149,8 +149,12 @@ public class StatisticsTests : GameTestBase
     public void The_minute_clock_counts_past_59_seconds_on_game_time()
     {
         Play();
-        // 1/16 s frames add up exactly: 944 of them make 59.0 s
-        Host.Step(944, 0.0625f);
+        // 1/16 s frames add up exactly: 944 of them make 59.0 s, and the label shows 0 all along
+        for (int i = 0; i < 944; i++)
+        {
+            Host.Step(1, 0.0625f);
+            Assert.Equal("0", Host.Label("timeplayedtxt"));
+        }
         Assert.Equal(59f, Stats.timer);
         Assert.Equal(0f, Stats.timeplayed);
         Assert.Equal("0", Host.Label("timeplayedtxt"));
@@ -196,6 +200,16 @@ public class StatisticsTests : GameTestBase
         Play(prefs: wiped);
         Stats.reshit = true;
         Host.Step(2);
+        Assert.False(Host.Runtime.Prefs.HasKey("startmoney"));
+        // emptied on every frame, not once: a one-shot store of the start money is gone the frame after
+        for (int i = 0; i < 3; i++)
+        {
+            Stats.savemoney = true;
+            Host.Step();
+            Assert.True(Host.Runtime.Prefs.HasKey("startmoney"));
+            Host.Step();
+            Assert.False(Host.Runtime.Prefs.HasKey("startmoney"));
+        }
         Host.Runtime.Quit();
         // only the start money is held back; the look and the tutorial store their own keys on quitting
         Assert.False(wiped.Stored.ContainsKey("startmoney"));
