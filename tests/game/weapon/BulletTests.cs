@@ -75,6 +75,13 @@ public class BulletTests : ZombieTestBase
 
         Assert.True(Host.StepUntil(() => flight.destroyed, 0.2f), "the bullet never reached the zombie");
         Assert.Equal(980f, Health(z).health);
+        // from that first normal hit on, the hit pose stays on
+        var anim = z.GetComponent<Animator>();
+        for (int i = 0; i < 120; i++)
+        {
+            Step();
+            Assert.True(anim.GetBool("hitted"));
+        }
     }
 
     [Theory]
