@@ -113,13 +113,17 @@ public class CameraShakeTests : PlayerTestBase
         Assert.True(SideAndHeight.Length() < 1e-4f);
         Assert.Equal(fov, Lens.fieldOfView, 4);
 
+        // (at the default speed a 0.25 s frame samples the noise on its lattice, where it reads
+        // its middle: the offset would be nil on two of the three frames)
+        Shake.Speed = 3.3f;
         Host.Clock.MaxDelta = 0.25f;
         Shake.Shake();
         var moved = new List<bool>();
         for (int i = 0; i < 4; i++)
         {
             Host.Step(1, 0.25f);
-            moved.Add(Shake.TimeLeft > 0f);
+            moved.Add(SideAndHeight.Length() > 1e-3f);
+            Assert.Equal(moved[i], Shake.TimeLeft > 0f);
         }
         Assert.Equal(new[] { true, true, true, false }, moved);
         Assert.True(SideAndHeight.Length() < 1e-4f);

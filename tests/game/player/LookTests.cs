@@ -79,18 +79,25 @@ public class LookTests : PlayerTestBase
         Host.PointerDown(0, Start);
         Step();
         Assert.False(Trigger.shootingkey);   // the trigger follows one frame later
-        Step();
-        Assert.Equal(fires, Trigger.shootingkey);
-        Host.StepSeconds(0.5f, 0.02f);
-        Assert.Equal(fires, Trigger.shootingkey);
-        Assert.Equal(fires, Gun.isShooting);
+        for (int i = 0; i < 25; i++)
+        {
+            Step();
+            Assert.Equal(fires, Trigger.shootingkey);
+            Assert.Equal(fires, Gun.isShooting);
+        }
 
+        // the frame of the release still fires; the next one does not
         Host.PointerUp(0, Start);
         Step();
         Assert.False(Look.isfire);
-        Step();
-        Assert.False(Trigger.shootingkey);
-        Assert.False(Gun.isShooting);
+        Assert.Equal(fires, Trigger.shootingkey);
+        Assert.Equal(fires, Gun.isShooting);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.False(Trigger.shootingkey);
+            Assert.False(Gun.isShooting);
+        }
     }
 
     [Fact]

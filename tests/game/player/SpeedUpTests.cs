@@ -44,6 +44,66 @@ public class SpeedUpTests : PlayerTestBase
     }
 
     [Fact]
+    public void Held_by_a_finger_the_speed_up_hides_the_stick_and_walks_nobody_until_let_go()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var fast = At("speedupbutton");
+        Host.PointerDown(3, fast);
+        Step();
+        var from = PlayerBody.Position;
+        // the keys (or a pad) still push the hidden stick: joystick movement must not run
+        Host.SetJoystick("movejoystick", new Vector2(0f, 1f));
+        for (int i = 0; i < 25; i++)
+        {
+            Step();
+            Assert.True(Walk.inspeed);
+            Assert.Equal(5f, Host.Clock.TimeScale);
+            Assert.False(Host.Find("movejoystick").ActiveSelf);
+            var moved = PlayerBody.Position - from;
+            Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.05f, $"walked {moved} under the speed-up");
+        }
+
+        Host.PointerUp(3, fast);
+        Step();
+        Assert.False(Walk.inspeed);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+        Assert.True(Host.Find("movejoystick").ActiveSelf);
+        Step(20);
+        Assert.True(Vector3.Distance(from, PlayerBody.Position) > 0.5f, "the stick does not walk again");
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+    }
+
+    [Fact]
+    public void A_zombie_walking_in_under_the_held_button_slows_the_game_at_once_and_lifting_the_finger_there_restores_the_controls()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var fast = At("speedupbutton");
+        Host.PointerDown(3, fast);
+        Step();
+        Assert.Equal(5f, Host.Clock.TimeScale);
+
+        AddBox("intruder", new Vector3(12.5f, 5f, 112f), new Vector3(0.6f, 1.8f, 0.6f), tag: "slasher", kinematicBody: true);
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            // the finger still holds the button, the zombie holds normal time
+            Assert.Equal(1f, Host.Clock.TimeScale);
+            Assert.True(Walk.inspeed);
+            Assert.False(Host.Get<Image>("speedupbutton").raycastTarget);
+        }
+
+        // the finger comes up while the zombie is still inside
+        Host.PointerUp(3, fast);
+        Step();
+        Assert.False(Walk.inspeed);
+        Assert.True(Host.Find("movejoystick").ActiveSelf);
+        Assert.True(Host.Find("firecontrols").ActiveSelf);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
+    [Fact]
     public void A_zombie_in_the_base_blocks_the_button_until_it_leaves()
     {
         PlayStill();

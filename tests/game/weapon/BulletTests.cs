@@ -42,6 +42,48 @@ public class BulletTests : ZombieTestBase
         Assert.True(b.Transform.Position.Z < Sky.Z - 1f);
     }
 
+    // (tag of what stands in the way, whether it is a solid or a volume): neither is a zombie's hit
+    // volume, so the bullet notes it, takes nothing from anyone and flies on to the zombie behind it
+    [Theory]
+    [InlineData("Untagged", false, false)] // a crate
+    [InlineData("slasher", true, true)]    // a volume of the zombie's that is not its hit volume
+    [InlineData("enemy", true, false)]     // tagged as a hit volume but without a health link
+    public void A_normal_bullet_notes_whatever_else_it_enters_and_flies_on_unspent(string tag, bool volume, bool linked)
+    {
+        Field();
+        Rounds.zombiehp = 1000f;
+        var z = SpawnZombie();
+        Step(2);
+        var bullet = FireAt(z, "bullet", distance: 6f);
+        var flight = bullet.GetComponent<bulletspeed>();
+
+        // across the flight path 1.5 m ahead of the tip, clear of the zombie's reach
+        var crate = new SceneObject("inthewway") { Tag = tag };
+        crate.Transform.Position = bullet.Transform.Position - new Vector3(0f, 0f, 1.5f);
+        var box = crate.AddComponent<BoxCollider>();
+        box.size = new Vector3(1f, 1f, 0.3f);
+        box.isTrigger = volume;
+        if (linked) crate.AddComponent<bullettohp>().bh = Health(z);
+        Host.Scene.AddRootObject(crate);
+
+        Step();
+        Assert.Same(crate, flight.zombie);
+        Assert.False(flight.destroyed);
+        Assert.Equal(1000f, Health(z).health);
+        Step();
+        Assert.True(bullet.Exists);
+
+        Assert.True(Host.StepUntil(() => flight.destroyed, 0.2f), "the bullet never reached the zombie");
+        Assert.Equal(980f, Health(z).health);
+        // from that first normal hit on, the hit pose stays on
+        var anim = z.GetComponent<Animator>();
+        for (int i = 0; i < 120; i++)
+        {
+            Step();
+            Assert.True(anim.GetBool("hitted"));
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-5f)]

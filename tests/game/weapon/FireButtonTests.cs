@@ -1,20 +1,32 @@
+using Cinderhold.Engine;
+
 namespace Cinderhold.Game.Tests.Weapon;
 
 public class FireButtonTests : GameTestBase
 {
     private shootbtn Trigger => Host.Get<shootbtn>("firetrigger");
 
-    [Fact]
-    public void The_fire_button_holds_the_shared_trigger_until_released()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // a finger on the button's face
+    public void The_fire_button_holds_the_shared_trigger_until_released(bool finger)
     {
         Play();
         Host.Step();
-        Host.Press("shootbutton");
-        Host.Step(30);
-        Assert.True(Trigger.shootingkey);
-        Host.Release("shootbutton");
-        Host.Step();
-        Assert.False(Trigger.shootingkey);
+        var at = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        if (finger) Host.PointerDown(4, at); else Host.Press("shootbutton");
+        // nothing else writes it while the other inputs rest: it holds on every frame
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step();
+            Assert.True(Trigger.shootingkey);
+        }
+        if (finger) Host.PointerUp(4, at); else Host.Release("shootbutton");
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step();
+            Assert.False(Trigger.shootingkey);
+        }
     }
 
     [Fact]

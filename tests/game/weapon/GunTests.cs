@@ -149,6 +149,38 @@ public class GunTests : PlayerTestBase
     }
 
     [Fact]
+    public void In_scripted_mode_the_trigger_is_let_go_on_about_one_frame_in_six_and_the_pose_drops_on_those_frames()
+    {
+        PlayStill();
+        Gun.scene2 = true;
+        Gun.timebetweenbullets0 = 0.01f;   // shorter than a frame: every frame is a beat, so every held frame fires
+        var anim = Host.Get<Animator>("Player");
+        int released = 0, fired = 0;
+        const int frames = 1200;
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            bool letGo = Gun.rand == 0f;
+            Assert.InRange(Gun.rand, 0f, 5f);
+            Assert.Equal(!letGo, Gun.isShooting);
+            if (letGo)
+            {
+                released++;
+                Assert.False(anim.GetBool("shooting"));
+            }
+            else if (Gun.shoot)
+            {
+                fired++;
+                Assert.True(anim.GetBool("shooting"));
+            }
+        }
+        // one in six is 200 of 1200
+        Assert.InRange(released, 165, 235);
+        Assert.True(fired > 300, $"fired on {fired} frames");
+        Assert.False(Trigger.shootingkey);   // the trigger itself was never touched
+    }
+
+    [Fact]
     public void The_aim_stick_fires_at_any_deflection_and_turns_only_outside_the_square()
     {
         PlayStill();
