@@ -66,6 +66,43 @@ public class CartTests : CoreTestBase
     }
 
     [Fact]
+    public void The_first_boarded_frame_turns_the_view_to_the_carts_heading_and_the_cart_joins_on_the_second()
+    {
+        Base();
+        Host.Move("Player", DrivingPlace);
+        Face(180f);
+        Step(3);
+        var parked = Cart.Transform.Position;
+        var use = UiSystem.ScreenRectOf(Host.Find("cartusebtn")).Center;
+        Host.PointerDown(5, use);
+        Step();
+        Assert.True(Stick.sticked);
+        Assert.Equal(90f, Look.posX, 3);
+        Assert.Null(Cart.Parent);
+        Assert.Equal(parked, Cart.Transform.Position);
+        Step();
+        Assert.Same(PlayerObj, Cart.Parent);
+        Assert.Equal(1.83f, Cart.Transform.LocalPosition.X, 3);
+        Host.PointerUp(5, use);
+        Step();
+        Assert.True(Stick.sticked);
+    }
+
+    [Fact]
+    public void A_health_of_exactly_zero_seen_by_frames_without_a_physics_step_leaves_the_cart_standing()
+    {
+        Base();
+        var parked = Cart.Transform.Position;
+        CartManager.carthealth = 0f;
+        // short frames: the first four tick with no physics step, so nothing can raise the health
+        Host.Step(4, 0.004f);
+        Assert.Equal(0f, CartManager.carthealth);
+        Assert.Equal(parked, Cart.Transform.Position);
+        // the zones and floor it stands in let it recover; it never drops below 0 by itself
+        Assert.True(HoldsFor(300, () => CartManager.carthealth >= 0f && Cart.Transform.Position == parked));
+    }
+
+    [Fact]
     public void Two_bodies_entering_together_with_three_aboard_count_five_show_four_and_close_the_catcher()
     {
         Base();
