@@ -41,6 +41,25 @@ public class CartTests : CoreTestBase
     }
 
     [Fact]
+    public void A_finger_held_on_the_use_button_toggles_once_per_press_however_long_it_stays()
+    {
+        Base();
+        Host.Move("Player", DrivingPlace);
+        Face(180f);
+        Step(3);
+        var use = UiSystem.ScreenRectOf(Host.Find("cartusebtn")).Center;
+        foreach (bool boarded in new[] { true, false, true })
+        {
+            Assert.True(Host.Find("cartusebtn").ActiveInHierarchy);
+            Host.PointerDown(5, use);
+            Assert.True(HoldsFor(60, () => Stick.sticked == boarded), $"held, boarded should stay {boarded}");
+            Host.PointerUp(5, use);
+            Assert.True(HoldsFor(10, () => Stick.sticked == boarded));
+        }
+        Assert.Same(PlayerObj, Cart.Parent);
+    }
+
+    [Fact]
     public void A_health_of_exactly_zero_keeps_the_cart_and_a_drain_below_zero_puts_it_back_unboarded()
     {
         Base();
@@ -117,10 +136,12 @@ public class CartTests : CoreTestBase
         Cart.Transform.Position = new Vector3(8.2f, 4f, 110f);
         Step(3);
         Assert.Equal(5f, CartBodies.zombiesincart);
-        foreach (var seat in new[] { "seat1", "seat2", "seat3", "seat4" }) Assert.True(Host.Find(seat).ActiveSelf, seat);
-        Assert.False(Host.Find("catcher").ActiveSelf);
         Assert.False(a.Exists);
         Assert.False(b.Exists);
+        // and so it stays: all four seats shown, the catcher off, frame after frame
+        string[] seats = { "seat1", "seat2", "seat3", "seat4" };
+        Assert.True(HoldsFor(120, () => CartBodies.zombiesincart == 5f && !Host.Find("catcher").ActiveSelf
+            && seats.All(seat => Host.Find(seat).ActiveSelf)));
     }
 
     [Fact]
