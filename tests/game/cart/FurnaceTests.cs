@@ -179,6 +179,8 @@ public class FurnaceTests : CoreTestBase
         Host.PointerDown(5, at);
         Step(2);
         Assert.Equal(3f, Upgrade.furnacelvl);
+        // held on: still the one level
+        Assert.True(HoldsFor(60, () => Upgrade.furnacelvl == 3f && Wallet.score == 100000f - 1000f));
         WalkTo(new Vector3(13.6f, 4f, 94f), 0.5f);
         Assert.False(Host.Find("furnacepanel").ActiveInHierarchy);
         Step(3);
