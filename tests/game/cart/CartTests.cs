@@ -81,7 +81,11 @@ public class CartTests : CoreTestBase
         Assert.Null(Cart.Parent);
         var home = Host.Find("cartrespawnpoint").Transform;
         Assert.True(Vector3.Distance(home.Position, Cart.Transform.Position) < 0.01f);
+        Assert.True(Quaternion.Dot(home.Rotation, Cart.Transform.Rotation) > 0.9999f, "it faces the way its point does");
         Assert.True(CartManager.carthealth >= 10f - 0.1f && CartManager.carthealth <= 10.01f);
+        // the driver walks on without it
+        WalkTo(new Vector3(12f, 4f, 108f), 0.3f);
+        Assert.True(HoldsFor(30, () => Cart.Parent == null && Vector3.Distance(home.Position, Cart.Transform.Position) < 0.01f && UseLabel == "Enter"));
     }
 
     [Fact]
