@@ -41,6 +41,25 @@ public class CartTests : CoreTestBase
     }
 
     [Fact]
+    public void A_finger_held_on_the_use_button_toggles_once_per_press_however_long_it_stays()
+    {
+        Base();
+        Host.Move("Player", DrivingPlace);
+        Face(180f);
+        Step(3);
+        var use = UiSystem.ScreenRectOf(Host.Find("cartusebtn")).Center;
+        foreach (bool boarded in new[] { true, false, true })
+        {
+            Assert.True(Host.Find("cartusebtn").ActiveInHierarchy);
+            Host.PointerDown(5, use);
+            Assert.True(HoldsFor(60, () => Stick.sticked == boarded), $"held, boarded should stay {boarded}");
+            Host.PointerUp(5, use);
+            Assert.True(HoldsFor(10, () => Stick.sticked == boarded));
+        }
+        Assert.Same(PlayerObj, Cart.Parent);
+    }
+
+    [Fact]
     public void A_health_of_exactly_zero_keeps_the_cart_and_a_drain_below_zero_puts_it_back_unboarded()
     {
         Base();
@@ -62,7 +81,48 @@ public class CartTests : CoreTestBase
         Assert.Null(Cart.Parent);
         var home = Host.Find("cartrespawnpoint").Transform;
         Assert.True(Vector3.Distance(home.Position, Cart.Transform.Position) < 0.01f);
+        Assert.True(Quaternion.Dot(home.Rotation, Cart.Transform.Rotation) > 0.9999f, "it faces the way its point does");
         Assert.True(CartManager.carthealth >= 10f - 0.1f && CartManager.carthealth <= 10.01f);
+        // the driver walks on without it
+        WalkTo(new Vector3(12f, 4f, 108f), 0.3f);
+        Assert.True(HoldsFor(30, () => Cart.Parent == null && Vector3.Distance(home.Position, Cart.Transform.Position) < 0.01f && UseLabel == "Enter"));
+    }
+
+    [Fact]
+    public void The_first_boarded_frame_turns_the_view_to_the_carts_heading_and_the_cart_joins_on_the_second()
+    {
+        Base();
+        Host.Move("Player", DrivingPlace);
+        Face(180f);
+        Step(3);
+        var parked = Cart.Transform.Position;
+        var use = UiSystem.ScreenRectOf(Host.Find("cartusebtn")).Center;
+        Host.PointerDown(5, use);
+        Step();
+        Assert.True(Stick.sticked);
+        Assert.Equal(90f, Look.posX, 3);
+        Assert.Null(Cart.Parent);
+        Assert.Equal(parked, Cart.Transform.Position);
+        Step();
+        Assert.Same(PlayerObj, Cart.Parent);
+        Assert.Equal(1.83f, Cart.Transform.LocalPosition.X, 3);
+        Host.PointerUp(5, use);
+        Step();
+        Assert.True(Stick.sticked);
+    }
+
+    [Fact]
+    public void A_health_of_exactly_zero_seen_by_frames_without_a_physics_step_leaves_the_cart_standing()
+    {
+        Base();
+        var parked = Cart.Transform.Position;
+        CartManager.carthealth = 0f;
+        // short frames: the first four tick with no physics step, so nothing can raise the health
+        Host.Step(4, 0.004f);
+        Assert.Equal(0f, CartManager.carthealth);
+        Assert.Equal(parked, Cart.Transform.Position);
+        // the zones and floor it stands in let it recover; it never drops below 0 by itself
+        Assert.True(HoldsFor(300, () => CartManager.carthealth >= 0f && Cart.Transform.Position == parked));
     }
 
     [Fact]
@@ -80,10 +140,12 @@ public class CartTests : CoreTestBase
         Cart.Transform.Position = new Vector3(8.2f, 4f, 110f);
         Step(3);
         Assert.Equal(5f, CartBodies.zombiesincart);
-        foreach (var seat in new[] { "seat1", "seat2", "seat3", "seat4" }) Assert.True(Host.Find(seat).ActiveSelf, seat);
-        Assert.False(Host.Find("catcher").ActiveSelf);
         Assert.False(a.Exists);
         Assert.False(b.Exists);
+        // and so it stays: all four seats shown, the catcher off, frame after frame
+        string[] seats = { "seat1", "seat2", "seat3", "seat4" };
+        Assert.True(HoldsFor(120, () => CartBodies.zombiesincart == 5f && !Host.Find("catcher").ActiveSelf
+            && seats.All(seat => Host.Find(seat).ActiveSelf)));
     }
 
     [Fact]

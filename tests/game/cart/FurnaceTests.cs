@@ -57,6 +57,27 @@ public class FurnaceTests : CoreTestBase
     }
 
     [Fact]
+    public void A_cart_worn_out_in_the_furnace_hides_the_lever_button_at_once_while_the_player_stays_at_the_lever()
+    {
+        Base();
+        CartBodies.zombiesincart = 2f;
+        Board();
+        DriveIntoFurnace();
+        Assert.True(Host.Find("leverbtn").ActiveInHierarchy);
+        var at = PlayerObj.Transform.Position;
+
+        // a zombie in the cart's volume wears it out; the cart goes back to its point, the player stays
+        CartManager.carthealth = 0.01f;
+        SpawnZombie(Cart.Transform.Position);
+        Assert.True(Host.StepUntil(() => !Stick.sticked, 1f, 0.02f));
+        Step(2);
+        Assert.False(Host.Get<cartinfurnacedetector>("furnacevolume").cartinfurnace);
+        Assert.True(HoldsFor(120, () => !Host.Find("leverbtn").ActiveInHierarchy && Vector3.Distance(at, PlayerObj.Transform.Position) < 0.5f),
+            $"player at {PlayerObj.Transform.Position}");
+        Assert.Equal(2f, CartBodies.zombiesincart);
+    }
+
+    [Fact]
     public void The_table_sells_up_to_level_14_and_the_price_grows_by_500_from_there()
     {
         Base();
@@ -158,6 +179,8 @@ public class FurnaceTests : CoreTestBase
         Host.PointerDown(5, at);
         Step(2);
         Assert.Equal(3f, Upgrade.furnacelvl);
+        // held on: still the one level
+        Assert.True(HoldsFor(60, () => Upgrade.furnacelvl == 3f && Wallet.score == 100000f - 1000f));
         WalkTo(new Vector3(13.6f, 4f, 94f), 0.5f);
         Assert.False(Host.Find("furnacepanel").ActiveInHierarchy);
         Step(3);

@@ -90,6 +90,11 @@ public class GrabberTests : CoreTestBase
         bool rests = HoldsFor(150, () => MathF.Abs(Cart.Transform.Position.Y - 4f) < 0.05f && InDropZone(Cart.Transform.Position));
         Assert.True(rests, $"it rests on the ground in the zone ({Cart.Transform.Position})");
 
+        // the player walking into the zone and out again leaves the machine unarmed
+        WalkTo(DropZone + new Vector3(-1f, 0f, 1.3f), 0.3f);
+        WalkTo(new Vector3(12.5f, 4f, 104f), 0.3f);
+        Assert.True(HoldsFor(30, () => !Host.Find("cartgrablimit").ActiveSelf && !Holder.enabled));
+
         // driven out of the zone, the machine is armed again
         BoardWhereItStands();
         Face(270f);

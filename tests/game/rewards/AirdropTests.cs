@@ -146,6 +146,26 @@ public class AirdropTests : RewardsTestBase
         Assert.Null(Host.Scene.FindAny("brainspawn"));
     }
 
+    [Fact]
+    public void A_crate_that_comes_down_on_a_wall_and_not_the_floor_never_lands()
+    {
+        Base();
+        // the west wall's top is at 7; the crate falls at 3 m/s until it meets it
+        var crate = DropCrate(5f, 102.5f);
+        var script = crate.GetComponent<airdropscript>();
+        Step();
+        float y = crate.Transform.Position.Y;
+        while (y > 8f)
+        {
+            Step();
+            Assert.Equal(y - 3f * 0.02f, crate.Transform.Position.Y, 3);
+            y = crate.Transform.Position.Y;
+        }
+        // held up by the wall it still falls, as far as the crate knows: it never lands or rests
+        Assert.True(HoldsFor(300, () => !script.infloor && crate.Transform.Position.Y > 7f),
+            $"{crate.Transform.Position}, landed {script.infloor}");
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
