@@ -2,10 +2,15 @@ namespace Cinderhold.Engine;
 
 /// <summary>
 /// Two-dimensional gradient noise in about 0…1: improved Perlin noise with Perlin's fixed
-/// permutation, so every run and every machine sees the same field. Whole-number points give 0.5.
+/// permutation, so every run and every machine sees the same field. The field is shifted off its
+/// lattice: gradient noise reads exactly 0.5 on whole-number points (and often on the half points
+/// between), and a caller stepping in whole or half units, such as a shake sampled by quarter
+/// second frames, would otherwise see it stand still.
 /// </summary>
 public static class PerlinNoise
 {
+    private const float ShiftX = 0.4142136f, ShiftY = 0.2679492f;
+
     private static readonly byte[] Permutation =
     {
         151,160,137,91,90,15,131,13,201,95,96,53,194,233,7,225,140,36,103,30,69,142,8,99,37,240,21,10,
@@ -32,9 +37,10 @@ public static class PerlinNoise
     public static float Sample(float x, float y)
     {
         if (!float.IsFinite(x) || !float.IsFinite(y)) return 0.5f;
-        double fx = Math.Floor(x), fy = Math.Floor(y);
+        double px = (double)x + ShiftX, py = (double)y + ShiftY;
+        double fx = Math.Floor(px), fy = Math.Floor(py);
         int xi = (int)((long)fx & 255), yi = (int)((long)fy & 255);
-        double xf = x - fx, yf = y - fy;
+        double xf = px - fx, yf = py - fy;
         double u = Fade(xf), v = Fade(yf);
 
         int aa = P[P[xi] + yi], ab = P[P[xi] + yi + 1];

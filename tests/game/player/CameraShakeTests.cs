@@ -113,9 +113,8 @@ public class CameraShakeTests : PlayerTestBase
         Assert.True(SideAndHeight.Length() < 1e-4f);
         Assert.Equal(fov, Lens.fieldOfView, 4);
 
-        // (at the default speed a 0.25 s frame samples the noise on its lattice, where it reads
-        // its middle: the offset would be nil on two of the three frames)
-        Shake.Speed = 3.3f;
+        // at the default speed a 0.25 s frame samples the noise at whole and half steps
+        Assert.Equal(10f, Shake.Speed);
         Host.Clock.MaxDelta = 0.25f;
         Shake.Shake();
         var moved = new List<bool>();
