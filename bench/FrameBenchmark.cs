@@ -107,14 +107,22 @@ public static class FrameBenchmark
         var template = host.Get<zombiespawn>("zombiespawnpoints").zombieobj;
         var scene = host.Scene;
         host.Runtime.Clock.TimeScale = 0f; // no physics steps: the figures are the scene's own work
-        // warm for a while, not a few copies: the copy code must be past tiered compilation
-        var warm = Stopwatch.StartNew();
-        for (int i = 0; warm.ElapsedMilliseconds < 600; i++)
+        // warm until the copy code is past tiered compilation, as it is in a game that has run a
+        // while: the runtime starts counting calls only after a pause in new compiles, and
+        // compiles the hot methods again in the background, so copying runs in three stretches
+        // with pauses between (alone, one long stretch left this figure about twice as high as
+        // after the other cases of this benchmark)
+        for (int stretch = 0; stretch < 3; stretch++)
         {
-            scene.Destroy(scene.Instantiate(template, GridPoint(i % 50), Quaternion.Identity));
-            if (i % 50 == 49) host.Step();
+            var warm = Stopwatch.StartNew();
+            for (int i = 0; warm.ElapsedMilliseconds < 300; i++)
+            {
+                scene.Destroy(scene.Instantiate(template, GridPoint(i % 50), Quaternion.Identity));
+                if (i % 50 == 49) host.Step();
+            }
+            host.Step();
+            Thread.Sleep(250);
         }
-        host.Step();
         // one burst is at the mercy of the machine's other work: several, each from a collected
         // heap, and the median
         var inst = new double[rounds]; var pause = new double[rounds]; var kb = new double[rounds];
