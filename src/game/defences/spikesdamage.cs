@@ -37,7 +37,10 @@ public class spikesdamage : GameComponent
     // off, which sends no exit: a zombie standing in it would go on taking the old level's damage
     // on top of the new one's (a level 4 barrier biting for 5 + 10 + 15 + 20). Template values
     // (none) are all a copy needs.
-    [NotCloned] private Collider model1, model2, model3, model4, model5, model6, model7, model8, model9, model10;
+    [NotCloned] private LevelModels models;
+
+    [System.Runtime.CompilerServices.InlineArray(10)]
+    private struct LevelModels { private Collider level1; }
 
     private static readonly string[] LevelTags =
     {
@@ -50,7 +53,7 @@ public class spikesdamage : GameComponent
         int n = LevelOf(other.Owner.Tag);
         if (n == 0) return;
         Flag(n) = true;
-        Model(n) = other;
+        models[n - 1] = other;
         timer = 1f;
     }
 
@@ -84,7 +87,7 @@ public class spikesdamage : GameComponent
         for (int n = 1; n <= 10; n++)
         {
             ref bool flag = ref Flag(n);
-            if (flag && Model(n) is { IsLive: false }) flag = false;
+            if (flag && models[n - 1] is { IsLive: false }) flag = false;
             any |= flag;
         }
         if (any)
@@ -110,23 +113,6 @@ public class spikesdamage : GameComponent
 
     /// <summary>The barrier level a tag names (1 to 10), or 0 for anything else.</summary>
     private static int LevelOf(string tag) => Array.IndexOf(LevelTags, tag) + 1;
-
-    private ref Collider Model(int level)
-    {
-        switch (level)
-        {
-            case 1: return ref model1;
-            case 2: return ref model2;
-            case 3: return ref model3;
-            case 4: return ref model4;
-            case 5: return ref model5;
-            case 6: return ref model6;
-            case 7: return ref model7;
-            case 8: return ref model8;
-            case 9: return ref model9;
-            default: return ref model10;
-        }
-    }
 
     private ref bool Flag(int level)
     {
