@@ -21,6 +21,17 @@ public class SpeedUpTests : PlayerTestBase
         Step(3);
     }
 
+    /// <summary>On the pad, a finger down on the speed-up button for a frame; where it presses.</summary>
+    private Vector2 HoldWithAFinger()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var fast = At("speedupbutton");
+        Host.PointerDown(3, fast);
+        Step();
+        return fast;
+    }
+
     [Fact]
     public void The_pad_offers_the_button_and_holding_it_runs_the_game_fast()
     {
@@ -46,11 +57,7 @@ public class SpeedUpTests : PlayerTestBase
     [Fact]
     public void Held_by_a_finger_the_speed_up_hides_the_stick_and_walks_nobody_until_let_go()
     {
-        PlayStill();
-        WalkOntoThePad();
-        var fast = At("speedupbutton");
-        Host.PointerDown(3, fast);
-        Step();
+        var fast = HoldWithAFinger();
         var from = PlayerBody.Position;
         // the keys (or a pad) still push the hidden stick: joystick movement must not run
         Host.SetJoystick("movejoystick", new Vector2(0f, 1f));
@@ -77,11 +84,7 @@ public class SpeedUpTests : PlayerTestBase
     [Fact]
     public void A_zombie_walking_in_under_the_held_button_slows_the_game_at_once_and_lifting_the_finger_there_restores_the_controls()
     {
-        PlayStill();
-        WalkOntoThePad();
-        var fast = At("speedupbutton");
-        Host.PointerDown(3, fast);
-        Step();
+        var fast = HoldWithAFinger();
         Assert.Equal(5f, Host.Clock.TimeScale);
 
         AddBox("intruder", new Vector3(12.5f, 5f, 112f), new Vector3(0.6f, 1.8f, 0.6f), tag: "slasher", kinematicBody: true);
