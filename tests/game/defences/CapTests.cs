@@ -14,6 +14,12 @@ public class CapTests : ShopTestBase
         "maxspikepanel", "buymaxspikebtn", "buymaxadspikebtn", "closemaxspikesads", "nomoneymaxspike", "spikemodel");
 
     private Kind Of(string name) => name == "turret" ? Turret : Spike;
+
+    /// <summary>Two of the kind planted against the scene's cap of three: the next planting fills it.</summary>
+    private void OneBelowTheCap(Kind k)
+    {
+        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+    }
     private float Cap(Kind k) => k == Turret ? Caps.maxturrets : Caps.maxspikes;
     private float Planted(Kind k) => k == Turret ? Caps.numofturrets : Caps.numofspikes;
     private float Counter(Kind k) => k == Turret ? Ads.maxturretads : Ads.maxspikesads;
@@ -35,7 +41,7 @@ public class CapTests : ShopTestBase
         var k = Of(name);
         Shop0(50000f);
         Assert.Equal(3f, Cap(k));
-        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        OneBelowTheCap(k);
         GetAndPlant(k);
         Step();
         Assert.Equal(3f, Planted(k));
@@ -134,7 +140,7 @@ public class CapTests : ShopTestBase
     {
         var k = Of(name);
         Shop0(5000f);
-        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        OneBelowTheCap(k);
         Get(k.Spot);
         Step(2);
         Plant();
@@ -159,7 +165,7 @@ public class CapTests : ShopTestBase
         var k = Of(name);
         var other = k == Turret ? Spike : Turret;
         Shop0(5000f);
-        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        OneBelowTheCap(k);
         Get(k.Spot);
         Step(2);
         Plant(); // the third, at the spot: its zone's volume goes off under the player
@@ -195,7 +201,7 @@ public class CapTests : ShopTestBase
     {
         var k = Of(name);
         Shop0(9000f);
-        if (k == Turret) Caps.numofturrets = 2f; else Caps.numofspikes = 2f;
+        OneBelowTheCap(k);
         var last = Get(k.Spot);
         Step(2);
         Host.Runtime.Input.Press("Tab");
