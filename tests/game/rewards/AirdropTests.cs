@@ -245,6 +245,50 @@ public class AirdropTests : RewardsTestBase
     }
 
     [Fact]
+    public void A_claim_tapped_and_keyed_on_two_fast_frames_pays_the_opened_crate_once_and_never_the_unopened_one_at_hand()
+    {
+        var draws = new RewardDraws { CrateBrains = 5 };
+        Base(draws);
+        var opened = DropCrate(12f, 108f);
+        Step();
+        draws.CrateBrains = 11;
+        var atHand = DropCrate(14f, 100f);
+        Assert.True(Host.StepUntil(() => opened.GetComponent<airdropscript>().infloor && atHand.GetComponent<airdropscript>().infloor, 10f, 0.02f));
+        WalkTo(new Vector3(12f, 4f, 106.4f), 0.3f);
+        Step(2);
+        Tap("airdropopenbtn");
+        // on to the next crate, whose open panel shows, with the first one's reward still up
+        WalkTo(new Vector3(14f, 4f, 101.5f), 0.3f);
+        Step(2);
+        Assert.True(Shown("airdropopenpanel"));
+        Assert.Equal(-7f, RewardPanelY);
+
+        // a machine running at 200 frames a second: the tap and the key land on two frames
+        // before the physics step that pays the first claim
+        var claim = UiSystem.ScreenRectOf(Host.Find("airdropclaimbtn")).Center;
+        Host.PointerDown(5, claim);
+        Host.Step(1, 0.005f);
+        Host.PointerUp(5, claim);
+        Host.Runtime.Input.Press("B");
+        Host.Step(1, 0.005f);
+        Host.Runtime.Input.Release("B");
+        Step(5);
+
+        Assert.Equal(5f, Machine.giftinpocket);
+        Assert.False(SceneObject.Alive(opened));
+        Assert.True(SceneObject.Alive(atHand), "the crate never opened is still there");
+        Assert.Equal(700f, RewardPanelY);
+        Assert.True(HoldsFor(30, () => Machine.giftinpocket == 5f && SceneObject.Alive(atHand)));
+        // and it opens and pays in its own turn
+        Assert.True(Shown("airdropopenpanel"));
+        Tap("airdropopenbtn");
+        Step(2);
+        Tap("airdropclaimbtn");
+        Step(3);
+        Assert.Equal(16f, Machine.giftinpocket);
+    }
+
+    [Fact]
     public void Dying_with_a_crates_reward_panel_open_leaves_the_respawn_and_death_panels_pressable()
     {
         Base(new RewardDraws { CrateBrains = 7 });
