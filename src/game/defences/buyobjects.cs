@@ -56,11 +56,14 @@ public class buyobjects : GameComponent
             case "turretpurchase":
                 if (!mspawner.maxedturret0) inturretpurshace = true;
                 break;
+            // Offered only while the cap stands: the offer zone goes on the tick after a raise,
+            // and a stay in between showed the panel again under the next press, which raised
+            // and charged a second time.
             case "spikespurchase0":
-                maxspikepanel.SetActive(true);
+                if (mspawner.numofspikes == mspawner.maxspikes) maxspikepanel.SetActive(true);
                 break;
             case "turretpurchase0":
-                maxturretpanel.SetActive(true);
+                if (mspawner.numofturrets == mspawner.maxturrets) maxturretpanel.SetActive(true);
                 break;
             case "healthmachine":
                 regeneratehealthmachinebtn.SetActive(true);
