@@ -56,11 +56,14 @@ public class buyobjects : GameComponent
             case "turretpurchase":
                 if (!mspawner.maxedturret0) inturretpurshace = true;
                 break;
+            // Offered only while the cap stands: the offer zone goes on the tick after a raise,
+            // and a stay in between showed the panel again under the next press, which raised
+            // and charged a second time.
             case "spikespurchase0":
-                maxspikepanel.SetActive(true);
+                if (mspawner.numofspikes == mspawner.maxspikes) maxspikepanel.SetActive(true);
                 break;
             case "turretpurchase0":
-                maxturretpanel.SetActive(true);
+                if (mspawner.numofturrets == mspawner.maxturrets) maxturretpanel.SetActive(true);
                 break;
             case "healthmachine":
                 regeneratehealthmachinebtn.SetActive(true);
@@ -134,16 +137,28 @@ public class buyobjects : GameComponent
         if (inturretpurshace)
         {
             getted = false;
-            recentspawnedobj = Carry(turretobj, objectspawnpointturret);
-            carrying = Kind.Turret;
+            Hold(Carry(turretobj, objectspawnpointturret), Kind.Turret);
         }
         else if (inspikespurshace)
         {
             getted = false;
-            recentspawnedobj = Carry(spikesobj, objectspawnpointspikes);
-            carrying = Kind.Barrier;
+            Hold(Carry(spikesobj, objectspawnpointspikes), Kind.Barrier);
         }
         // in no zone: the copy waits for the first tick in one
+    }
+
+    /// <summary>
+    /// The new copy is the one in hand. A charge the copy it replaces was due goes with that
+    /// copy, which is never planted: kept, a turret's charge would be taken (and a turret
+    /// counted) when the barrier got after it is planted. The new copy earns its own charge on
+    /// the next tick in its zone.
+    /// </summary>
+    private void Hold(SceneObject copy, Kind kind)
+    {
+        recentspawnedobj = copy;
+        carrying = kind;
+        turretpurshased = false;
+        spikespurshased = false;
     }
 
     private SceneObject Carry(SceneObject template, SceneObject spawnPoint)

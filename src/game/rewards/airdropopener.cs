@@ -82,7 +82,11 @@ public class airdropopener : GameComponent
         for (int i = 0; i < waiting.Count; i++) waiting[i].ads.queued = i > 0;
 
         if (!claimed) return;
-        var s = OldestWaiting() ?? Sphere;
+        // A claim pays an opened crate. With every opened one already claimed (a second press
+        // before the physics step pays the first), the crate at hand is left alone: unopened,
+        // it would be paid and removed without ever being opened.
+        var s = OldestWaiting();
+        if (s == null && Sphere is { isopened: true } atHand && !atHand.ads.claimed && !atHand.ads.paid) s = atHand;
         if (s != null) s.ads.claimed = true;
         claimed = false;
     }

@@ -102,13 +102,16 @@ public class boxmachine : GameComponent
         else if (pulled)
         {
             timer = timereset;
+            // the panel opens with the pull's draw, once: opened again on every tick of the pull,
+            // a collect made while the boxes were still on their way out (a frame with no
+            // physics step, or a pause) brought it back with the same money to be paid again
             if (!ar)
             {
                 ar = true;
                 float draw = MathF.Round(Random.Range(100f, moneyrange), MidpointRounding.AwayFromZero);
                 outmoney = gs.activegift * draw;
+                collectpanelui.SetActive(true);
             }
-            collectpanelui.SetActive(true);
         }
         else
         {

@@ -104,6 +104,34 @@ public class CapTests : ShopTestBase
     }
 
     [Theory]
+    [InlineData("turret")]
+    [InlineData("spike")]
+    public void A_raise_pressed_again_on_the_next_frame_raises_and_charges_once(string name)
+    {
+        var k = Of(name);
+        Shop0(50000f);
+        OneBelowTheCap(k);
+        GetAndPlant(k);
+        GoTo(k.Spot);
+        Assert.True(Shown(k.Panel));
+        float wallet = Wallet.score, paid = Stats.moneypayed;
+        // a double tap of a finger resting on the button: a press on each of two frames
+        var at = UiSystem.ScreenRectOf(Host.Find(k.PayButton)).Center;
+        for (int i = 0; i < 2; i++)
+        {
+            Host.PointerDown(5, at);
+            Step();
+            Host.PointerUp(5, at);
+        }
+        Step(3);
+        Assert.Equal(4f, Cap(k));
+        Assert.Equal(wallet - k.RaisePrice, Wallet.score);
+        Assert.Equal(paid + k.RaisePrice, Stats.moneypayed);
+        Assert.Equal(1f, Counter(k));
+        Assert.True(HoldsFor(30, () => !Shown(k.Panel) && Cap(k) == 4f));
+    }
+
+    [Theory]
     [InlineData("turret", 4999f, true)]
     [InlineData("turret", 5000f, false)]
     [InlineData("spike", 9999f, true)]

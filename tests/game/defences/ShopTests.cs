@@ -327,4 +327,33 @@ public class ShopTests : ShopTestBase
         GoTo(TurretSpot);
         Assert.True(Shown("cantgetbtn"));
     }
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("barrier")]
+    public void A_copy_got_at_one_spot_then_again_at_the_other_is_charged_and_counted_only_as_the_second(string first)
+    {
+        Shop0(5000f);
+        bool turretFirst = first == "turret";
+        var dropped = Get(turretFirst ? TurretSpot : SpikeSpot);
+        Step(3);
+        Assert.True(turretFirst ? Shop.turretpurshased : Shop.spikespurshased, "the first copy is due its charge");
+        var kept = Get(turretFirst ? SpikeSpot : TurretSpot);
+        Assert.NotSame(dropped, kept);
+        GoTo(Yard);
+        float paid = Stats.moneypayed;
+        Plant();
+        Assert.Null(kept.Parent);
+        // one copy planted, one charge, one count: the dropped copy is never charged or counted
+        Assert.Equal(4000f, Wallet.score);
+        Assert.Equal(paid + 1000f, Stats.moneypayed);
+        Assert.Equal(turretFirst ? 0f : 1f, Caps.numofturrets);
+        Assert.Equal(turretFirst ? 1f : 0f, Caps.numofspikes);
+        Assert.Equal(1, Host.Audio.Count("drop"));
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.Equal(Host.Find(turretFirst ? "spawnturret" : "spawnspikes"), dropped.Parent);
+        }
+        Assert.Equal(4000f, Wallet.score);
+    }
 }

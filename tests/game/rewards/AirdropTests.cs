@@ -211,8 +211,14 @@ public class AirdropTests : RewardsTestBase
         Assert.Equal(700f, RewardPanelY);
     }
 
-    [Fact]
-    public void Two_crates_opened_before_a_claim_are_told_and_paid_in_turn_on_the_shared_panel()
+    private static readonly Vector3 AtFirstCrate = new(12f, 4f, 106.4f);
+    private static readonly Vector3 AtSecondCrate = new(14f, 4f, 101.5f);
+
+    /// <summary>
+    /// Two crates of 5 and 11 brains landed in the yard; the first opened at its place and the
+    /// player on at the second, whose open panel shows, with the first one's reward unclaimed.
+    /// </summary>
+    private (SceneObject first, SceneObject second) FirstOfTwoCratesOpened()
     {
         var draws = new RewardDraws { CrateBrains = 5 };
         Base(draws);
@@ -221,13 +227,20 @@ public class AirdropTests : RewardsTestBase
         draws.CrateBrains = 11;
         var second = DropCrate(14f, 100f);
         Assert.True(Host.StepUntil(() => first.GetComponent<airdropscript>().infloor && second.GetComponent<airdropscript>().infloor, 10f, 0.02f));
-
-        // both opened, the first one's reward not yet claimed
-        WalkTo(new Vector3(12f, 4f, 106.4f), 0.3f);
+        WalkTo(AtFirstCrate, 0.3f);
         Step(2);
         Tap("airdropopenbtn");
-        WalkTo(new Vector3(14f, 4f, 101.5f), 0.3f);
+        WalkTo(AtSecondCrate, 0.3f);
         Step(2);
+        Assert.True(Shown("airdropopenpanel"));
+        return (first, second);
+    }
+
+    [Fact]
+    public void Two_crates_opened_before_a_claim_are_told_and_paid_in_turn_on_the_shared_panel()
+    {
+        // both opened, the first one's reward not yet claimed
+        FirstOfTwoCratesOpened();
         Tap("airdropopenbtn");
         const string Five = "you've earned 5 Brains by opening this airdrop";
         const string Eleven = "you've earned 11 Brains by opening this airdrop";
@@ -242,6 +255,37 @@ public class AirdropTests : RewardsTestBase
         Assert.Equal(16f, Machine.giftinpocket);
         Assert.Equal(700f, RewardPanelY);
         Assert.Equal(0, Crates);
+    }
+
+    [Fact]
+    public void A_claim_tapped_and_keyed_on_two_fast_frames_pays_the_opened_crate_once_and_never_the_unopened_one_at_hand()
+    {
+        var (opened, atHand) = FirstOfTwoCratesOpened();
+        Assert.Equal(-7f, RewardPanelY);
+
+        // a machine running at 200 frames a second: the tap and the key land on two frames
+        // before the physics step that pays the first claim
+        var claim = UiSystem.ScreenRectOf(Host.Find("airdropclaimbtn")).Center;
+        Host.PointerDown(5, claim);
+        Host.Step(1, 0.005f);
+        Host.PointerUp(5, claim);
+        Host.Runtime.Input.Press("B");
+        Host.Step(1, 0.005f);
+        Host.Runtime.Input.Release("B");
+        Step(5);
+
+        Assert.Equal(5f, Machine.giftinpocket);
+        Assert.False(SceneObject.Alive(opened));
+        Assert.True(SceneObject.Alive(atHand), "the crate never opened is still there");
+        Assert.Equal(700f, RewardPanelY);
+        Assert.True(HoldsFor(30, () => Machine.giftinpocket == 5f && SceneObject.Alive(atHand)));
+        // and it opens and pays in its own turn
+        Assert.True(Shown("airdropopenpanel"));
+        Tap("airdropopenbtn");
+        Step(2);
+        Tap("airdropclaimbtn");
+        Step(3);
+        Assert.Equal(16f, Machine.giftinpocket);
     }
 
     [Fact]

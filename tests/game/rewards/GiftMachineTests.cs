@@ -136,6 +136,47 @@ public class GiftMachineTests : RewardsTestBase
     }
 
     [Fact]
+    public void On_a_fast_machine_collecting_while_the_boxes_leave_pays_once_and_the_panel_stays_closed()
+    {
+        Base();
+        Machine.giftinpocket = 2f;
+        DropAll(2);
+        float before = Wallet.score;
+        WalkTo(LeverPlace, 0.5f);
+        Step(2);
+        // 200 frames a second: the pull, then collect pressed on the frames before the boxes'
+        // way out is seen by a physics step
+        var lever = UiSystem.ScreenRectOf(Host.Find("giftleverbtn")).Center;
+        Host.PointerDown(5, lever);
+        Host.Step(1, 0.005f);
+        Host.PointerUp(5, lever);
+        Assert.True(Shown("giftcollectpanel"));
+        float paid = Machine.outmoney;
+        var collect = UiSystem.ScreenRectOf(Host.Find("giftcollectbtn")).Center;
+        Host.PointerDown(6, collect);
+        Host.Step(1, 0.005f);
+        Host.PointerUp(6, collect);
+        Host.Step(1, 0.005f);
+        Assert.Equal(before + paid, Wallet.score);
+        int taps = 1;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (Shown("giftcollectpanel"))
+            {
+                Host.PointerDown(7, collect);
+                Host.Step(1, 0.005f);
+                Host.PointerUp(7, collect);
+                taps++;
+            }
+            Host.Step(1, 0.005f);
+        }
+        Assert.Equal(1, taps);
+        Assert.Equal(before + paid, Wallet.score);
+        Assert.Equal(1, Host.Audio.Count("coin"));
+        Assert.Equal(0f, Inside.activegift);
+    }
+
+    [Fact]
     public void Without_brains_the_drop_does_nothing_and_a_pull_needs_the_light_and_a_box()
     {
         Base();
