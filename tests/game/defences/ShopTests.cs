@@ -327,6 +327,7 @@ public class ShopTests : ShopTestBase
         GoTo(TurretSpot);
         Assert.True(Shown("cantgetbtn"));
     }
+
     [Theory]
     [InlineData("turret")]
     [InlineData("barrier")]
