@@ -154,6 +154,21 @@ public class ZombieMeleeTests : CoreTestBase
     }
 
     [Fact]
+    public void A_zombie_shot_dead_on_the_frame_its_next_blow_falls_deals_no_blow()
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
+        Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 0.8f));
+        // a second of contact comes round: the shot lands in the physics step of the frame it completes
+        Assert.True(Host.StepUntil(() => melee.slasherinplayer && melee.timer > 0.985f, 2f, 0.02f));
+        float h = Health.health;
+        PlaceStill("bullet7", BodyCentre(z));
+        Step();
+        Assert.True(Health(z).health <= 0f, "the shot kills it");
+        Assert.True(HoldsFor(100, () => Health.health == h), "a body lands no blow, not even on the frame it falls");
+    }
+
+    [Fact]
     public void A_zombie_shot_dead_while_punching_lies_still_with_the_player_standing_over_it()
     {
         var z = ZombieBehindThePlayer(out _);
