@@ -208,6 +208,31 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.Equal(1f, Host.Clock.TimeScale);
     }
 
+    // The zone lets the button take touches again only on a "slasher" exit, and a collider that
+    // is switched off inside a volume leaves it without one: the body's capsule, switched off at
+    // death, never reports it. Waits on the zone's side (a step with no "slasher" stay frees it).
+    [Fact(Skip = "the no-speed zone frees the button only on an exit; a capsule switched off at death sends none")]
+    public void A_zombie_shot_dead_with_only_its_body_in_the_no_speed_zone_leaves_the_speed_up_button_working()
+    {
+        Base();
+        // at the zone's north edge, facing out: its body is inside, its front volumes already out
+        var z = SpawnZombie(new Vector3(12.5f, 4f, 119.9f));
+        Step(5);
+        PlaceStill("bullet7", BodyCentre(z));
+        Step(10);
+        Assert.True(Health(z).health <= 0f);
+
+        // the player walks onto the pad and holds the speed-up button
+        Host.Move("Player", new Vector3(17f, 4f, 109f));
+        Step(5);
+        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
+        Host.PointerDown(6, button);
+        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
+        Host.PointerUp(6, button);
+        Step(2);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
     [Fact]
     public void At_zero_health_the_respawn_panel_shows_once_and_no_thanks_leads_to_the_statistics()
     {
