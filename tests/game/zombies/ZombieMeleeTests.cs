@@ -186,6 +186,19 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.True(HoldsFor(150, () => !anim.GetBool("punch")), "a body does not punch");
     }
 
+    /// <summary>The player walks onto the pad and holds the speed-up button: the game runs fast until it is let go.</summary>
+    private void HoldTheSpeedUpFromThePad()
+    {
+        Host.Move("Player", new Vector3(17f, 4f, 109f));
+        Step(5);
+        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
+        Host.PointerDown(6, button);
+        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
+        Host.PointerUp(6, button);
+        Step(2);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
     [Fact]
     public void A_body_carted_from_the_yard_leaves_the_speed_up_button_working()
     {
@@ -197,15 +210,7 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.False(body.Exists);
         Assert.Equal(1f, CartBodies.zombiesincart);
 
-        // the player walks onto the pad and holds the speed-up button
-        Host.Move("Player", new Vector3(17f, 4f, 109f));
-        Step(5);
-        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
-        Host.PointerDown(6, button);
-        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
-        Host.PointerUp(6, button);
-        Step(2);
-        Assert.Equal(1f, Host.Clock.TimeScale);
+        HoldTheSpeedUpFromThePad();
     }
 
     // The zone lets the button take touches again only on a "slasher" exit, and a collider that
@@ -222,15 +227,7 @@ public class ZombieMeleeTests : CoreTestBase
         Step(10);
         Assert.True(Health(z).health <= 0f);
 
-        // the player walks onto the pad and holds the speed-up button
-        Host.Move("Player", new Vector3(17f, 4f, 109f));
-        Step(5);
-        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
-        Host.PointerDown(6, button);
-        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
-        Host.PointerUp(6, button);
-        Step(2);
-        Assert.Equal(1f, Host.Clock.TimeScale);
+        HoldTheSpeedUpFromThePad();
     }
 
     [Fact]
