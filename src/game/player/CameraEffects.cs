@@ -40,7 +40,9 @@ public class CameraEffects : GameComponent
 
     protected override void tick()
     {
-        if (sb != null && sb.shoot && sb.isShooting)
+        // a beat that stands through a pause fires nothing (the gun needs game time to fire), so
+        // it must not restart the shake either: the paused view stays where the pause found it
+        if (sb != null && sb.shoot && sb.isShooting && Time.Delta > 0f)
         {
             ResetCam();
             time = Duration;

@@ -40,6 +40,9 @@ public class PhotoMode : GameComponent
             // the desktop keeps feeding the movement stick from the keys, so stop the walking itself
             walk.enabled = false;
             walk.rb.velocity = System.Numerics.Vector3.Zero;
+            // its last step's input drives the walking pose: the player stands still in view
+            walk.ar = 0f;
+            walk.ae = 0f;
             Use(flycamera);
         }
         else if (mode == 2)

@@ -26,7 +26,8 @@ public class damagezombie : GameComponent
 
     protected override void tick()
     {
-        if (bh.health <= 0f)
+        bool dead = bh.health <= 0f;
+        if (dead)
         {
             // a body never hurts the player: keep the volume far under the ground
             var p = Transform.Position;
@@ -35,6 +36,9 @@ public class damagezombie : GameComponent
 
         if (slasherinplayer)
         {
+            // the sunk volume's exit comes with the next physics step: on the frame of the death
+            // the contact still stands, and a second completed then would be a blow from the body
+            if (dead) return;
             timer += Time.Delta;
             if (timer > 1f)
             {

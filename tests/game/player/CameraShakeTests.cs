@@ -149,6 +149,39 @@ public class CameraShakeTests : PlayerTestBase
     }
 
     [Fact]
+    public void Paused_on_a_beat_with_the_fire_key_held_the_trembling_view_stays_where_the_pause_found_it()
+    {
+        PlayStill();
+        var input = Host.Runtime.Input;
+        void Key(string key) { input.Press(key); Step(); input.Release(key); }
+        input.Press("Space");   // the fire button's key, held through the pause
+        Assert.True(Host.StepUntil(() => Gun.shoot, 1f, 0.02f));
+        // the pause's key on each frame of the cadence in turn, until one falls on a beat: that frame
+        // fires, and the beat then stands through the paused frames, which fire nothing
+        bool onBeat = false;
+        for (int phase = 0; phase < 12 && !onBeat; phase++)
+        {
+            do Step(); while (!Gun.shoot);
+            for (int i = 0; i < phase; i++) Step();
+            Key("Escape");
+            var held = ThirdCamera.Transform.LocalPosition;
+            float left = Shake.TimeLeft;
+            onBeat = Gun.shoot;
+            for (int i = 0; i < 60; i++)
+            {
+                Step();
+                Assert.Equal(0f, Host.Clock.Delta);
+                Assert.Equal(onBeat, Gun.shoot && Gun.isShooting);
+                Assert.Equal(held, ThirdCamera.Transform.LocalPosition);
+                Assert.Equal(left, Shake.TimeLeft);
+            }
+            Key("Escape");
+        }
+        Assert.True(onBeat, "no pause fell on a beat");
+        input.Release("Space");
+    }
+
+    [Fact]
     public void Shake_once_shakes_the_main_camera_and_removes_itself_keeping_the_sum_of_offsets_when_not_taken_back()
     {
         PlayStill();

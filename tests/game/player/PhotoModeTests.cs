@@ -68,4 +68,27 @@ public class PhotoModeTests : PlayerTestBase
         Key("P");
         Assert.True(Host.Find("corehud").ActiveSelf);
     }
+
+    [Fact]
+    public void Walking_into_photo_mode_leaves_the_player_standing_still_in_view_and_walking_again_after()
+    {
+        PlayStill();
+        var anim = Host.Get<Animator>("Player");
+        // the desktop's keys push the movement stick, in photo mode too
+        Host.SetJoystick("movejoystick", new System.Numerics.Vector2(0f, 1f));
+        Step(20);
+        Assert.True(anim.GetBool("isMoving"));
+
+        Key("P");
+        Assert.True(HoldsFor(60, () => !anim.GetBool("isMoving")), "the player walks on the spot under the free camera");
+        Key("P");
+        Assert.True(HoldsFor(60, () => !anim.GetBool("isMoving")), "the player walks on the spot while the walker is out");
+
+        Key("P");
+        // the shown stick takes the keys' push again
+        Host.SetJoystick("movejoystick", new System.Numerics.Vector2(0f, 1f));
+        Step(3);
+        Assert.True(anim.GetBool("isMoving"));
+        Host.SetJoystick("movejoystick", System.Numerics.Vector2.Zero);
+    }
 }

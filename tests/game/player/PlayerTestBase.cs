@@ -24,6 +24,17 @@ public abstract class PlayerTestBase : GameTestBase
 
     protected void Step(int frames = 1) => Host.Step(frames, 0.02f);
 
+    /// <summary>Runs frames while a condition holds on every one of them; false at the first frame it does not.</summary>
+    protected bool HoldsFor(int frames, Func<bool> condition)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            if (!condition()) return false;
+        }
+        return true;
+    }
+
     /// <summary>A static box on a layer, added to the running scene.</summary>
     protected SceneObject AddBox(string name, Vector3 position, Vector3 size, int layer = 0, string tag = "Untagged",
         bool trigger = false, bool kinematicBody = false)

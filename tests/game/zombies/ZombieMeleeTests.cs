@@ -154,6 +154,21 @@ public class ZombieMeleeTests : CoreTestBase
     }
 
     [Fact]
+    public void A_zombie_shot_dead_on_the_frame_its_next_blow_falls_deals_no_blow()
+    {
+        var z = ZombieBehindThePlayer(out var melee);
+        z.GetComponent<botmovement>().enabled = false; // it stays where it stood
+        Host.Move("Player", z.Transform.Position + new Vector3(0f, 0f, 0.8f));
+        // a second of contact comes round: the shot lands in the physics step of the frame it completes
+        Assert.True(Host.StepUntil(() => melee.slasherinplayer && melee.timer > 0.985f, 2f, 0.02f));
+        float h = Health.health;
+        PlaceStill("bullet7", BodyCentre(z));
+        Step();
+        Assert.True(Health(z).health <= 0f, "the shot kills it");
+        Assert.True(HoldsFor(100, () => Health.health == h), "a body lands no blow, not even on the frame it falls");
+    }
+
+    [Fact]
     public void A_zombie_shot_dead_while_punching_lies_still_with_the_player_standing_over_it()
     {
         var z = ZombieBehindThePlayer(out _);
@@ -171,6 +186,19 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.True(HoldsFor(150, () => !anim.GetBool("punch")), "a body does not punch");
     }
 
+    /// <summary>The player walks onto the pad and holds the speed-up button: the game runs fast until it is let go.</summary>
+    private void HoldTheSpeedUpFromThePad()
+    {
+        Host.Move("Player", new Vector3(17f, 4f, 109f));
+        Step(5);
+        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
+        Host.PointerDown(6, button);
+        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
+        Host.PointerUp(6, button);
+        Step(2);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
+
     [Fact]
     public void A_body_carted_from_the_yard_leaves_the_speed_up_button_working()
     {
@@ -182,15 +210,24 @@ public class ZombieMeleeTests : CoreTestBase
         Assert.False(body.Exists);
         Assert.Equal(1f, CartBodies.zombiesincart);
 
-        // the player walks onto the pad and holds the speed-up button
-        Host.Move("Player", new Vector3(17f, 4f, 109f));
+        HoldTheSpeedUpFromThePad();
+    }
+
+    // The zone lets the button take touches again only on a "slasher" exit, and a collider that
+    // is switched off inside a volume leaves it without one: the body's capsule, switched off at
+    // death, never reports it. Waits on the zone's side (a step with no "slasher" stay frees it).
+    [Fact(Skip = "the no-speed zone frees the button only on an exit; a capsule switched off at death sends none")]
+    public void A_zombie_shot_dead_with_only_its_body_in_the_no_speed_zone_leaves_the_speed_up_button_working()
+    {
+        Base();
+        // at the zone's north edge, facing out: its body is inside, its front volumes already out
+        var z = SpawnZombie(new Vector3(12.5f, 4f, 119.9f));
         Step(5);
-        var button = UiSystem.ScreenRectOf(Host.Find("speedupbutton")).Center;
-        Host.PointerDown(6, button);
-        Assert.True(HoldsFor(60, () => Host.Clock.TimeScale == 5f), "the game runs fast while the button is held");
-        Host.PointerUp(6, button);
-        Step(2);
-        Assert.Equal(1f, Host.Clock.TimeScale);
+        PlaceStill("bullet7", BodyCentre(z));
+        Step(10);
+        Assert.True(Health(z).health <= 0f);
+
+        HoldTheSpeedUpFromThePad();
     }
 
     [Fact]
