@@ -115,6 +115,10 @@ public class sensibility : GameComponent
     public void closeparametrebtn()
     {
         if (ifparametrepanelvisible) RequestToggle();
+        // opened on this very frame (a click on the icon and Escape together reach the pause
+        // button and then the close button over it): its pause has not been taken yet, and
+        // taken after the panel is gone it would pause the game with no panel to resume it
+        else if (togglePending && ad.are) RequestToggle();
         parametrepanel.SetActive(false);
     }
 
