@@ -275,4 +275,50 @@ public class SpeedUpTests : PlayerTestBase
         Step(3);
         Assert.False(Gun.isShooting);
     }
+
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("Q key")]
+    public void Let_go_under_the_pause_panel_after_a_zombie_slowed_the_game_the_speed_up_leaves_the_pause_standing(string held)
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var fast = At("speedupbutton");
+        if (held == "finger") Host.PointerDown(3, fast);
+        else Host.Runtime.Input.Press("Q");
+        Step();
+        Assert.Equal(5f, Host.Clock.TimeScale);
+        var zombie = AddBox("intruder", new Vector3(12.5f, 5f, 112f), new Vector3(0.6f, 1.8f, 0.6f), tag: "slasher", kinematicBody: true);
+        Step(2);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+
+        // paused while the button is still held, then let go under the panel
+        Host.Runtime.Input.Press("Escape");
+        Step();
+        Host.Runtime.Input.Release("Escape");
+        Step();
+        Assert.Equal(0f, Host.Clock.TimeScale);
+        if (held == "finger") Host.PointerUp(3, fast);
+        else Host.Runtime.Input.Release("Q");
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.Equal(0f, Host.Clock.TimeScale);
+            Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+        }
+        Assert.False(Walk.inspeed);
+        Assert.True(Host.Find("movejoystick").ActiveSelf);
+
+        // closing the panel resumes at normal speed
+        Host.Runtime.Input.Press("Escape");
+        Step();
+        Host.Runtime.Input.Release("Escape");
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.Equal(1f, Host.Clock.TimeScale);
+            Assert.False(Host.Find("parametrepanel").ActiveInHierarchy);
+        }
+        zombie.Transform.Position = new Vector3(12.5f, 5f, 140f);
+    }
 }
