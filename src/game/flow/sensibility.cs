@@ -178,6 +178,9 @@ public class sensibility : GameComponent
     /// </summary>
     private void KeepDeathBonus()
     {
+        // the death panel shows after the statistics' tick of its frame, so on the frame after
+        // it the bonus is still to come, and the tick would add it only after the hand-over
+        mls.startmoneycalcul();
         if (!mls.startmoneybool) return;
         mls.ar = true;
         Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);
