@@ -27,6 +27,11 @@ public class FocusPause : GameComponent
         {
             // running (or fast: the toggle waits for normal speed); a paused game stays paused
             if (Time.TimeScale == 0f) return;
+            // A toggle already waiting (the panel opened or an advert shown while the speed-up
+            // held the game fast, or on this very frame) pauses the game when it is carried out,
+            // and that pause is its asker's to end: joined to it, the focus's return would resume
+            // the game under the open panel or behind the advert.
+            if (ad.are) return;
             ad.are = true;
             requested = true;
             pausedbyfocus = true;

@@ -137,6 +137,8 @@ public class menulastscore : GameComponent
 
     protected override void appQuit()
     {
+        // a window closed on the frame after the death panel showed: the bonus is not added yet
+        startmoneycalcul();
         if (!reshit) Prefs.SetFloat(StartMoneyKey, startmoney);
     }
 

@@ -115,6 +115,10 @@ public class sensibility : GameComponent
     public void closeparametrebtn()
     {
         if (ifparametrepanelvisible) RequestToggle();
+        // opened on this very frame (a click on the icon and Escape together reach the pause
+        // button and then the close button over it): its pause has not been taken yet, and
+        // taken after the panel is gone it would pause the game with no panel to resume it
+        else if (togglePending && ad.are) RequestToggle();
         parametrepanel.SetActive(false);
     }
 
@@ -174,6 +178,9 @@ public class sensibility : GameComponent
     /// </summary>
     private void KeepDeathBonus()
     {
+        // the death panel shows after the statistics' tick of its frame, so on the frame after
+        // it the bonus is still to come, and the tick would add it only after the hand-over
+        mls.startmoneycalcul();
         if (!mls.startmoneybool) return;
         mls.ar = true;
         Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);

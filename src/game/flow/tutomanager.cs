@@ -71,8 +71,9 @@ public class tutomanager : GameComponent
             zombiesalive = zr.zombieinground;
         }
 
-        // a bullet leaves the gun on the frames where the interval has elapsed while firing
-        if (sb.shoot && sb.isShooting) bulletfloat += 1f;
+        // a bullet leaves the gun on the frames where the interval has elapsed while firing; a
+        // pause taken on a beat holds the beat, but its frames fire nothing and count nothing
+        if (sb.shoot && sb.isShooting && Time.Delta > 0f) bulletfloat += 1f;
         if (!sb.isShooting)
         {
             bulletfloat = 0f;

@@ -22,7 +22,10 @@ public class speedupbtn : GameComponent
     {
         panel.SetActive(true);
         joystick.SetActive(true);
-        Time.TimeScale = 1f;
+        // Back to normal speed, but a pause stands: a zombie in the base slows the game while the
+        // button is still held, the panel can then pause it, and a release under the panel would
+        // otherwise run the game behind it (and the panel's close would pause it again).
+        if (Time.TimeScale != 0f) Time.TimeScale = 1f;
         mv.inspeed = false;
     }
 }

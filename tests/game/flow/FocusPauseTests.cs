@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cinderhold.Engine;
 
 namespace Cinderhold.Game.Tests.Flow;
@@ -106,5 +107,48 @@ public class FocusPauseTests : GameTestBase
         Assert.NotSame(before, Host.Scene);
         Hold(90, 1f);
         Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
+    }
+
+    [Theory]
+    [InlineData("the panel opened under the speed-up")]
+    [InlineData("a refill advert just shown")]
+    public void Away_while_a_pause_waits_the_game_stays_paused_on_the_return_until_its_asker_ends_it(string waiting)
+    {
+        Play();
+        var input = Host.Runtime.Input;
+        if (waiting == "a refill advert just shown")
+        {
+            Host.Step(5);
+            Host.Adverts.FramesShown = 200;
+            Host.Get<ads>("ads").rmachinead = true;
+            Host.Step();
+        }
+        else
+        {
+            Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+            Host.Step(3);
+            Host.Move("Player", new Vector3(17f, 4f, 109f)); // onto the speed-up pad
+            Assert.True(Host.StepUntil(() => Host.Find("speedupbutton").ActiveSelf, 1f));
+            input.Press("Q");
+            Host.Step();
+            Escape();
+            Assert.Equal(5f, Host.Clock.TimeScale);
+            // the window lets go of the keys as it loses the focus
+            input.Release("Q");
+        }
+        Assert.True(Host.Get<ads>("ads").are);
+        LoseTheFocus();
+        input.AppFocused = true;
+        Hold(120, 0f);
+        if (waiting == "a refill advert just shown")
+        {
+            Assert.True(Host.StepUntil(() => Host.Clock.TimeScale == 1f, 3f), "the advert's outcome resumes");
+            Hold(30, 1f);
+            return;
+        }
+        Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+        Escape();
+        Hold(60, 1f);
+        Assert.False(Host.Find("parametrepanel").ActiveInHierarchy);
     }
 }

@@ -124,6 +124,30 @@ public class SettingsTests : GameTestBase
     }
 
     [Theory]
+    [InlineData("pausebtn")]
+    [InlineData("parametrebtn")]
+    public void A_click_on_an_icon_and_Escape_in_one_frame_open_and_close_the_panel_without_a_pause_left_behind(string icon)
+    {
+        Play();
+        Host.Step(5);
+        // the click opens the panel, and Escape then reaches its close button
+        var input = Host.Runtime.Input;
+        input.MousePosition = Centre(icon);
+        Host.PointerDown(-1, Centre(icon));
+        input.Press("Escape");
+        Host.Step();
+        Host.PointerUp(-1, Centre(icon));
+        input.Release("Escape");
+        Hold(60, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+
+        // and the panel goes on pausing as it opens, resuming as it closes
+        Key("Escape");
+        Hold(30, () => { Assert.True(Open); Assert.Equal(0f, Scale); });
+        Key("Escape");
+        Hold(30, () => { Assert.False(Open); Assert.Equal(1f, Scale); });
+    }
+
+    [Theory]
     [InlineData(800, 600, "pausebtn")]
     [InlineData(1280, 720, "parametrebtn")]
     [InlineData(1920, 1080, "pausebtn")]

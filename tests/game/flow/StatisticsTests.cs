@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cinderhold.Engine;
 
 namespace Cinderhold.Game.Tests.Flow;
@@ -133,6 +134,51 @@ public class StatisticsTests : GameTestBase
         Host.Step(3);
         Assert.Equal(3500f, Stats.startmoney);
         Assert.Equal(3500f, Wallet.score);
+    }
+
+    [Theory]
+    [InlineData("M")]
+    [InlineData("R")]
+    [InlineData("quit")]
+    public void Leaving_on_the_frame_after_the_death_panel_shows_keeps_the_death_bonus(string how)
+    {
+        var storage = new MemoryPreferencesStorage();
+        Play(prefs: storage);
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        Host.Step(3);
+        Stats.moneyearned = 2000f;
+        var input = Host.Runtime.Input;
+        if (how != "quit")
+        {
+            // the pause panel opened while the speed-up holds the game fast: it runs on under the panel
+            Host.Move("Player", new Vector3(17f, 4f, 109f));
+            Assert.True(Host.StepUntil(() => Host.Find("speedupbutton").ActiveSelf, 1f));
+            input.Press("Q");
+            Host.Step();
+            input.Press("Escape");
+            Host.Step();
+            input.Release("Escape");
+            Host.Step();
+            Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+            Assert.Equal(5f, Host.Clock.TimeScale);
+        }
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step();
+        Assert.True(Stats.deadpanel.ActiveInHierarchy);
+
+        // on the very next frame
+        if (how == "quit") Host.Runtime.Quit();
+        else
+        {
+            input.Press(how);
+            Host.Step();
+            input.Release(how);
+            input.Release("Q");
+            Assert.Equal(how == "M" ? GameScenes.Menu : GameScenes.Play, Host.Scene.Name);
+            Assert.Equal(3500f, menulastscore.StartMoneyStatic);
+        }
+        Host.Runtime.Prefs.Flush(force: true, Host.Runtime.Clock.UnscaledTime);
+        Assert.Equal(3500f, storage.Stored["startmoney"]);
     }
 
     [Fact]

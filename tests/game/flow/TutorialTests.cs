@@ -159,6 +159,44 @@ public class TutorialTests : CoreTestBase
     }
 
     [Fact]
+    public void A_pause_taken_on_a_shot_counts_no_shots_while_the_fire_button_is_held_under_the_panel()
+    {
+        Field();
+        Step(2);
+        Assert.True(Shown("hands"));
+        int Shots() => Host.Audio.Count(Gun.acweapon);
+        Host.PointerDown(-1, FireButtonCentre);
+        Assert.True(Host.StepUntil(() => Shots() == 2, 3f, 0.02f));
+        // the gun's cadence in frames, so that the pause falls on the frame of the fourth shot
+        int frames = 0;
+        do { Step(); frames++; } while (Shots() < 3);
+        Step(frames - 1);
+        Host.Runtime.Input.Press("Escape");
+        Step();
+        Host.Runtime.Input.Release("Escape");
+        Assert.Equal(4, Shots());
+        Hold(60, () =>
+        {
+            Assert.Equal(0f, Host.Clock.TimeScale);
+            Assert.True(Shown("hands"), "four shots of the burst so far");
+        });
+
+        // resumed with the button still held: the fifth shot hides the hint
+        Host.Runtime.Input.Press("Escape");
+        Step();
+        Host.Runtime.Input.Release("Escape");
+        for (int i = 0; i < 12 && Shots() < 5; i++)
+        {
+            Assert.True(Shown("hands"), "hidden before the fifth shot");
+            Step();
+        }
+        Assert.Equal(5, Shots());
+        Step();
+        Assert.False(Shown("hands"));
+        Host.PointerUp(-1, FireButtonCentre);
+    }
+
+    [Fact]
     public void The_first_game_shows_the_cart_then_the_furnace_and_wave_two_ends_it_for_good()
     {
         var prefs = new MemoryPreferencesStorage();

@@ -32,6 +32,24 @@ public class SpeedUpTests : PlayerTestBase
         return fast;
     }
 
+    /// <summary>On the pad, the button held by a finger or by its Q key for a frame; where the finger presses.</summary>
+    private Vector2 HoldOnThePad(string held)
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var fast = At("speedupbutton");
+        if (held == "finger") Host.PointerDown(3, fast);
+        else Host.Runtime.Input.Press("Q");
+        Step();
+        return fast;
+    }
+
+    private void LetGo(string held, Vector2 fast)
+    {
+        if (held == "finger") Host.PointerUp(3, fast);
+        else Host.Runtime.Input.Release("Q");
+    }
+
     [Fact]
     public void The_pad_offers_the_button_and_holding_it_runs_the_game_fast()
     {
@@ -148,12 +166,7 @@ public class SpeedUpTests : PlayerTestBase
     [InlineData("Q key")]
     public void Pushed_off_the_pad_while_the_button_is_held_the_player_walks_and_shoots_again(string held)
     {
-        PlayStill();
-        WalkOntoThePad();
-        var fast = At("speedupbutton");
-        if (held == "finger") Host.PointerDown(3, fast);
-        else Host.Runtime.Input.Press("Q");
-        Step();
+        var fast = HoldOnThePad(held);
         Assert.True(Walk.inspeed);
 
         // a zombie shoves the player off the pad: the button hides under the finger
@@ -168,8 +181,7 @@ public class SpeedUpTests : PlayerTestBase
             Assert.Equal(1f, Host.Clock.TimeScale);
         }
         Assert.False(Button.ActiveSelf);
-        if (held == "finger") Host.PointerUp(3, fast);
-        else Host.Runtime.Input.Release("Q");
+        LetGo(held, fast);
         Step();
 
         // the stick walks and the fire button fires
@@ -274,5 +286,45 @@ public class SpeedUpTests : PlayerTestBase
         Host.PointerUp(1, aim + new Vector2(60, 0));
         Step(3);
         Assert.False(Gun.isShooting);
+    }
+
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("Q key")]
+    public void Let_go_under_the_pause_panel_after_a_zombie_slowed_the_game_the_speed_up_leaves_the_pause_standing(string held)
+    {
+        var fast = HoldOnThePad(held);
+        Assert.Equal(5f, Host.Clock.TimeScale);
+        var zombie = AddBox("intruder", new Vector3(12.5f, 5f, 112f), new Vector3(0.6f, 1.8f, 0.6f), tag: "slasher", kinematicBody: true);
+        Step(2);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+
+        // paused while the button is still held, then let go under the panel
+        Host.Runtime.Input.Press("Escape");
+        Step();
+        Host.Runtime.Input.Release("Escape");
+        Step();
+        Assert.Equal(0f, Host.Clock.TimeScale);
+        LetGo(held, fast);
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.Equal(0f, Host.Clock.TimeScale);
+            Assert.True(Host.Find("parametrepanel").ActiveInHierarchy);
+        }
+        Assert.False(Walk.inspeed);
+        Assert.True(Host.Find("movejoystick").ActiveSelf);
+
+        // closing the panel resumes at normal speed
+        Host.Runtime.Input.Press("Escape");
+        Step();
+        Host.Runtime.Input.Release("Escape");
+        for (int i = 0; i < 60; i++)
+        {
+            Step();
+            Assert.Equal(1f, Host.Clock.TimeScale);
+            Assert.False(Host.Find("parametrepanel").ActiveInHierarchy);
+        }
+        zombie.Transform.Position = new Vector3(12.5f, 5f, 140f);
     }
 }
