@@ -6,11 +6,23 @@ namespace Cinderhold.Game;
 public class disablespeedroom : GameComponent
 {
     public Image speedbtnobj;
+    // A collider switched off inside the zone (a zombie's capsule at its death) leaves it with no
+    // exit, so the last "slasher" that stayed is watched: once it is gone, the button takes
+    // touches again. Another slasher still inside takes them away on its next stay.
+    private Collider lastslasher;
+
+    protected override void tick()
+    {
+        if (lastslasher == null || lastslasher.IsLive) return;
+        lastslasher = null;
+        speedbtnobj.raycastTarget = true;
+    }
 
     protected override void volumeStay(Collider other)
     {
         if (other.Owner.CompareTag("slasher"))
         {
+            lastslasher = other;
             speedbtnobj.raycastTarget = false;
             Time.TimeScale = 1f;
         }
@@ -18,6 +30,8 @@ public class disablespeedroom : GameComponent
 
     protected override void volumeExit(Collider other)
     {
-        if (other.Owner.CompareTag("slasher")) speedbtnobj.raycastTarget = true;
+        if (!other.Owner.CompareTag("slasher")) return;
+        if (other == lastslasher) lastslasher = null;
+        speedbtnobj.raycastTarget = true;
     }
 }

@@ -213,10 +213,9 @@ public class ZombieMeleeTests : CoreTestBase
         HoldTheSpeedUpFromThePad();
     }
 
-    // The zone lets the button take touches again only on a "slasher" exit, and a collider that
-    // is switched off inside a volume leaves it without one: the body's capsule, switched off at
-    // death, never reports it. Waits on the zone's side (a step with no "slasher" stay frees it).
-    [Fact(Skip = "the no-speed zone frees the button only on an exit; a capsule switched off at death sends none")]
+    // A collider switched off inside a volume leaves it without an exit: the body's capsule,
+    // switched off at death, never reports one to the no-speed zone.
+    [Fact]
     public void A_zombie_shot_dead_with_only_its_body_in_the_no_speed_zone_leaves_the_speed_up_button_working()
     {
         Base();
