@@ -91,6 +91,9 @@ public sealed class AttractMode
         rt.Log.Debug(player.Report());
         player = null;
         rt.Input.ReleaseAll();
+        // the show's scene goes while its own preferences are in place: its destroyed hooks store
+        // what they keep (the tutorial's flag among them) there, not over the player's
+        rt.CloseScene();
         // back to a fresh start on the player's own preferences, as when the game was opened
         Runtime.ResetStatics(GameScenes.GameAssembly);
         if (playersPrefs != null) rt.Prefs = playersPrefs;

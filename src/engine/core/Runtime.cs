@@ -69,6 +69,15 @@ public sealed class Runtime
         return scene;
     }
 
+    /// <summary>Tears the current scene down (its destroyed hooks run) and leaves none loaded.</summary>
+    public void CloseScene()
+    {
+        var old = CurrentScene;
+        if (old == null) return;
+        old.TearDown();
+        CurrentScene = null;
+    }
+
     /// <summary>Deferred load: takes effect at the end of the frame, after every tick.</summary>
     public void RequestSceneLoad(string name) => pendingScene = name;
 
