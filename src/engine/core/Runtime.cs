@@ -60,8 +60,11 @@ public sealed class Runtime
         var old = CurrentScene;
         if (old != null)
         {
-            // the old scene is gone before the new one's components start
+            // the old scene is gone before the new one's components start; a load its destroyed
+            // hooks ask for on the way out is dropped, or a scene that does so would load forever
+            var requested = pendingScene;
             old.TearDown();
+            pendingScene = requested;
         }
         CurrentScene = scene;
         scene.Activate();
@@ -74,7 +77,9 @@ public sealed class Runtime
     {
         var old = CurrentScene;
         if (old == null) return;
+        var requested = pendingScene;
         old.TearDown();
+        pendingScene = requested;
         CurrentScene = null;
     }
 

@@ -11,14 +11,17 @@ public sealed partial class Scene
     private readonly List<GameComponent> createdQueue = new();
     private int createdHead;
 
-    private void RunCreatedQueue()
+    internal void RunCreatedQueue()
     {
+        // a scene being torn down starts nothing: what joins it now gets neither created nor destroyed
+        if (tearingDown) { createdQueue.Clear(); createdHead = 0; return; }
         // created runs after the whole tree is in place, so it can see its neighbours
         // a created hook that instantiates runs this again; the shared head keeps the order first-in first-out
         while (createdHead < createdQueue.Count)
         {
             var c = createdQueue[createdHead++];
-            if (c.createdDone || c.Owner == null || c.Owner.removed) continue;
+            // one deactivated before its turn waits for its activation, which queues it again
+            if (c.createdDone || !c.HasOwner || c.Owner.removed || !c.Owner.activeInHierarchy) continue;
             c.createdDone = true;
             if ((c.hooks & HookMask.Created) != 0) Invoke(c, HookMask.Created);
         }
@@ -33,7 +36,15 @@ public sealed partial class Scene
             var c = o.components[i];
             if ((c.hooks & HookMask.Destroyed) != 0 && c.createdDone) Invoke(c, HookMask.Destroyed);
         }
-        for (int i = 0; i < o.children.Count; i++) RunDestroyedHooks(o.children[i]);
+        for (int i = 0; i < o.children.Count; i++)
+        {
+            var child = o.children[i];
+            RunDestroyedHooks(child);
+            // a hook may have moved children out or in: go on after this child where it now stands
+            if (i < o.children.Count && o.children[i] == child) continue;
+            int at = o.children.IndexOf(child);
+            i = at >= 0 ? at : i - 1;
+        }
     }
 
     internal void RunAppQuit()

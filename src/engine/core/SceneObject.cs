@@ -70,6 +70,8 @@ public sealed class SceneObject : Transform
         if (activeSelf == value) return;
         activeSelf = value;
         RefreshActive();
+        // a first activation runs created at once, before anything can tick
+        Scene?.RunCreatedQueue();
     }
 
     internal void RefreshActive()
@@ -115,6 +117,7 @@ public sealed class SceneObject : Transform
         Scene?.TreeMoved(this, oldParent, newParent);
         RefreshActive();
         NotifyMoved();
+        Scene?.RunCreatedQueue();
     }
 
     /// <summary>Adds a child at build time (templates and the loader).</summary>
@@ -127,7 +130,7 @@ public sealed class SceneObject : Transform
         Scene?.TreeMoved(child, oldParent, this);
         child.NotifyMoved();
         if (Scene != null && child.Scene == null) Scene.AttachTree(child);
-        else child.RefreshActive();
+        else { child.RefreshActive(); Scene?.RunCreatedQueue(); }
         return child;
     }
 
