@@ -13,8 +13,16 @@ public class getdeadscripts : GameComponent
 
     private void Leave(string sceneName)
     {
-        // the statistics hand the start money over in this frame's tick, before the load happens
-        if (mls != null) mls.ar = true;
+        if (mls != null)
+        {
+            // A press on the frame after the death panel showed (SEE RESULTS clicked with Enter
+            // held) comes before the statistics' tick adds the bonus, and that tick hands the
+            // start money over before adding it: both the carried and the stored amount would
+            // lose it.
+            mls.startmoneycalcul();
+            // the statistics hand the start money over in this frame's tick, before the load happens
+            mls.ar = true;
+        }
         LoadScene(sceneName);
         if (mls != null) Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);
     }

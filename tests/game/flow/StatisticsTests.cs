@@ -181,6 +181,32 @@ public class StatisticsTests : GameTestBase
         Assert.Equal(3500f, storage.Stored["startmoney"]);
     }
 
+    [Theory]
+    [InlineData("Enter", GameScenes.Play)]
+    [InlineData("M", GameScenes.Menu)]
+    public void Seeing_the_results_and_leaving_in_one_frame_right_after_the_death_keeps_the_death_bonus(string key, string scene)
+    {
+        var storage = new MemoryPreferencesStorage();
+        Play(prefs: storage);
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        Host.Step(3);
+        Stats.moneyearned = 2000f;
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step();
+        Assert.True(Host.Find("respawnpanel").ActiveInHierarchy);
+
+        // on the very next frame: a click on SEE RESULTS with the death panel's key held
+        var seeResults = UiSystem.ScreenRectOf(Host.Find("nothanksbtn")).Center;
+        Host.PointerDown(1, seeResults);
+        Host.Runtime.Input.Press(key);
+        Host.Step();
+        Host.Runtime.Input.Release(key);
+        Assert.Equal(scene, Host.Scene.Name);
+        Assert.Equal(3500f, menulastscore.StartMoneyStatic);
+        Host.Runtime.Prefs.Flush(force: true, Host.Runtime.Clock.UnscaledTime);
+        Assert.Equal(3500f, storage.Stored["startmoney"]);
+    }
+
     [Fact]
     public void A_start_money_off_3000_by_a_fraction_is_never_replaced()
     {
