@@ -137,7 +137,7 @@ public sealed class DesktopInput
         input.MousePosition = mouse;
 
         // while the right button looks, the left one fires instead of pressing under the hidden cursor
-        bool down = left && !mouseLook.Active;
+        bool down = left && !mouseLook.LeftTaken;
         // a click that went down and up between two polls: raylib kept nothing of it, the raw
         // events did; the interface gets its down and up together (it holds the up a frame)
         if (quickClick && !down && !mouseDown && !resumed && !mouseSpent && !right && !mouseLook.Active &&

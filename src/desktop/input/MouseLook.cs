@@ -19,7 +19,7 @@ public sealed class MouseLook
 
     private Scene? scene;
     private touchfield? look;
-    private bool rightWas;
+    private bool rightWas, leftTaken;
 
     /// <summary>The right button holds the look: the cursor is to be captured, the left button fires.</summary>
     public bool Active { get; private set; }
@@ -35,6 +35,7 @@ public sealed class MouseLook
             scene = current;
             look = null;
             Active = false;
+            leftTaken = false;
             SetFiring(input, false);
         }
         bool rightEdge = rightDown && !rightWas;
@@ -55,10 +56,19 @@ public sealed class MouseLook
         }
         else if (rightEdge && LookArea() is { } area && OverGameView(area, mouse))
         {
+            // a left drag on the look area ends before the look's press, not after it: its up,
+            // queued for the frame, would otherwise let go of the look the right button holds
+            scene.Ui.ReleaseWith(PointerEvent.MousePointerId);
             Active = scene.Ui.PressWith(area, PointerId, mouse);
         }
         SetFiring(input, Active && leftDown);
+        // the left button that fired during the look stays the look's until it is let go, so
+        // letting go of the right first presses nothing where the hidden cursor ended
+        leftTaken = leftDown && (Active || leftTaken);
     }
+
+    /// <summary>The left button belongs to the look (it fires, or fired and is still held): it makes no pointer events.</summary>
+    public bool LeftTaken => Active || leftTaken;
 
     /// <summary>Ends the look at once (the game stops taking input: an advert break).</summary>
     public void End(Runtime rt, Vector2 mouse)

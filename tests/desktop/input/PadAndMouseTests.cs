@@ -181,4 +181,60 @@ public class PadAndMouseTests
         Assert.False(look.Active);
         Assert.False(Look.Pressed);
     }
+
+    [Fact]
+    public void A_left_drag_taken_over_by_the_right_button_keeps_turning_and_the_left_let_go_last_presses_nothing()
+    {
+        Start(GameScenes.Play);
+        var look = new MouseLook();
+        var input = host.Runtime.Input;
+        bool leftWas = false;
+        void Frame(bool right, bool left, Vector2 mouse)
+        {
+            input.MousePosition = mouse;
+            look.Update(host.Runtime, right, left, mouse);
+            // the left button's pointer, as the desktop input makes it
+            bool down = left && !look.LeftTaken;
+            if (down != leftWas || down)
+                input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, down == leftWas ? PointerPhase.Move : down ? PointerPhase.Down : PointerPhase.Up, mouse));
+            leftWas = down;
+            host.Step(1, Dt);
+        }
+
+        // the look area is the view's right half
+        var at = new Vector2(760, 300);
+        Assert.Equal(Look.Owner, host.Scene.Ui.ElementAt(at));
+        for (int i = 0; i < 3; i++) Frame(false, true, at + new Vector2(10 * i, 0));
+        Assert.Equal(Look.Owner, host.Scene.Ui.PressedBy(PointerEvent.MousePointerId));
+
+        // the right button comes down during the left drag: the look goes on under the right one
+        Frame(true, true, at + new Vector2(20, 0));
+        float yaw = Look.posX;
+        for (int i = 1; i <= 10; i++)
+        {
+            Frame(true, true, at + new Vector2(20 + 20 * i, 0));
+            Assert.True(Look.Pressed, $"frame {i}: the look let go");
+        }
+        Frame(true, true, at + new Vector2(220, 0));
+        Assert.Equal(yaw + 200f * Look.sensitivity, Look.posX, 3);
+        Assert.True(Gun.isShooting);
+
+        // the right let go first, the hidden cursor over the pause button: the held left presses nothing
+        var pause = host.Find("pausebtn");
+        var panel = host.Find("parametrepanel");
+        var overPause = UiSystem.ScreenRectOf(pause).Center;
+        for (int i = 0; i < 5; i++)
+        {
+            Frame(false, true, overPause);
+            Assert.Null(host.Scene.Ui.PressedBy(PointerEvent.MousePointerId));
+            Assert.False(panel.ActiveInHierarchy, $"frame {i}: the pause panel opened");
+        }
+        Assert.False(look.Active);
+        Assert.False(Gun.isShooting);
+
+        // once let go, the left presses again
+        Frame(false, false, overPause);
+        Frame(false, true, overPause);
+        Assert.True(panel.ActiveInHierarchy);
+    }
 }
