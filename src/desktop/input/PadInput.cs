@@ -44,6 +44,8 @@ public sealed class PadInput
     private touchfield? look;
     private bool drivingStick;
     private bool focusPressed;
+    // the button South went down on: the focus may move on while South is held
+    private SceneObject? focusPressedOn;
 
     /// <summary>The button the d-pad points at, or null.</summary>
     public SceneObject? Focused { get; private set; }
@@ -81,6 +83,7 @@ public sealed class PadInput
             drivingStick = false;
             Focused = null;
             focusPressed = false;
+            focusPressedOn = null;
         }
         UsedLastFrame = false;
         if (pad == null || !pad.Connected || current == null)
@@ -127,8 +130,9 @@ public sealed class PadInput
             if (held[i]) { held[i] = false; input.Release(Map[i].Key); }
         if (drivingStick && moveStick != null && moveStick.Owner.Exists) moveStick.SetExternal(Vector2.Zero);
         drivingStick = false;
-        if (focusPressed && Focused != null && scene != null) scene.Ui.Release(Focused);
+        if (focusPressed && focusPressedOn != null && scene != null) scene.Ui.Release(focusPressedOn);
         focusPressed = false;
+        focusPressedOn = null;
     }
 
     /// <summary>A stick's reading past the dead zone, rescaled to 0…1 beyond it, y up.</summary>
@@ -197,11 +201,13 @@ public sealed class PadInput
         {
             if (down) return true;
             focusPressed = false;
-            if (Focused != null) scene?.Ui.Release(Focused);
+            if (focusPressedOn != null) scene?.Ui.Release(focusPressedOn);
+            focusPressedOn = null;
             return true;
         }
         if (!down || Focused == null || scene == null) return false;
         focusPressed = true;
+        focusPressedOn = Focused;
         scene.Ui.Press(Focused);
         return true;
     }

@@ -135,6 +135,30 @@ public class PadAndMouseTests
     }
 
     [Fact]
+    public void A_button_held_by_A_is_let_go_when_A_is_even_if_the_focus_moved_on_meanwhile()
+    {
+        Start(GameScenes.Play);
+        var fire = host.Find("shootbutton");
+        for (int i = 0; i < 12 && padInput.Focused != fire; i++) Tap(i % 2 == 0 ? PadButton.DpadRight : PadButton.DpadDown);
+        Assert.Same(fire, padInput.Focused);
+        pad.Held.Add(PadButton.South);
+        Frames(20);
+        Assert.True(Gun.isShooting);
+
+        Tap(PadButton.DpadUp);   // the focus moves on while A holds the fire button
+        Assert.NotNull(padInput.Focused);
+        Assert.NotSame(fire, padInput.Focused);
+        Assert.True(Gun.isShooting);
+        pad.Held.Remove(PadButton.South);
+        Frames(2);
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1);
+            Assert.False(Gun.isShooting, $"frame {i}: still firing with A let go");
+        }
+    }
+
+    [Fact]
     public void The_right_button_looks_like_a_drag_with_the_cursor_captured_and_the_left_fires_meanwhile()
     {
         Start(GameScenes.Play);
