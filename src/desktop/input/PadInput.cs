@@ -113,7 +113,8 @@ public sealed class PadInput
                 spent[i] = false;
             }
             if (down) UsedLastFrame = true;
-            if (button == PadButton.South && FocusPress(down)) continue;
+            // South already holding its key when a focus comes up keeps holding the key until let go
+            if (button == PadButton.South && !held[i] && FocusPress(down)) continue;
             if (down == held[i]) continue;
             held[i] = down;
             if (down) input.Press(key); else input.Release(key);

@@ -159,6 +159,27 @@ public class PadAndMouseTests
     }
 
     [Fact]
+    public void A_held_as_its_key_stays_the_key_when_a_focus_comes_up_and_lets_it_go_when_let_go()
+    {
+        Start(GameScenes.Play);
+        var input = host.Runtime.Input;
+        pad.Held.Add(PadButton.South);
+        Frames(3);
+        Assert.True(input.GetKey("E"));
+        Tap(PadButton.DpadRight);   // a focus comes up under the held A
+        var focused = padInput.Focused;
+        Assert.NotNull(focused);
+        Frames(3);
+        pad.Held.Remove(PadButton.South);
+        for (int i = 0; i < 10; i++)
+        {
+            Frames(1);
+            Assert.False(input.GetKey("E"), $"frame {i}: E still held with A let go");
+        }
+        Assert.Same(focused, padInput.Focused);
+    }
+
+    [Fact]
     public void The_right_button_looks_like_a_drag_with_the_cursor_captured_and_the_left_fires_meanwhile()
     {
         Start(GameScenes.Play);
