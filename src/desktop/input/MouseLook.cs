@@ -35,7 +35,6 @@ public sealed class MouseLook
             scene = current;
             look = null;
             Active = false;
-            leftTaken = false;
             SetFiring(input, false);
         }
         bool rightEdge = rightDown && !rightWas;
@@ -62,8 +61,9 @@ public sealed class MouseLook
             Active = scene.Ui.PressWith(area, PointerId, mouse);
         }
         SetFiring(input, Active && leftDown);
-        // the left button that fired during the look stays the look's until it is let go, so
-        // letting go of the right first presses nothing where the hidden cursor ended
+        // the left button that fired during the look stays the look's until it is let go (a scene
+        // change included), so letting go of the right first presses nothing where the hidden
+        // cursor ended
         leftTaken = leftDown && (Active || leftTaken);
     }
 

@@ -227,8 +227,10 @@ public class PadAndMouseTests
         Assert.False(Look.Pressed);
     }
 
-    [Fact]
-    public void A_left_drag_taken_over_by_the_right_button_keeps_turning_and_the_left_let_go_last_presses_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_left_drag_taken_over_by_the_right_button_keeps_turning_and_the_left_let_go_last_presses_nothing(bool restartMeanwhile)
     {
         Start(GameScenes.Play);
         var look = new MouseLook();
@@ -264,7 +266,13 @@ public class PadAndMouseTests
         Assert.Equal(yaw + 200f * Look.sensitivity, Look.posX, 3);
         Assert.True(Gun.isShooting);
 
-        // the right let go first, the hidden cursor over the pause button: the held left presses nothing
+        // the right let go first, the hidden cursor over the pause button: the held left presses
+        // nothing, in a new game either
+        if (restartMeanwhile)
+        {
+            host.Load(GameScenes.Play);
+            Frame(true, true, at);
+        }
         var pause = host.Find("pausebtn");
         var panel = host.Find("parametrepanel");
         var overPause = UiSystem.ScreenRectOf(pause).Center;
