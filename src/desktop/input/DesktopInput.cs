@@ -61,6 +61,20 @@ public sealed class DesktopInput
         list.Add((KeyboardKey.Left, "Left"));
         list.Add((KeyboardKey.Right, "Right"));
         keys = list.ToArray();
+        // a key name two devices hold is let go when the last of them lets go
+        pad.AlsoHeldBy = name => mouseLook.Holds(name) || KeyboardHolds(name);
+        mouseLook.AlsoHeldBy = name => pad.Holds(name) || KeyboardHolds(name);
+    }
+
+    private bool KeyboardHolds(string name)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (keys[i].Name != name) continue;
+            int code = (int)keys[i].Key;
+            return Raylib.IsKeyDown(keys[i].Key) && !(code < spentKey.Length && spentKey[code]);
+        }
+        return false;
     }
 
     /// <summary>The joystick WASD drives: the first one whose object name contains the configured part.</summary>
@@ -226,7 +240,7 @@ public sealed class DesktopInput
     }
 
     // the pad's buttons and the fire of the mouse look hold key names the keyboard does not
-    private bool HeldByDevice(string name) => pad.Holds(name) || (mouseLook.Firing && name == MouseLook.FireKey);
+    private bool HeldByDevice(string name) => pad.Holds(name) || mouseLook.Holds(name);
 
     /// <summary>
     /// The game's cursor lock and visibility requests, and the mouse look's capture, passed to the

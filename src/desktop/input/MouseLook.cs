@@ -78,11 +78,18 @@ public sealed class MouseLook
         SetFiring(rt.Input, false);
     }
 
+    /// <summary>Whether another device holds a key name too (the keyboard, the pad's RT): the fire is let go only when nothing else holds its key.</summary>
+    public Func<string, bool>? AlsoHeldBy { get; set; }
+
+    /// <summary>Whether the look holds this key name now.</summary>
+    public bool Holds(string key) => Firing && key == FireKey;
+
     private void SetFiring(InputState input, bool fire)
     {
         if (fire == Firing) return;
         Firing = fire;
-        if (fire) input.Press(FireKey); else input.Release(FireKey);
+        if (fire) input.Press(FireKey);
+        else if (AlsoHeldBy == null || !AlsoHeldBy(FireKey)) input.Release(FireKey);
     }
 
     private SceneObject? LookArea()

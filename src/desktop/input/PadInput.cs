@@ -63,6 +63,18 @@ public sealed class PadInput
         return null;
     }
 
+    /// <summary>
+    /// Whether another device holds a key name too (the keyboard, the mouse look's fire): the pad
+    /// lets go of a key only when nothing else holds it, so letting go of RT while the mouse
+    /// fires does not stop the fire.
+    /// </summary>
+    public Func<string, bool>? AlsoHeldBy { get; set; }
+
+    private void LetGoOf(InputState input, string key)
+    {
+        if (AlsoHeldBy == null || !AlsoHeldBy(key)) input.Release(key);
+    }
+
     /// <summary>Whether the pad holds this key name now (the keyboard must not let it go).</summary>
     public bool Holds(string key)
     {
@@ -117,7 +129,7 @@ public sealed class PadInput
             if (button == PadButton.South && !held[i] && FocusPress(down)) continue;
             if (down == held[i]) continue;
             held[i] = down;
-            if (down) input.Press(key); else input.Release(key);
+            if (down) input.Press(key); else LetGoOf(input, key);
         }
     }
 
@@ -128,7 +140,7 @@ public sealed class PadInput
     {
         letGo = true;
         for (int i = 0; i < Map.Length; i++)
-            if (held[i]) { held[i] = false; input.Release(Map[i].Key); }
+            if (held[i]) { held[i] = false; LetGoOf(input, Map[i].Key); }
         if (drivingStick && moveStick != null && moveStick.Owner.Exists) moveStick.SetExternal(Vector2.Zero);
         drivingStick = false;
         if (focusPressed && focusPressedOn != null && scene != null) scene.Ui.Release(focusPressedOn);

@@ -179,6 +179,46 @@ public class PadAndMouseTests
         Assert.Same(focused, padInput.Focused);
     }
 
+    [Theory]
+    [InlineData("the left button")]
+    [InlineData("RT")]
+    public void Fire_held_by_RT_and_by_the_left_button_in_a_look_goes_on_while_either_still_holds_it(string letGoFirst)
+    {
+        Start(GameScenes.Play);
+        var look = new MouseLook();
+        // wired as the desktop input wires them
+        padInput.AlsoHeldBy = look.Holds;
+        look.AlsoHeldBy = padInput.Holds;
+        var at = new Vector2(420, 260);
+        bool left = false;
+        void Frame(int n = 1)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                padInput.Update(host.Runtime, pad, Dt);
+                host.Runtime.Input.MousePosition = at;
+                look.Update(host.Runtime, true, left, at);
+                host.Step(1, Dt);
+            }
+        }
+
+        pad.Axes[PadAxis.RightTrigger] = 1f;
+        Frame(5);
+        left = true;
+        Frame(20);
+        Assert.True(Gun.isShooting);
+        if (letGoFirst == "RT") pad.Axes[PadAxis.RightTrigger] = -1f; else left = false;
+        for (int i = 0; i < 20; i++)
+        {
+            Frame();
+            Assert.True(Gun.isShooting, $"frame {i}: the fire stopped with {(letGoFirst == "RT" ? "the left button" : "RT")} still held");
+        }
+        pad.Axes[PadAxis.RightTrigger] = -1f;
+        left = false;
+        Frame(3);
+        Assert.False(Gun.isShooting);
+    }
+
     [Fact]
     public void The_right_button_looks_like_a_drag_with_the_cursor_captured_and_the_left_fires_meanwhile()
     {
