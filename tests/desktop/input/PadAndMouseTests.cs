@@ -134,8 +134,10 @@ public class PadAndMouseTests
         Assert.Equal(2f, zombierounds.Mode);
     }
 
-    [Fact]
-    public void A_button_held_by_A_is_let_go_when_A_is_even_if_the_focus_moved_on_meanwhile()
+    [Theory]
+    [InlineData("the d-pad")]
+    [InlineData("the left stick")]
+    public void A_button_held_by_A_is_let_go_when_A_is_even_if_the_focus_moved_on_meanwhile(string movedBy)
     {
         Start(GameScenes.Play);
         var fire = host.Find("shootbutton");
@@ -145,8 +147,19 @@ public class PadAndMouseTests
         Frames(20);
         Assert.True(Gun.isShooting);
 
-        Tap(PadButton.DpadUp);   // the focus moves on while A holds the fire button
-        Assert.NotNull(padInput.Focused);
+        // the focus moves on while A holds the fire button: to another button, or away as the player walks
+        if (movedBy == "the d-pad")
+        {
+            Tap(PadButton.DpadUp);
+            Assert.NotNull(padInput.Focused);
+        }
+        else
+        {
+            pad.Axes[PadAxis.LeftY] = -1f;
+            Frames(3);
+            pad.Axes[PadAxis.LeftY] = 0f;
+            Frames(1);
+        }
         Assert.NotSame(fire, padInput.Focused);
         Assert.True(Gun.isShooting);
         pad.Held.Remove(PadButton.South);
