@@ -92,12 +92,16 @@ public class UiPressRuleTests
         Assert.Empty(r.UnderProbe.seen);   // swallowed, not passed on to the look area under it
         Assert.True(r.Ui.IsBlockedAt(BuyAt));
 
-        // a key held down while the marker shows stays spent after the marker goes
+        // a key held down while the marker shows stays spent after the marker goes, and the
+        // button is not drawn pressed meanwhile
+        var buy = r.Buy.GetComponent<Button>();
         r.Key("E", true);
         r.Frame();
+        Assert.False(buy.HotkeyHeld);
         r.Marker.SetActive(false);
         r.Frame(3);
         Assert.Empty(r.Rec.calls);
+        Assert.False(buy.HotkeyHeld);
         r.Key("E", false);
         r.Frame();
 
