@@ -30,6 +30,8 @@ public sealed class DesktopInput
     private readonly MouseLook mouseLook = new();
     // a raw press of the left button heard, and whether raylib has shown the button down since
     private bool rawPressed, shownDownSincePress;
+    // raylib showed the left button down at the last poll
+    private bool leftShownDown;
     private QuickClicks? quickClicks;
 
     /// <summary>The pad was the last device used: badges name its buttons.</summary>
@@ -59,6 +61,20 @@ public sealed class DesktopInput
         list.Add((KeyboardKey.Left, "Left"));
         list.Add((KeyboardKey.Right, "Right"));
         keys = list.ToArray();
+        // a key name two devices hold is let go when the last of them lets go
+        pad.AlsoHeldBy = name => mouseLook.Holds(name) || KeyboardHolds(name);
+        mouseLook.AlsoHeldBy = name => pad.Holds(name) || KeyboardHolds(name);
+    }
+
+    private bool KeyboardHolds(string name)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (keys[i].Name != name) continue;
+            int code = (int)keys[i].Key;
+            return Raylib.IsKeyDown(keys[i].Key) && !(code < spentKey.Length && spentKey[code]);
+        }
+        return false;
     }
 
     /// <summary>The joystick WASD drives: the first one whose object name contains the configured part.</summary>
@@ -90,7 +106,10 @@ public sealed class DesktopInput
         var mouse = Raylib.GetMousePosition();
         var md = Raylib.GetMouseDelta();
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool quickClick = QuickClick(left);
+        bool quickClick = QuickClick(left, out bool repressed);
+        // let go and pressed again between two polls (a quick second click): a new press, which
+        // ends a spent one too
+        if (repressed) mouseSpent = false;
         if (resumed && left) mouseSpent = true;
         if (mouseSpent) { if (left) left = false; else mouseSpent = false; }
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right) && Raylib.IsWindowFocused();
@@ -100,7 +119,7 @@ public sealed class DesktopInput
         bool wasLooking = mouseLook.Active;
         if (wasLooking) { lookMouse += lookJustBegan ? Vector2.Zero : md; mouse = lookMouse; }
         lookJustBegan = false;
-        mouseLook.Update(rt, right, left, mouse);
+        mouseLook.Update(rt, right, left && !repressed, mouse);
         if (mouseLook.Active && !wasLooking) { lookStart = lookMouse = mouse; lookJustBegan = true; }
         if (pad.UsedLastFrame) PadLastUsed = true;
         else if (keyboardUsed || md != Vector2.Zero || left || right) PadLastUsed = false;
@@ -136,8 +155,11 @@ public sealed class DesktopInput
         input.SetAxis("Mouse Y", -md.Y * MouseAxisPerPixel);
         input.MousePosition = mouse;
 
-        // while the right button looks, the left one fires instead of pressing under the hidden cursor
-        bool down = left && !mouseLook.Active;
+        // while the right button looks, the left one fires instead of pressing under the hidden
+        // cursor; a press let go and made again between two polls comes up this frame and goes
+        // down on the next, so the ticks between see the button up, as they see a finger's
+        // second tap
+        bool down = left && !mouseLook.LeftTaken && !repressed;
         // a click that went down and up between two polls: raylib kept nothing of it, the raw
         // events did; the interface gets its down and up together (it holds the up a frame)
         if (quickClick && !down && !mouseDown && !resumed && !mouseSpent && !right && !mouseLook.Active &&
@@ -175,10 +197,15 @@ public sealed class DesktopInput
     /// <summary>
     /// Whether a left click came and went unseen by raylib: a raw press and its release were
     /// heard (in one frame or across two) and raylib never showed the button down in between.
+    /// <paramref name="repressed"/>: raylib showed the button down at this poll and the last
+    /// one, and it was let go and pressed again between them.
     /// </summary>
-    private bool QuickClick(bool leftDown)
+    private bool QuickClick(bool leftDown, out bool repressed)
     {
         (quickClicks ??= QuickClicks.Open()).Drain(out int presses, out int releases);
+        // down at both polls, the events between start with a release and end with a press
+        repressed = leftDown && leftShownDown && presses > 0 && releases > 0;
+        leftShownDown = leftDown;
         if (presses > 0 && !rawPressed) { rawPressed = true; shownDownSincePress = false; }
         if (leftDown) shownDownSincePress = true;
         if (releases == 0 || !rawPressed) return false;
@@ -197,6 +224,7 @@ public sealed class DesktopInput
     {
         (quickClicks ??= QuickClicks.Open()).Drain(out int presses, out int releases);
         rawPressed = shownDownSincePress = false;
+        leftShownDown = false;
         return presses > 0 || releases > 0;
     }
 
@@ -212,7 +240,7 @@ public sealed class DesktopInput
     }
 
     // the pad's buttons and the fire of the mouse look hold key names the keyboard does not
-    private bool HeldByDevice(string name) => pad.Holds(name) || (mouseLook.Firing && name == MouseLook.FireKey);
+    private bool HeldByDevice(string name) => pad.Holds(name) || mouseLook.Holds(name);
 
     /// <summary>
     /// The game's cursor lock and visibility requests, and the mouse look's capture, passed to the

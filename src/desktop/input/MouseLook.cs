@@ -19,7 +19,7 @@ public sealed class MouseLook
 
     private Scene? scene;
     private touchfield? look;
-    private bool rightWas;
+    private bool rightWas, leftTaken;
 
     /// <summary>The right button holds the look: the cursor is to be captured, the left button fires.</summary>
     public bool Active { get; private set; }
@@ -55,10 +55,20 @@ public sealed class MouseLook
         }
         else if (rightEdge && LookArea() is { } area && OverGameView(area, mouse))
         {
+            // a left drag on the look area ends before the look's press, not after it: its up,
+            // queued for the frame, would otherwise let go of the look the right button holds
+            scene.Ui.ReleaseWith(PointerEvent.MousePointerId);
             Active = scene.Ui.PressWith(area, PointerId, mouse);
         }
         SetFiring(input, Active && leftDown);
+        // the left button that fired during the look stays the look's until it is let go (a scene
+        // change included), so letting go of the right first presses nothing where the hidden
+        // cursor ended
+        leftTaken = leftDown && (Active || leftTaken);
     }
+
+    /// <summary>The left button belongs to the look (it fires, or fired and is still held): it makes no pointer events.</summary>
+    public bool LeftTaken => Active || leftTaken;
 
     /// <summary>Ends the look at once (the game stops taking input: an advert break).</summary>
     public void End(Runtime rt, Vector2 mouse)
@@ -68,11 +78,18 @@ public sealed class MouseLook
         SetFiring(rt.Input, false);
     }
 
+    /// <summary>Whether another device holds a key name too (the keyboard, the pad's RT): the fire is let go only when nothing else holds its key.</summary>
+    public Func<string, bool>? AlsoHeldBy { get; set; }
+
+    /// <summary>Whether the look holds this key name now.</summary>
+    public bool Holds(string key) => Firing && key == FireKey;
+
     private void SetFiring(InputState input, bool fire)
     {
         if (fire == Firing) return;
         Firing = fire;
-        if (fire) input.Press(FireKey); else input.Release(FireKey);
+        if (fire) input.Press(FireKey);
+        else if (AlsoHeldBy == null || !AlsoHeldBy(FireKey)) input.Release(FireKey);
     }
 
     private SceneObject? LookArea()

@@ -44,6 +44,8 @@ public sealed class PadInput
     private touchfield? look;
     private bool drivingStick;
     private bool focusPressed;
+    // the button South went down on: the focus may move on while South is held
+    private SceneObject? focusPressedOn;
 
     /// <summary>The button the d-pad points at, or null.</summary>
     public SceneObject? Focused { get; private set; }
@@ -59,6 +61,18 @@ public sealed class PadInput
     {
         for (int i = 0; i < Map.Length; i++) if (Map[i].Key == hotkey) return Map[i].Badge;
         return null;
+    }
+
+    /// <summary>
+    /// Whether another device holds a key name too (the keyboard, the mouse look's fire): the pad
+    /// lets go of a key only when nothing else holds it, so letting go of RT while the mouse
+    /// fires does not stop the fire.
+    /// </summary>
+    public Func<string, bool>? AlsoHeldBy { get; set; }
+
+    private void LetGoOf(InputState input, string key)
+    {
+        if (AlsoHeldBy == null || !AlsoHeldBy(key)) input.Release(key);
     }
 
     /// <summary>Whether the pad holds this key name now (the keyboard must not let it go).</summary>
@@ -81,6 +95,7 @@ public sealed class PadInput
             drivingStick = false;
             Focused = null;
             focusPressed = false;
+            focusPressedOn = null;
         }
         UsedLastFrame = false;
         if (pad == null || !pad.Connected || current == null)
@@ -110,10 +125,11 @@ public sealed class PadInput
                 spent[i] = false;
             }
             if (down) UsedLastFrame = true;
-            if (button == PadButton.South && FocusPress(down)) continue;
+            // South already holding its key when a focus comes up keeps holding the key until let go
+            if (button == PadButton.South && !held[i] && FocusPress(down)) continue;
             if (down == held[i]) continue;
             held[i] = down;
-            if (down) input.Press(key); else input.Release(key);
+            if (down) input.Press(key); else LetGoOf(input, key);
         }
     }
 
@@ -124,11 +140,12 @@ public sealed class PadInput
     {
         letGo = true;
         for (int i = 0; i < Map.Length; i++)
-            if (held[i]) { held[i] = false; input.Release(Map[i].Key); }
+            if (held[i]) { held[i] = false; LetGoOf(input, Map[i].Key); }
         if (drivingStick && moveStick != null && moveStick.Owner.Exists) moveStick.SetExternal(Vector2.Zero);
         drivingStick = false;
-        if (focusPressed && Focused != null && scene != null) scene.Ui.Release(Focused);
+        if (focusPressed && focusPressedOn != null && scene != null) scene.Ui.Release(focusPressedOn);
         focusPressed = false;
+        focusPressedOn = null;
     }
 
     /// <summary>A stick's reading past the dead zone, rescaled to 0…1 beyond it, y up.</summary>
@@ -197,11 +214,13 @@ public sealed class PadInput
         {
             if (down) return true;
             focusPressed = false;
-            if (Focused != null) scene?.Ui.Release(Focused);
+            if (focusPressedOn != null) scene?.Ui.Release(focusPressedOn);
+            focusPressedOn = null;
             return true;
         }
         if (!down || Focused == null || scene == null) return false;
         focusPressed = true;
+        focusPressedOn = Focused;
         scene.Ui.Press(Focused);
         return true;
     }

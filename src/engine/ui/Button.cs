@@ -15,8 +15,8 @@ public sealed class Button : GameComponent, IPointerDownHandler, IPointerUpHandl
     [NotCloned] internal bool hotkeyHeld;
     [NotCloned] internal SceneObject? hotkeyTarget;
 
-    /// <summary>The button's hotkey is down (the renderer draws it pressed).</summary>
-    public bool HotkeyHeld => hotkeyHeld;
+    /// <summary>The button's hotkey holds it pressed (the renderer draws it so); not when the key went down on it blocked or covered.</summary>
+    public bool HotkeyHeld => hotkeyHeld && hotkeyTarget != null;
 
     internal override void OnCloned() { hotkeyHeld = false; hotkeyTarget = null; }
 

@@ -21,9 +21,11 @@ public sealed partial class UiSystem
             var o = b.Owner;
             if (o == null || o.removed || !o.activeInHierarchy || !b.enabled || string.IsNullOrEmpty(b.hotkey))
             {
-                // hidden while held: EndHiddenHotkeys has released it; the key must go down again
+                // hidden while held: the key must go down again. Hidden by an operation of this
+                // frame (a click, an earlier button's key), its release is still owed
                 b.hotkeyHeld = false;
-                b.hotkeyTarget = null;
+                if (b.hotkeyTarget != null) ReleaseHotkey(b);
+                if (scene.tearingDown) return;
                 continue;
             }
             if (!b.hotkeyHeld)

@@ -306,6 +306,19 @@ public sealed partial class UiSystem
         return true;
     }
 
+    /// <summary>
+    /// A host device's pointer comes up now, ahead of the frame's events, where it was last seen
+    /// (a press handed over to another pointer of the same device: the left button's drag on the
+    /// look area when the right button takes the look). False when it held nothing.
+    /// </summary>
+    public bool ReleaseWith(int pointerId)
+    {
+        DeliverHeldUp(pointerId);
+        if (!pointers.Remove(pointerId, out var p)) return false;
+        DeliverUp(p.Target, new PointerEvent(pointerId, PointerPhase.Up, p.Last));
+        return true;
+    }
+
     /// <summary>The pointer of an earlier <see cref="Press"/> comes up; nothing if the element was not pressed.</summary>
     public void Release(SceneObject element)
     {

@@ -134,6 +134,104 @@ public class PadAndMouseTests
         Assert.Equal(2f, zombierounds.Mode);
     }
 
+    [Theory]
+    [InlineData("the d-pad")]
+    [InlineData("the left stick")]
+    public void A_button_held_by_A_is_let_go_when_A_is_even_if_the_focus_moved_on_meanwhile(string movedBy)
+    {
+        Start(GameScenes.Play);
+        var fire = host.Find("shootbutton");
+        for (int i = 0; i < 12 && padInput.Focused != fire; i++) Tap(i % 2 == 0 ? PadButton.DpadRight : PadButton.DpadDown);
+        Assert.Same(fire, padInput.Focused);
+        pad.Held.Add(PadButton.South);
+        Frames(20);
+        Assert.True(Gun.isShooting);
+
+        // the focus moves on while A holds the fire button: to another button, or away as the player walks
+        if (movedBy == "the d-pad")
+        {
+            Tap(PadButton.DpadUp);
+            Assert.NotNull(padInput.Focused);
+        }
+        else
+        {
+            pad.Axes[PadAxis.LeftY] = -1f;
+            Frames(3);
+            pad.Axes[PadAxis.LeftY] = 0f;
+            Frames(1);
+        }
+        Assert.NotSame(fire, padInput.Focused);
+        Assert.True(Gun.isShooting);
+        pad.Held.Remove(PadButton.South);
+        Frames(2);
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1);
+            Assert.False(Gun.isShooting, $"frame {i}: still firing with A let go");
+        }
+    }
+
+    [Fact]
+    public void A_held_as_its_key_stays_the_key_when_a_focus_comes_up_and_lets_it_go_when_let_go()
+    {
+        Start(GameScenes.Play);
+        var input = host.Runtime.Input;
+        pad.Held.Add(PadButton.South);
+        Frames(3);
+        Assert.True(input.GetKey("E"));
+        Tap(PadButton.DpadRight);   // a focus comes up under the held A
+        var focused = padInput.Focused;
+        Assert.NotNull(focused);
+        Frames(3);
+        pad.Held.Remove(PadButton.South);
+        for (int i = 0; i < 10; i++)
+        {
+            Frames(1);
+            Assert.False(input.GetKey("E"), $"frame {i}: E still held with A let go");
+        }
+        Assert.Same(focused, padInput.Focused);
+    }
+
+    [Theory]
+    [InlineData("the left button")]
+    [InlineData("RT")]
+    public void Fire_held_by_RT_and_by_the_left_button_in_a_look_goes_on_while_either_still_holds_it(string letGoFirst)
+    {
+        Start(GameScenes.Play);
+        var look = new MouseLook();
+        // wired as the desktop input wires them
+        padInput.AlsoHeldBy = look.Holds;
+        look.AlsoHeldBy = padInput.Holds;
+        var at = new Vector2(420, 260);
+        bool left = false;
+        void Frame(int n = 1)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                padInput.Update(host.Runtime, pad, Dt);
+                host.Runtime.Input.MousePosition = at;
+                look.Update(host.Runtime, true, left, at);
+                host.Step(1, Dt);
+            }
+        }
+
+        pad.Axes[PadAxis.RightTrigger] = 1f;
+        Frame(5);
+        left = true;
+        Frame(20);
+        Assert.True(Gun.isShooting);
+        if (letGoFirst == "RT") pad.Axes[PadAxis.RightTrigger] = -1f; else left = false;
+        for (int i = 0; i < 20; i++)
+        {
+            Frame();
+            Assert.True(Gun.isShooting, $"frame {i}: the fire stopped with {(letGoFirst == "RT" ? "the left button" : "RT")} still held");
+        }
+        pad.Axes[PadAxis.RightTrigger] = -1f;
+        left = false;
+        Frame(3);
+        Assert.False(Gun.isShooting);
+    }
+
     [Fact]
     public void The_right_button_looks_like_a_drag_with_the_cursor_captured_and_the_left_fires_meanwhile()
     {
@@ -180,5 +278,69 @@ public class PadAndMouseTests
         Frame(true, false, at);
         Assert.False(look.Active);
         Assert.False(Look.Pressed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_left_drag_taken_over_by_the_right_button_keeps_turning_and_the_left_let_go_last_presses_nothing(bool restartMeanwhile)
+    {
+        Start(GameScenes.Play);
+        var look = new MouseLook();
+        var input = host.Runtime.Input;
+        bool leftWas = false;
+        void Frame(bool right, bool left, Vector2 mouse)
+        {
+            input.MousePosition = mouse;
+            look.Update(host.Runtime, right, left, mouse);
+            // the left button's pointer, as the desktop input makes it
+            bool down = left && !look.LeftTaken;
+            if (down != leftWas || down)
+                input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, down == leftWas ? PointerPhase.Move : down ? PointerPhase.Down : PointerPhase.Up, mouse));
+            leftWas = down;
+            host.Step(1, Dt);
+        }
+
+        // the look area is the view's right half
+        var at = new Vector2(760, 300);
+        Assert.Equal(Look.Owner, host.Scene.Ui.ElementAt(at));
+        for (int i = 0; i < 3; i++) Frame(false, true, at + new Vector2(10 * i, 0));
+        Assert.Equal(Look.Owner, host.Scene.Ui.PressedBy(PointerEvent.MousePointerId));
+
+        // the right button comes down during the left drag: the look goes on under the right one
+        Frame(true, true, at + new Vector2(20, 0));
+        float yaw = Look.posX;
+        for (int i = 1; i <= 10; i++)
+        {
+            Frame(true, true, at + new Vector2(20 + 20 * i, 0));
+            Assert.True(Look.Pressed, $"frame {i}: the look let go");
+        }
+        Frame(true, true, at + new Vector2(220, 0));
+        Assert.Equal(yaw + 200f * Look.sensitivity, Look.posX, 3);
+        Assert.True(Gun.isShooting);
+
+        // the right let go first, the hidden cursor over the pause button: the held left presses
+        // nothing, in a new game either
+        if (restartMeanwhile)
+        {
+            host.Load(GameScenes.Play);
+            Frame(true, true, at);
+        }
+        var pause = host.Find("pausebtn");
+        var panel = host.Find("parametrepanel");
+        var overPause = UiSystem.ScreenRectOf(pause).Center;
+        for (int i = 0; i < 5; i++)
+        {
+            Frame(false, true, overPause);
+            Assert.Null(host.Scene.Ui.PressedBy(PointerEvent.MousePointerId));
+            Assert.False(panel.ActiveInHierarchy, $"frame {i}: the pause panel opened");
+        }
+        Assert.False(look.Active);
+        Assert.False(Gun.isShooting);
+
+        // once let go, the left presses again
+        Frame(false, false, overPause);
+        Frame(false, true, overPause);
+        Assert.True(panel.ActiveInHierarchy);
     }
 }

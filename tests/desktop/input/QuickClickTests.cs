@@ -38,11 +38,11 @@ public class QuickClickTests
     }
 
     /// <summary>Runs the game from the menu, clicks at START's place as told, and returns its exit code.</summary>
-    private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks, string attractAfter = "0", string frames = "600")
+    private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks, string attractAfter = "0", string frames = "600", string fps = "60")
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720", "--prefs", DesktopProcess.TempPrefs("quickclick"),
-                     "--attract-after", attractAfter, "--frames", frames, "--expect-scene", expectScene })
+                     "--attract-after", attractAfter, "--frames", frames, "--fps", fps, "--expect-scene", expectScene })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
@@ -88,6 +88,22 @@ public class QuickClickTests
             Xdotool("mouseup", "1");
         });
         Assert.True(exit == 0, $"exit {exit} (3: one click pressed START and MODE 1)\n{output}");
+    }
+
+    [XdotoolFact]
+    public void A_second_click_let_go_and_made_again_between_two_frames_presses_again()
+    {
+        // at 5 frames a second both presses are seen held, and the release between them falls
+        // between two polls: START, then MODE 1 where START was
+        var (exit, output) = RunClicking("SampleScene", _ =>
+        {
+            Xdotool("mousedown", "1");
+            Thread.Sleep(700);
+            Xdotool("mouseup", "1", "mousedown", "1");
+            Thread.Sleep(700);
+            Xdotool("mouseup", "1");
+        }, frames: "50", fps: "5");
+        Assert.True(exit == 0, $"exit {exit} (3: the second click was lost)\n{output}");
     }
 
     [XdotoolFact]

@@ -92,12 +92,16 @@ public class UiPressRuleTests
         Assert.Empty(r.UnderProbe.seen);   // swallowed, not passed on to the look area under it
         Assert.True(r.Ui.IsBlockedAt(BuyAt));
 
-        // a key held down while the marker shows stays spent after the marker goes
+        // a key held down while the marker shows stays spent after the marker goes, and the
+        // button is not drawn pressed meanwhile
+        var buy = r.Buy.GetComponent<Button>();
         r.Key("E", true);
         r.Frame();
+        Assert.False(buy.HotkeyHeld);
         r.Marker.SetActive(false);
         r.Frame(3);
         Assert.Empty(r.Rec.calls);
+        Assert.False(buy.HotkeyHeld);
         r.Key("E", false);
         r.Frame();
 
@@ -154,6 +158,51 @@ public class UiPressRuleTests
         r.Ui.Release(r.Buy);
         r.Frame();
         Assert.Equal(new[] { "down", "up" }, r.Rec.calls);
+    }
+
+    private sealed class Closer : GameComponent
+    {
+        public SceneObject target;
+        public void close() => target.SetActive(false);
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    public void A_button_held_by_its_key_and_hidden_by_another_press_of_the_frame_gets_its_release(string closeBy)
+    {
+        var r = Build();
+        // "close" (hotkey X) hides the group holding "buy"; it comes before "buy" in scene order
+        var close = Obj.ImageEl(r.Under, "close", Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100));
+        var closer = close.AddComponent(new Closer { target = r.Group }) as Closer;
+        close.AddComponent(new Button
+        {
+            hotkey = "X",
+            onDown = { new OperationBinding { target = close, component = nameof(Closer), operation = nameof(Closer.close) } },
+        });
+        r.Frame();
+        r.Key("E", true);
+        r.Frame(2);
+        Assert.Equal(new[] { "down" }, r.Rec.calls);
+
+        if (closeBy == "click") r.Pointer(PointerPhase.Down, new Vector2(100, 620));
+        else r.Key("X", true);
+        r.Frame();
+        Assert.False(r.Group.ActiveInHierarchy);
+        Assert.Equal(new[] { "down", "up" }, r.Rec.calls);
+        Assert.Equal(1, r.Hider.upsSeenAtTick[^1]);   // before that frame's ticks
+
+        // E let go and the group back: nothing more, and the next press of E presses again
+        if (closeBy == "click") r.Pointer(PointerPhase.Up, new Vector2(100, 620));
+        else r.Key("X", false);
+        r.Key("E", false);
+        r.Frame();
+        r.Group.SetActive(true);
+        r.Frame(3);
+        Assert.Equal(new[] { "down", "up" }, r.Rec.calls);
+        r.Key("E", true); r.Frame();
+        r.Key("E", false); r.Frame(2);
+        Assert.Equal(new[] { "down", "up", "down", "up" }, r.Rec.calls);
     }
 
     [Fact]
