@@ -38,10 +38,11 @@ public class QuickClickTests
     }
 
     /// <summary>Runs the game from the menu, clicks at START's place as told, and returns its exit code.</summary>
-    private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks, string attractAfter = "0", string frames = "600", string fps = "60")
+    private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks, string attractAfter = "0", string frames = "600", string fps = "60", string prefs = null)
     {
+        prefs ??= DesktopProcess.TempPrefs("quickclick");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720", "--prefs", DesktopProcess.TempPrefs("quickclick"),
+        foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720", "--prefs", prefs,
                      "--attract-after", attractAfter, "--frames", frames, "--fps", fps, "--expect-scene", expectScene })
             psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
@@ -112,15 +113,23 @@ public class QuickClickTests
         // the menu left alone for 5 s plays itself; at 7.5 s a click (and in the second run a key
         // tap) that goes down and up within one frame must bring the menu back, and the menu must
         // still show at frame 600 (10 s), before it would play itself again
+        // The show plays a first game on its own preferences: the player's, stored with the
+        // tutorial done, must come back unchanged, not with the show's tutorial flag
+        var prefs = DesktopProcess.TempPrefs("attract-quickclick");
         foreach (var tap in new[] { new[] { "key", "x" }, new[] { "click", "1" } })
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+            File.WriteAllText(prefs, "{ \"firstgameever\": 1 }");
             var (exit, output) = RunClicking("SampleScene 1", window =>
             {
                 Thread.Sleep(5700);
                 if (tap[0] == "key") Xdotool("windowfocus", "--sync", window);
                 Xdotool(tap);
-            }, attractAfter: "5", frames: "600");
+            }, attractAfter: "5", frames: "600", prefs: prefs);
             Assert.True(exit == 0, $"{tap[0]}: exit {exit} (3: the attract mode kept playing)\n{output}");
+            using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+            Assert.True(stored.RootElement.TryGetProperty("firstgameever", out var flag) && flag.GetSingle() == 1f,
+                $"{tap[0]}: the player's tutorial flag was lost: {stored.RootElement}");
         }
     }
 }
