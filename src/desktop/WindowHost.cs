@@ -182,6 +182,8 @@ public sealed class WindowHost
         string? endScene = rt.CurrentScene?.Name;
         if (!rt.HasQuit) rt.Quit();
         Console.WriteLine(summary);
+        if (breakView != null && breakView.Adverts.Shown > 0)
+            Console.WriteLine(breakView.Adverts.Summary());
         if (loadFailure.Shown > 0)
             Console.WriteLine($"message panel \"{LoadFailurePanel.Title}\" shown {loadFailure.Shown} times, {(loadFailure.Showing ? "still open" : "closed")}");
         if (options.Frames > 0)
@@ -208,7 +210,7 @@ public sealed class WindowHost
     /// <summary>The advert card owns the keys and the mouse: the game lets go of what was held once and then hears nothing.</summary>
     private void TakeInputForBreak(AdvertBreakView view)
     {
-        view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        view.Update(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), input.TakeHeardPresses());
         KeepInputFromGame();
     }
 

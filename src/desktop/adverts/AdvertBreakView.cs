@@ -18,18 +18,32 @@ public sealed class AdvertBreakView
     public AdvertBreakView(BreakScreenAdverts adverts) { this.adverts = adverts; }
 
     public bool Showing => adverts.IsShowing;
+    public BreakScreenAdverts Adverts => adverts;
 
-    /// <summary>Reads the card's keys and clicks; call before the frame runs.</summary>
-    public void Update(int width, int height)
+    /// <summary>
+    /// Reads the card's keys and clicks; call before the frame runs. <paramref name="heardPress"/>:
+    /// the left button went down since the last frame, seen or not by raylib's button state.
+    /// </summary>
+    public void Update(int width, int height, bool heardPress)
     {
         if (!adverts.IsShowing) return;
         Layout(width, height);
-        bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
+        // a click or a key tap that comes and goes between two polls leaves nothing in raylib's
+        // button and key state; the heard press and the key queue keep it
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter), escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0)
+        {
+            if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) enter = true;
+            else if (key == (int)KeyboardKey.Escape) escape = true;
+        }
+        bool pressed = heardPress || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool clicked = pressed && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
         // a pad's A closes, its B skips
         bool padA = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         bool padB = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight);
-        if (adverts.CanClose && (clicked || padA || Raylib.IsKeyPressed(KeyboardKey.Enter))) adverts.Close();
-        else if (adverts.CanSkip && (clicked || padB || Raylib.IsKeyPressed(KeyboardKey.Escape))) adverts.Skip();
+        if (adverts.CanClose && (clicked || padA || enter)) adverts.Close();
+        else if (adverts.CanSkip && (clicked || padB || escape)) adverts.Skip();
     }
 
     private void Layout(int w, int h)

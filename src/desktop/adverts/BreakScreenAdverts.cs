@@ -36,6 +36,12 @@ public sealed class BreakScreenAdverts : IAdvertService
     public bool CanClose => IsShowing && Elapsed >= Seconds;
     public bool CanSkip => IsShowing && !CanClose;
     public int Shown { get; private set; }
+    public int Skipped { get; private set; }
+    public int Finished { get; private set; }
+
+    /// <summary>One line for the run's closing output.</summary>
+    public string Summary() =>
+        $"advert cards shown {Shown}: skipped {Skipped}, finished {Finished}{(IsShowing ? ", one still showing" : "")}";
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -81,6 +87,7 @@ public sealed class BreakScreenAdverts : IAdvertService
         var cb = current;
         current = null;
         decided = null;
+        if (outcome == AdvertOutcome.Skipped) Skipped++; else Finished++;
         cb?.Invoke(outcome);
     }
 

@@ -222,10 +222,25 @@ public sealed class DesktopInput
     /// </summary>
     public bool TakeHeardClicks()
     {
-        (quickClicks ??= QuickClicks.Open()).Drain(out int presses, out int releases);
+        TakeHeard(out int presses, out int releases);
+        return presses > 0 || releases > 0;
+    }
+
+    /// <summary>
+    /// While a card covers the game: whether the left button went down since the last look, however
+    /// short the click (a touchpad tap comes and goes between two polls). What was heard is used up.
+    /// </summary>
+    public bool TakeHeardPresses()
+    {
+        TakeHeard(out int presses, out _);
+        return presses > 0;
+    }
+
+    private void TakeHeard(out int presses, out int releases)
+    {
+        (quickClicks ??= QuickClicks.Open()).Drain(out presses, out releases);
         rawPressed = shownDownSincePress = false;
         leftShownDown = false;
-        return presses > 0 || releases > 0;
     }
 
     /// <summary>The game stops taking input for a while (an advert break): the look ends, the pad lets go.</summary>

@@ -19,7 +19,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
 
 public class QuickClickTests
 {
-    private static void Xdotool(params string[] args)
+    internal static void Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -27,7 +27,7 @@ public class QuickClickTests
         p.WaitForExit(20_000);
     }
 
-    private static string Window()
+    internal static string Window()
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in new[] { "search", "--sync", "--onlyvisible", "--name", "^Cinderhold$" }) psi.ArgumentList.Add(a);
