@@ -110,4 +110,34 @@ public class FireButtonTests : GameTestBase
             Assert.False(gun.isShooting);
         }
     }
+
+    [Fact]
+    public void A_double_tap_held_keeps_firing_on_every_frame_when_the_aim_stick_lets_go()
+    {
+        Play();
+        Host.Step(1, 0.02f);
+        var gun = Host.Get<shootingbullet>("gun");
+        var look = UiSystem.ScreenRectOf(Host.Find("lookarea")).Center + new Vector2(0f, 80f);
+        var aim = UiSystem.ScreenRectOf(Host.Find("aimjoystick")).Center;
+        Host.PointerDown(0, look);
+        Host.Step(1, 0.02f);
+        Host.PointerUp(0, look);
+        Host.Step(5, 0.02f);
+        Host.PointerDown(0, look);
+        Host.Step(5, 0.02f);
+        Assert.True(Host.Get<touchfield>("lookarea").isfire);
+
+        Host.PointerDown(1, aim);
+        Host.PointerMove(1, aim + new Vector2(60, 0));
+        Host.Step(5, 0.02f);
+        Host.PointerUp(1, aim + new Vector2(60, 0));
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step(1, 0.02f);
+            Assert.True(gun.isShooting, $"frame {i}");
+        }
+        Host.PointerUp(0, look);
+        Host.Step(2, 0.02f);
+        Assert.False(gun.isShooting);
+    }
 }
