@@ -58,6 +58,7 @@ public class FireButtonTests : GameTestBase
     [InlineData("aim stick")]
     [InlineData("double tap")]
     [InlineData("hotkey")]
+    [InlineData("second finger")]
     public void A_finger_still_on_the_fire_button_keeps_firing_when_another_input_lets_go(string other)
     {
         Play();
@@ -91,6 +92,11 @@ public class FireButtonTests : GameTestBase
                 Host.Runtime.Input.Press("Space");
                 Host.Step(5, 0.02f);
                 Host.Runtime.Input.Release("Space");
+                break;
+            case "second finger":
+                Host.PointerDown(5, fire + new Vector2(3f, 3f));
+                Host.Step(5, 0.02f);
+                Host.PointerUp(5, fire + new Vector2(3f, 3f));
                 break;
         }
 
