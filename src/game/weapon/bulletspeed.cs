@@ -22,6 +22,13 @@ public class bulletspeed : GameComponent
     public bool scene1;
     public bool normalbullet;
 
+    // the zombie this bullet spent itself on; until the end of the frame it still flies and
+    // overlaps whatever lies behind (several steps in a fast-forwarded frame), and must not hurt it
+    [NotCloned] private bothealth spenton;
+
+    /// <summary>The health record of the zombie this normal bullet has hit, or null while it is unspent.</summary>
+    internal bothealth SpentOn => spenton;
+
     protected override void physicsTick()
     {
         float step = Time.Delta;
@@ -39,12 +46,13 @@ public class bulletspeed : GameComponent
     {
         if (!normalbullet) return;
         zombie = other.Owner;
-        if (!zombie.CompareTag("enemy")) return;
+        if (!zombie.CompareTag("enemy") || destroyed) return;
         var target = zombie.GetComponent<bullettohp>();
         if (target == null || target.bh == null) return;
         target.bh.health -= NormalDamage;
         target.bh.hit = true;
         destroyed = true;
+        spenton = target.bh;
         target.hit = true;
     }
 }

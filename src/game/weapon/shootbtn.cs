@@ -7,7 +7,22 @@ public class shootbtn : GameComponent
 {
     public bool shootingkey;
 
-    public void shootinGunDown() => shootingkey = true;
+    // presses of the fire button not yet released: a finger and the hotkey may hold it together,
+    // and the stick or the double tap letting go must not drop a button that is still held
+    private int buttonpresses;
 
-    public void shootingGunUp() => shootingkey = false;
+    /// <summary>What the gun obeys: the flag, or the fire button while any press of it is down.</summary>
+    public bool Held => shootingkey || buttonpresses > 0;
+
+    public void shootinGunDown()
+    {
+        buttonpresses++;
+        shootingkey = true;
+    }
+
+    public void shootingGunUp()
+    {
+        if (buttonpresses > 0) buttonpresses--;
+        shootingkey = buttonpresses > 0;
+    }
 }

@@ -46,7 +46,7 @@ public class shootingbullet : GameComponent
         }
         else
         {
-            held = sbtn.shootingkey;
+            held = sbtn.Held;
         }
 
         if (held)

@@ -58,7 +58,9 @@ public class shootingswip : GameComponent, IPointerUpHandler
         }
         else if (holdingTrigger)
         {
-            sk.shootingkey = false;
+            // a double tap still held on the look area keeps the trigger; it ticks before or after
+            // this, and letting go here would drop the gun for a frame
+            sk.shootingkey = tf != null && tf.isfire && tf.sbtn == sk;
             holdingTrigger = false;
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cinderhold.Engine;
 
 namespace Cinderhold.Game.Tests.Weapon;
@@ -51,5 +52,98 @@ public class FireButtonTests : GameTestBase
         Host.Runtime.Input.Release("Space");
         Host.Step(2);
         Assert.False(Trigger.shootingkey);
+    }
+
+    [Theory]
+    [InlineData("aim stick")]
+    [InlineData("double tap")]
+    [InlineData("hotkey")]
+    [InlineData("second finger")]
+    public void A_finger_still_on_the_fire_button_keeps_firing_when_another_input_lets_go(string other)
+    {
+        Play();
+        Host.Step(1, 0.02f);
+        var gun = Host.Get<shootingbullet>("gun");
+        var fire = UiSystem.ScreenRectOf(Host.Find("shootbutton")).Center;
+        Host.PointerDown(4, fire);
+        Host.Step(5, 0.02f);
+
+        var aim = UiSystem.ScreenRectOf(Host.Find("aimjoystick")).Center;
+        var look = UiSystem.ScreenRectOf(Host.Find("lookarea")).Center + new Vector2(0f, 80f);
+        switch (other)
+        {
+            case "aim stick":
+                Host.PointerDown(1, aim);
+                Host.PointerMove(1, aim + new Vector2(60, 0));
+                Host.Step(5, 0.02f);
+                Host.PointerUp(1, aim + new Vector2(60, 0));
+                break;
+            case "double tap":
+                Host.PointerDown(0, look);
+                Host.Step(1, 0.02f);
+                Host.PointerUp(0, look);
+                Host.Step(5, 0.02f);
+                Host.PointerDown(0, look);
+                Host.Step(5, 0.02f);
+                Assert.True(Host.Get<touchfield>("lookarea").isfire);
+                Host.PointerUp(0, look);
+                break;
+            case "hotkey":
+                Host.Runtime.Input.Press("Space");
+                Host.Step(5, 0.02f);
+                Host.Runtime.Input.Release("Space");
+                break;
+            case "second finger":
+                Host.PointerDown(5, fire + new Vector2(3f, 3f));
+                Host.Step(5, 0.02f);
+                Host.PointerUp(5, fire + new Vector2(3f, 3f));
+                break;
+        }
+
+        int beats = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step(1, 0.02f);
+            Assert.True(gun.isShooting, $"frame {i}");
+            if (gun.shoot) beats++;
+        }
+        Assert.True(beats > 0);
+
+        Host.PointerUp(4, fire);
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Step(1, 0.02f);
+            Assert.False(gun.isShooting);
+        }
+    }
+
+    [Fact]
+    public void A_double_tap_held_keeps_firing_on_every_frame_when_the_aim_stick_lets_go()
+    {
+        Play();
+        Host.Step(1, 0.02f);
+        var gun = Host.Get<shootingbullet>("gun");
+        var look = UiSystem.ScreenRectOf(Host.Find("lookarea")).Center + new Vector2(0f, 80f);
+        var aim = UiSystem.ScreenRectOf(Host.Find("aimjoystick")).Center;
+        Host.PointerDown(0, look);
+        Host.Step(1, 0.02f);
+        Host.PointerUp(0, look);
+        Host.Step(5, 0.02f);
+        Host.PointerDown(0, look);
+        Host.Step(5, 0.02f);
+        Assert.True(Host.Get<touchfield>("lookarea").isfire);
+
+        Host.PointerDown(1, aim);
+        Host.PointerMove(1, aim + new Vector2(60, 0));
+        Host.Step(5, 0.02f);
+        Host.PointerUp(1, aim + new Vector2(60, 0));
+        for (int i = 0; i < 60; i++)
+        {
+            Host.Step(1, 0.02f);
+            Assert.True(gun.isShooting, $"frame {i}");
+        }
+        Host.PointerUp(0, look);
+        Host.Step(2, 0.02f);
+        Assert.False(gun.isShooting);
     }
 }

@@ -148,6 +148,31 @@ public class ZombieHealthTests : ZombieTestBase
         Assert.Equal(2, hitSounds);
     }
 
+    // (time scale, metres between zombies, shot height, taken from the first zombie)
+    [Theory]
+    [InlineData(1f, 1.0f, 1.0f, 20f)]   // a queue held a metre apart by the stop sensors
+    [InlineData(1f, 2.5f, 1.0f, 20f)]
+    [InlineData(5f, 1.0f, 1.0f, 20f)]   // the speed-up: several steps a frame before the bullet is removed
+    [InlineData(5f, 3.0f, 1.0f, 20f)]
+    [InlineData(1f, 0.8f, 1.5f, 40f)]   // through head and body of the first: both its volumes count
+    public void A_normal_bullet_is_spent_on_the_first_zombie_of_a_queue(float scale, float gap, float height, float first)
+    {
+        Field();
+        Rounds.zombiehp = 1000f;
+        var queue = new List<SceneObject>();
+        for (int i = 0; i < 5; i++) queue.Add(SpawnZombie(Spot - new Vector3(0f, 0f, gap * i)));
+        Step(2);
+        Host.Clock.TimeScale = scale;
+        var bullet = FireAt(queue[0], "bullet", height);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            Host.Step(1, 1f / 60f);
+            for (int i = 1; i < queue.Count; i++) Assert.Equal(1000f, Health(queue[i]).health);
+        }
+        Assert.Equal(1000f - first, Health(queue[0]).health);
+        Assert.False(bullet.Exists);
+    }
+
     [Fact]
     public void The_bar_shows_for_two_seconds_from_the_first_hit_and_again_for_a_later_one()
     {
