@@ -32,6 +32,12 @@ public class cartdrivermanager : GameComponent
             cart.Rotation = cartrespawnpoint.Transform.Rotation;
             cartobj.SetParent(null, keepWorld: true);
             carthealth = 10f;
+            // the driver zones went with the cart: what they last saw of the player is stale, and
+            // a use button left up for it boarded the cart where it now stands, out of reach
+            cdrive.playerincart = false;
+            cdrive0.playerseecart = false;
+            one = false;
+            two = false;
         }
 
         usebtndriver.SetActive(one && two);

@@ -88,6 +88,41 @@ public class CartTests : CoreTestBase
         Assert.True(HoldsFor(30, () => Cart.Parent == null && Vector3.Distance(home.Position, Cart.Transform.Position) < 0.01f && UseLabel == "Enter"));
     }
 
+    [Theory]
+    [InlineData(true)]  // driving: the player taps Exit as the cart gives out
+    [InlineData(false)] // standing at a cart left in the field: the player taps Enter
+    public void A_tap_on_the_use_button_just_after_the_cart_is_put_back_leaves_it_at_its_point(bool boarded)
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12f, 4f, 104f));
+        if (!boarded)
+        {
+            Host.Click("cartusebtn");
+            Step(3);
+            Assert.False(Stick.sticked);
+            Assert.True(Shown("cartusebtn"), "the player still stands at the driving place");
+        }
+        var use = UiSystem.ScreenRectOf(Host.Find("cartusebtn")).Center;
+
+        CartManager.carthealth = 0.01f;
+        SpawnZombie(Cart.Transform.Position);
+        var home = Host.Find("cartrespawnpoint").Transform.Position;
+        Assert.True(Host.StepUntil(() => Vector3.Distance(home, Cart.Transform.Position) < 0.01f, 1f, 0.02f), "the cart is put back");
+        // the very next frame, a finger comes down where the button was
+        Host.PointerDown(5, use);
+        Step();
+        Host.PointerUp(5, use);
+        Assert.True(HoldsFor(120, () => !Stick.sticked && Cart.Parent == null && Vector3.Distance(home, Cart.Transform.Position) < 0.01f),
+            $"the cart at {Cart.Transform.Position}, boarded {Stick.sticked}, the player at {PlayerObj.Transform.Position}");
+
+        // walked up to, it boards as ever
+        Board();
+        Assert.Same(PlayerObj, Cart.Parent);
+        Assert.Equal(1.83f, Cart.Transform.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void The_first_boarded_frame_turns_the_view_to_the_carts_heading_and_the_cart_joins_on_the_second()
     {
