@@ -45,7 +45,11 @@ public class healthmachine : GameComponent
     {
         MoneyMarker();
 
-        if (machinehealth <= 0f) ph.health = 0f;
+        // A refill pressed on the frame the machine ran out (a zombie's part in this frame's
+        // physics, the drain at the end of the last tick) was pressed while the gauge still
+        // showed health: it is carried out below, and the player does not die of a machine
+        // that is full by the end of this tick.
+        if (machinehealth <= 0f && !regenerate && !regenerateAD) ph.health = 0f;
 
         sld.value = machinehealth;
         fullpanel.SetActive(machinehealth == Full);
