@@ -43,14 +43,18 @@ public class healthmachine : GameComponent
 
     protected override void tick()
     {
-        if (mney.score >= RefillPrice) nomoney.SetActive(false);
-        if (mney.score < RefillPrice) nomoney.SetActive(true);
+        MoneyMarker();
 
-        if (machinehealth <= 0f) ph.health = 0f;
+        // A refill pressed on the frame the machine ran out (a zombie's part in this frame's
+        // physics, the drain at the end of the last tick) was pressed while the gauge still
+        // showed health: it is carried out below, and the player does not die of a machine
+        // that is full by the end of this tick.
+        if (machinehealth <= 0f && !regenerate && !regenerateAD) ph.health = 0f;
 
         sld.value = machinehealth;
         fullpanel.SetActive(machinehealth == Full);
 
+        bool refilled = regenerate || regenerateAD;
         if (regenerate)
         {
             machinehealth = Full;
@@ -68,6 +72,21 @@ public class healthmachine : GameComponent
         }
 
         if (inhealthmachine) machinehealth -= Time.Delta;
+
+        // The markers over the refill button were set before the refill: left so until the next
+        // tick, a second finger on the following frame's button events refilled a full machine
+        // and charged again, past an empty wallet too.
+        if (refilled)
+        {
+            MoneyMarker();
+            fullpanel.SetActive(machinehealth == Full);
+        }
+    }
+
+    private void MoneyMarker()
+    {
+        if (mney.score >= RefillPrice) nomoney.SetActive(false);
+        if (mney.score < RefillPrice) nomoney.SetActive(true);
     }
 
     protected override void volumeEnter(Collider other)

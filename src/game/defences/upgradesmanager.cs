@@ -73,6 +73,11 @@ public class upgradesmanager : GameComponent
     // by the time the menu closes it may be another defence, and the first kept its highlight
     private turretupgrades opened;
 
+    // lines sold since the last tick: the new price and the markers come with the tick, so a
+    // second press in the same frame (two fingers, the mouse and the key) sold again at the old
+    // price, past the money held or past the top level, where the max marker never came back
+    private bool sold1, sold2, sold3;
+
     private bool FrameOpen => upgradesmenuframe != null && upgradesmenuframe.ActiveInHierarchy;
 
     protected override void begin()
@@ -112,6 +117,7 @@ public class upgradesmanager : GameComponent
 
     protected override void tick()
     {
+        sold1 = sold2 = sold3 = false;
         LookUpTarget();
 
         if (!inturret && !inspikes)
@@ -227,13 +233,15 @@ public class upgradesmanager : GameComponent
         opened = null;
     }
 
-    public void plusbtnline1() => Buy(1, line1money);
-    public void plusbtnline2() => Buy(2, line2money);
-    public void plusbtnline3() => Buy(3, line3money);
+    public void plusbtnline1() => Buy(1, line1money, ref sold1);
+    public void plusbtnline2() => Buy(2, line2money, ref sold2);
+    public void plusbtnline3() => Buy(3, line3money, ref sold3);
     public void plusbtnline4() { }
 
-    private void Buy(int line, float price)
+    private void Buy(int line, float price, ref bool sold)
     {
+        if (sold) return;
+        sold = true;
         LookUpTarget();
         if (mlscore != null) mlscore.moneypayed += price;
         mney.score -= price;
