@@ -48,4 +48,26 @@ public class SlowFrameTests
         // physics follows game time: no backlog was thrown away
         Assert.Equal(rt.Clock.Time / rt.Clock.FixedDelta, total, tolerance: 1.01);
     }
+    [Fact]
+    public void A_frame_that_would_need_more_steps_than_the_backstop_runs_the_backstop_and_drops_the_rest()
+    {
+        StepCounter counter = null;
+        var rt = CodeSceneCatalog.Start(s =>
+        {
+            var o = new SceneObject("o");
+            counter = o.AddComponent<StepCounter>();
+            s.Stage(o);
+        });
+        rt.Frame(1f / 60f);
+        // the speed-up on a hitch with no game-time bound: 0.1 s x 5 would be 25 steps
+        rt.Clock.TimeScale = 5f;
+        int before = counter.Steps;
+        rt.Frame(0.1f);
+        Assert.Equal(rt.Clock.MaxStepsPerFrame, counter.Steps - before);
+        // what was dropped does not come back as extra steps on the next, normal frame
+        rt.Clock.TimeScale = 1f;
+        before = counter.Steps;
+        rt.Frame(0.02f);
+        Assert.Equal(1, counter.Steps - before);
+    }
 }
