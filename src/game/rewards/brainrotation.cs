@@ -15,7 +15,9 @@ public class brainrotation : GameComponent
     [FoundAtRuntime] public boxmachine bm;
     [FoundAtRuntime] public menulastscore mlscore;
 
-    protected override void begin()
+    protected override void begin() => FindCounters();
+
+    private void FindCounters()
     {
         bm = Find("zombiegiftboxes")?.GetComponent<boxmachine>();
         mlscore = Find("GameManager")?.GetComponent<menulastscore>();
@@ -41,6 +43,9 @@ public class brainrotation : GameComponent
     {
         if (other.Owner.Tag != "Player") return;
         touched = true;
+        // a brain set free inside the player (a zombie killed at arm's length) meets it in the
+        // physics step before its begin: without this lookup it rose away uncounted
+        if (bm == null) FindCounters();
         if (bm != null) bm.giftinpocket += 1f;
         if (mlscore != null) mlscore.pickupedbrains += 1f;
     }

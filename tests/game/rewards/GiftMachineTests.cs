@@ -56,6 +56,27 @@ public class GiftMachineTests : RewardsTestBase
     }
 
     [Fact]
+    public void A_brain_dropped_by_a_zombie_killed_against_the_player_is_taken_and_counted_once()
+    {
+        Base();
+        Host.Move("Player", new Vector3(10f, 4f, 106f));
+        Step(2);
+        // the zombie punching the player from the south: its brain comes free inside the player
+        var z = SpawnZombie(new Vector3(10f, 4f, 105f));
+        var health = Health(z);
+        Step(2);
+        health.stoprange = true;
+        health.randome = 1f;
+        health.health = 0f;
+        Step(3);
+        var brain = Host.Find("brain").GetComponent<brainrotation>();
+        Assert.True(brain.touched, "the player takes the brain where it falls");
+        Assert.True(HoldsFor(60, () => Machine.giftinpocket == 1f && Stats.pickupedbrains == 1f),
+            $"counted once: {Machine.giftinpocket} in pocket, {Stats.pickupedbrains} picked up");
+        Assert.Equal("x1 Drop", Host.Label("giftinpockettxt"));
+    }
+
+    [Fact]
     public void Two_brains_become_two_boxes_and_one_pull_pays_both_the_same_draw_once_after_the_reset()
     {
         Base();
