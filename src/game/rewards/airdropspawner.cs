@@ -31,7 +31,9 @@ public class airdropspawner : GameComponent
     {
         if (Time.TimeScale != 1f)
         {
+            // a drop cut off here is over: its time must not shorten the next wave's drop
             extradrop = false;
+            timer = 0f;
             return;
         }
 

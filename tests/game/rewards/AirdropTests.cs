@@ -86,6 +86,36 @@ public class AirdropTests : RewardsTestBase
     }
 
     [Fact]
+    public void An_extra_drop_cut_short_by_the_speed_up_leaves_the_next_extra_drop_its_full_six_crates()
+    {
+        const float Frame = 1f / 60f;
+        Menu();
+        Host.Step();
+        Host.Click("startbtn");
+        Host.Click("mode1btn");
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        Rounds.zombieinground = 1f;
+        Host.Step(2, Frame);
+
+        // wave 10's drop: two crates, then the player holds the speed-up and the drop ends there
+        Rounds.levels = 10f;
+        Host.Step(2, Frame);
+        Host.Clock.TimeScale = 5f;
+        Host.Step(5, Frame);
+        Host.Clock.TimeScale = 1f;
+        Host.Step(30, Frame);
+        Assert.Equal(2, Crates);
+
+        // wave 20's drop runs undisturbed: a crate on every frame for 0.09 s
+        Rounds.levels = 12f;
+        Host.Step(2, Frame);
+        Rounds.levels = 20f;
+        Host.Step(30, Frame);
+        Assert.Equal(2 + 6, Crates);
+        Assert.False(Spawner.extradrop);
+    }
+
+    [Fact]
     public void A_crate_lands_is_opened_and_claimed_once_and_the_next_one_tripled_by_the_advert()
     {
         var draws = new RewardDraws { CrateBrains = 7 };
