@@ -57,6 +57,11 @@ public class boxmachine : GameComponent
     private static readonly float[] ResetByLevel = { 50f, 45f, 40f, 35f, 30f };
     private static readonly string[] PriceText = { "2000", "5000", "10000", "15000", "20000" };
 
+    // the current pull: its draw, the boxes it was drawn for, and the boxes sent out so far
+    private float pullDraw;
+    private float pullShares;
+    private int sentOut;
+
     protected override void begin()
     {
         mlscore = Find("GameManager")?.GetComponent<menulastscore>();
@@ -97,6 +102,7 @@ public class boxmachine : GameComponent
             // a pull with nothing inside is undone here
             pulled = false;
             ar = false;
+            sentOut = 0;
             timer -= dt;
         }
         else if (pulled)
@@ -110,6 +116,8 @@ public class boxmachine : GameComponent
                 ar = true;
                 float draw = MathF.Round(Random.Range(100f, moneyrange), MidpointRounding.AwayFromZero);
                 outmoney = gs.activegift * draw;
+                pullDraw = draw;
+                pullShares = gs.activegift;
                 collectpanelui.SetActive(true);
             }
         }
@@ -128,6 +136,26 @@ public class boxmachine : GameComponent
         // so its text is only built while the label can be seen (it sits on the lever button)
         if (txt.Owner.ActiveInHierarchy)
             txt.SetNumber(MathF.Round(timer, MidpointRounding.AwayFromZero), NumberForm.Zero);
+    }
+
+    /// <summary>
+    /// A gift box is sent out of the machine by the current pull (once per box). A box that fell
+    /// in after the draw, on the step the others left, goes out with them: it takes its share of
+    /// the same draw, on the open panel or, once that was collected, on the panel again.
+    /// </summary>
+    internal void BoxSentOut()
+    {
+        sentOut++;
+        if (!ar || sentOut <= pullShares) return;
+        pullShares += 1f;
+        if (collectpanelui.ActiveSelf)
+        {
+            outmoney += pullDraw;
+            return;
+        }
+        outmoney = pullDraw;
+        pressed = false;
+        collectpanelui.SetActive(true);
     }
 
     public void dropgiftdown()

@@ -16,6 +16,9 @@ public class cleargiftsscript : GameComponent
     public bool opened;
     public float ar;
 
+    // counted once by the machine's pull, however many ticks it takes to leave
+    private bool sentOut;
+
     protected override void begin()
     {
         spawnpoint = Find("giftboxspawn");
@@ -26,7 +29,14 @@ public class cleargiftsscript : GameComponent
     {
         if (opened) Destroy(Owner);
         if (bm != null && bm.pulled && inmachine && spawnpoint != null)
+        {
             giftobj.Transform.Position = spawnpoint.Transform.Position;
+            if (!sentOut)
+            {
+                sentOut = true;
+                bm.BoxSentOut();
+            }
+        }
     }
 
     protected override void volumeEnter(Collider other)

@@ -197,6 +197,59 @@ public class GiftMachineTests : RewardsTestBase
         Assert.Equal(0f, Inside.activegift);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_dropped_just_before_a_pull_is_paid_or_kept_whatever_the_frame_it_falls_in(bool collectAtOnce)
+    {
+        // the drop place ends where the lever place begins: a player drops a box at that edge,
+        // steps over and pulls while the box still falls, at one frame or another of its fall
+        var edge = new Vector3(7.9f, 4f, 111.0f);
+        var atLever = new Vector3(7.9f, 4f, 111.2f);
+        for (int wait = 4; wait <= 16; wait++)
+        {
+            Base(new RewardDraws { GiftHigh = true });
+            Machine.giftinpocket = 2f;
+            DropAll(1);
+            WalkTo(edge, 0.3f);
+            Step(2);
+            Assert.True(Shown("dropgiftbtn"), "the drop button shows at the edge");
+            var drop = UiSystem.ScreenRectOf(Host.Find("dropgiftbtn")).Center;
+            Host.PointerDown(5, drop);
+            Step();
+            Host.PointerUp(5, drop);
+            Host.Move("Player", atLever);
+            Step(wait);
+            var lever = UiSystem.ScreenRectOf(Host.Find("giftleverbtn")).Center;
+            Host.PointerDown(6, lever);
+            Assert.True(Host.StepUntil(() => Shown("giftcollectpanel"), 1f, 0.02f), $"wait {wait}: the pull shows the collect panel");
+            Host.PointerUp(6, lever);
+
+            float before = Wallet.score;
+            var collect = UiSystem.ScreenRectOf(Host.Find("giftcollectbtn")).Center;
+            if (collectAtOnce)
+            {
+                Host.PointerDown(7, collect);
+                Step();
+                Host.PointerUp(7, collect);
+            }
+            else
+            {
+                // the boxes are out before the player gets to the panel
+                Step(10);
+            }
+            for (int frame = 0; frame < 150; frame++)
+            {
+                if (Shown("giftcollectpanel")) Tap("giftcollectbtn");
+                else Step();
+            }
+            // at 1000 a box: every brain is either paid or still in the machine for the next pull
+            float paid = Wallet.score - before;
+            Assert.True(paid + 1000f * Inside.activegift == 2000f && BoxesInScene == Inside.activegift,
+                $"wait {wait}: paid {paid}, {Inside.activegift} inside, {BoxesInScene} boxes left");
+        }
+    }
+
     [Fact]
     public void Without_brains_the_drop_does_nothing_and_a_pull_needs_the_light_and_a_box()
     {
