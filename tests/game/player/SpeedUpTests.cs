@@ -327,4 +327,49 @@ public class SpeedUpTests : PlayerTestBase
         }
         zombie.Transform.Position = new Vector3(12.5f, 5f, 140f);
     }
+
+    [Theory]
+    [InlineData("speed-up", 2)]   // hidden on the frame after the second tap: the fire it earned was left pending
+    [InlineData("speed-up", 1)]   // hidden with one tap's window open
+    [InlineData("photo mode", 2)]
+    [InlineData("photo mode", 1)]
+    public void A_double_tap_cut_short_by_hidden_controls_fires_nothing_when_they_come_back(string hider, int taps)
+    {
+        PlayStill();
+        if (hider == "speed-up") WalkOntoThePad();
+        var look = new Vector2(900, 300);
+        var input = Host.Runtime.Input;
+        input.MousePosition = look;
+        Host.PointerDown(1, look);
+        Step();
+        if (taps == 2)
+        {
+            Host.PointerUp(1, look);
+            Step(3);
+            Host.PointerDown(1, look);
+            Step();
+        }
+        else
+        {
+            Host.PointerUp(1, look);
+            Step();
+        }
+
+        // the controls hide on the next frame and come back a second later
+        void Key(string k) { input.Press(k); Step(); input.Release(k); }
+        if (hider == "speed-up") { Host.PointerDown(2, At("speedupbutton")); Step(); }
+        else { Key("P"); Step(); Key("P"); }   // free flight, then on foot
+        Assert.False(Host.Find("firecontrols").ActiveInHierarchy);
+        Step(50);
+        if (taps == 2) Host.PointerUp(1, look);
+        if (hider == "speed-up") { Host.PointerUp(2, At("speedupbutton")); Step(); }
+        else Key("P");
+        Assert.True(Host.Find("firecontrols").ActiveInHierarchy);
+        Assert.False(Trigger.shootingkey || Gun.isShooting, "the gun fired as the controls came back");
+        // one tap at once only looks: the window of the tap before the hide shut long ago
+        Host.PointerDown(1, look);
+        Assert.True(HoldsFor(40, () => !Trigger.shootingkey && !Gun.isShooting), "the gun fired with no double tap held");
+        Host.PointerUp(1, look);
+        Step();
+    }
 }
