@@ -372,4 +372,34 @@ public class SpeedUpTests : PlayerTestBase
         Host.PointerUp(1, look);
         Step();
     }
+
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("Q key")]
+    public void Pressed_while_walking_the_speed_up_leaves_the_player_standing_silent_until_let_go(string held)
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var anim = Host.Get<Animator>("Player");
+        // a slow diagonal stroll across the pad, the button pressed mid-stride
+        Host.SetJoystick("movejoystick", new Vector2(0.15f, 0.15f));
+        Step(10);
+        Assert.True(anim.GetBool("isMoving"));
+        var fast = At("speedupbutton");
+        if (held == "finger") Host.PointerDown(3, fast);
+        else Host.Runtime.Input.Press("Q");
+        Step(5);   // whatever glide the walk leaves the body
+        Assert.Equal(5f, Host.Clock.TimeScale);
+
+        Host.Audio.Clear();
+        Assert.True(HoldsFor(40, () => !anim.GetBool("isMoving") && Walk.ar == 0f && Walk.ae == 0f),
+            "the player walks on the spot under the speed-up");
+        Assert.True(Walk.inspeed);
+        Assert.Equal(0, Host.Audio.History.Count(p => p.Clip.StartsWith("footstep_", StringComparison.Ordinal)));
+
+        LetGo(held, fast);
+        Step(3);
+        Assert.True(anim.GetBool("isMoving"));
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+    }
 }
