@@ -402,4 +402,47 @@ public class SpeedUpTests : PlayerTestBase
         Assert.True(anim.GetBool("isMoving"));
         Host.SetJoystick("movejoystick", Vector2.Zero);
     }
+
+    [Fact]
+    public void With_a_zombie_in_the_base_taps_on_the_blocked_button_neither_fire_nor_turn_the_view_through_it()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var zombie = AddBox("intruder", new Vector3(12.5f, 5f, 112f), new Vector3(0.6f, 1.8f, 0.6f), tag: "slasher", kinematicBody: true);
+        Step(2);
+        Assert.False(Host.Get<Image>("speedupbutton").raycastTarget);
+
+        // a double tap on the button, the second held and dragged: the look area lies beneath it
+        var at = At("speedupbutton");
+        Host.Runtime.Input.MousePosition = at;
+        float yaw = Look.posX;
+        Host.PointerDown(3, at);
+        Step();
+        Host.PointerUp(3, at);
+        Step(3);
+        Host.PointerDown(3, at);
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Runtime.Input.MousePosition = at + new Vector2(-4 * i, 0);
+            Host.PointerMove(3, Host.Runtime.Input.MousePosition);
+            Step();
+            Assert.False(Look.Pressed);
+            Assert.False(Trigger.shootingkey);
+            Assert.False(Gun.isShooting);
+            Assert.Equal(1f, Host.Clock.TimeScale);
+        }
+        Host.PointerUp(3, Host.Runtime.Input.MousePosition);
+        Step();
+        Assert.Equal(yaw, Look.posX);
+
+        // once the zombie has gone the button takes a finger again
+        zombie.Transform.Position = new Vector3(12.5f, 5f, 140f);
+        Step(2);
+        Host.PointerDown(4, at);
+        Step();
+        Assert.Equal(5f, Host.Clock.TimeScale);
+        Host.PointerUp(4, at);
+        Step();
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
 }
