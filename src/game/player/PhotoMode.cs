@@ -48,6 +48,7 @@ public class PhotoMode : GameComponent
         else if (mode == 2)
         {
             flycamera.Owner.SetActive(false);
+            FreeCursor();
             walker.Transform.Position = player.Transform.Position + new System.Numerics.Vector3(0f, 0.1f, 0f);
             walker.Transform.Rotation = player.Transform.Rotation;
             walker.SetActive(true);
@@ -62,6 +63,16 @@ public class PhotoMode : GameComponent
             Use(playcamera);
         }
     }
+
+    // a scene that ends in free flight (restart or menu from the pause panel) ends the flight too
+    protected override void destroyed()
+    {
+        if (mode == 1) FreeCursor();
+    }
+
+    // The free camera's E locks the cursor and only its A frees it; the lock outlives the flight
+    // (and the scene), so play and the menu would be left with no cursor to click their buttons.
+    private void FreeCursor() => Input.CursorLocked = false;
 
     private void Use(Camera c)
     {

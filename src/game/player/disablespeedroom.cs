@@ -15,7 +15,15 @@ public class disablespeedroom : GameComponent
     {
         if (lastslasher == null || lastslasher.IsLive) return;
         lastslasher = null;
-        speedbtnobj.raycastTarget = true;
+        Block(false);
+    }
+
+    // Taking no touches, the button would let them through to the look area under it: a tap or
+    // two on the dead button turned the view and fired the gun. It swallows them instead.
+    private void Block(bool blocked)
+    {
+        speedbtnobj.raycastTarget = !blocked;
+        speedbtnobj.blocksPointer = blocked;
     }
 
     protected override void volumeStay(Collider other)
@@ -23,7 +31,7 @@ public class disablespeedroom : GameComponent
         if (other.Owner.CompareTag("slasher"))
         {
             lastslasher = other;
-            speedbtnobj.raycastTarget = false;
+            Block(true);
             Time.TimeScale = 1f;
         }
     }
@@ -32,6 +40,6 @@ public class disablespeedroom : GameComponent
     {
         if (!other.Owner.CompareTag("slasher")) return;
         if (other == lastslasher) lastslasher = null;
-        speedbtnobj.raycastTarget = true;
+        Block(false);
     }
 }

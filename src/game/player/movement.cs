@@ -61,6 +61,13 @@ public class movement : GameComponent
 
         if (scene2) move1();
         else if (!inspeed) move();
+        else
+        {
+            // the held speed-up uses no input: the walking pose and the footsteps end with the
+            // walk rather than going on for the whole fast-forward
+            ar = 0f;
+            ae = 0f;
+        }
     }
 
     private void move()

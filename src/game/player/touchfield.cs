@@ -31,6 +31,8 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
     // whether this look area holds the trigger; it lets go only when its own double tap ends,
     // so the fire button and the aim stick are not overruled every frame
     private bool holdingTrigger;
+    // the frame of the last tick: a gap means the look area was hidden (the speed-up, photo mode)
+    private long lastTickFrame = -1;
 
     public void pointerDown(PointerEvent e)
     {
@@ -59,6 +61,20 @@ public class touchfield : GameComponent, IPointerDownHandler, IPointerUpHandler,
 
     protected override void tick()
     {
+        // Back after being hidden, its press ended with it and its timers stood still while the
+        // game went on: a fire earned just before would go off now with no finger down, and a
+        // tap just before would pair with the next one, however long ago it was. A press down
+        // already is a new one.
+        long frame = Time.FrameCount;
+        if (frame != lastTickFrame + 1)
+        {
+            isfire = false;
+            ar0 = false;
+            timer = 0f;
+            timer0 = 0f;
+        }
+        lastTickFrame = frame;
+
         if (isfire)
         {
             sbtn.shootingkey = true;

@@ -91,4 +91,32 @@ public class PhotoModeTests : PlayerTestBase
         Assert.True(anim.GetBool("isMoving"));
         Host.SetJoystick("movejoystick", System.Numerics.Vector2.Zero);
     }
+
+    [Theory]
+    [InlineData("on foot and back to play")]
+    [InlineData("restart from the pause panel")]
+    [InlineData("menu from the pause panel")]
+    public void A_cursor_locked_for_the_free_camera_is_freed_when_the_flight_ends(string how)
+    {
+        PlayStill();
+        var input = Host.Runtime.Input;
+        Key("P");
+        Key("E");
+        Assert.True(input.CursorLocked);
+
+        if (how == "on foot and back to play")
+        {
+            Key("P");
+            Assert.True(HoldsFor(30, () => !input.CursorLocked), "the cursor stays locked on foot");
+            Key("P");
+        }
+        else
+        {
+            Key("Escape");
+            Assert.True(Shown("parametrepanel"));
+            Key(how.StartsWith("restart") ? "R" : "M");
+        }
+        // the buttons of play (or of the menu) are clicked with a free cursor again
+        Assert.True(HoldsFor(60, () => !input.CursorLocked), "the cursor stays locked after photo mode");
+    }
 }

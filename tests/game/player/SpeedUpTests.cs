@@ -327,4 +327,122 @@ public class SpeedUpTests : PlayerTestBase
         }
         zombie.Transform.Position = new Vector3(12.5f, 5f, 140f);
     }
+
+    [Theory]
+    [InlineData("speed-up", 2)]   // hidden on the frame after the second tap: the fire it earned was left pending
+    [InlineData("speed-up", 1)]   // hidden with one tap's window open
+    [InlineData("photo mode", 2)]
+    [InlineData("photo mode", 1)]
+    public void A_double_tap_cut_short_by_hidden_controls_fires_nothing_when_they_come_back(string hider, int taps)
+    {
+        PlayStill();
+        if (hider == "speed-up") WalkOntoThePad();
+        var look = new Vector2(900, 300);
+        var input = Host.Runtime.Input;
+        input.MousePosition = look;
+        Host.PointerDown(1, look);
+        Step();
+        if (taps == 2)
+        {
+            Host.PointerUp(1, look);
+            Step(3);
+            Host.PointerDown(1, look);
+            Step();
+        }
+        else
+        {
+            Host.PointerUp(1, look);
+            Step();
+        }
+
+        // the controls hide on the next frame and come back a second later
+        void Key(string k) { input.Press(k); Step(); input.Release(k); }
+        if (hider == "speed-up") { Host.PointerDown(2, At("speedupbutton")); Step(); }
+        else { Key("P"); Step(); Key("P"); }   // free flight, then on foot
+        Assert.False(Host.Find("firecontrols").ActiveInHierarchy);
+        Step(50);
+        if (taps == 2) Host.PointerUp(1, look);
+        if (hider == "speed-up") { Host.PointerUp(2, At("speedupbutton")); Step(); }
+        else Key("P");
+        Assert.True(Host.Find("firecontrols").ActiveInHierarchy);
+        Assert.False(Trigger.shootingkey || Gun.isShooting, "the gun fired as the controls came back");
+        // one tap at once only looks: the window of the tap before the hide shut long ago
+        Host.PointerDown(1, look);
+        Assert.True(HoldsFor(40, () => !Trigger.shootingkey && !Gun.isShooting), "the gun fired with no double tap held");
+        Host.PointerUp(1, look);
+        Step();
+    }
+
+    [Theory]
+    [InlineData("finger")]
+    [InlineData("Q key")]
+    public void Pressed_while_walking_the_speed_up_leaves_the_player_standing_silent_until_let_go(string held)
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var anim = Host.Get<Animator>("Player");
+        // a slow diagonal stroll across the pad, the button pressed mid-stride
+        Host.SetJoystick("movejoystick", new Vector2(0.15f, 0.15f));
+        Step(10);
+        Assert.True(anim.GetBool("isMoving"));
+        var fast = At("speedupbutton");
+        if (held == "finger") Host.PointerDown(3, fast);
+        else Host.Runtime.Input.Press("Q");
+        Step(5);   // whatever glide the walk leaves the body
+        Assert.Equal(5f, Host.Clock.TimeScale);
+
+        Host.Audio.Clear();
+        Assert.True(HoldsFor(40, () => !anim.GetBool("isMoving") && Walk.ar == 0f && Walk.ae == 0f),
+            "the player walks on the spot under the speed-up");
+        Assert.True(Walk.inspeed);
+        Assert.Equal(0, Host.Audio.History.Count(p => p.Clip.StartsWith("footstep_", StringComparison.Ordinal)));
+
+        LetGo(held, fast);
+        Step(3);
+        Assert.True(anim.GetBool("isMoving"));
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+    }
+
+    [Fact]
+    public void With_a_zombie_in_the_base_taps_on_the_blocked_button_neither_fire_nor_turn_the_view_through_it()
+    {
+        PlayStill();
+        WalkOntoThePad();
+        var zombie = AddBox("intruder", new Vector3(12.5f, 5f, 112f), new Vector3(0.6f, 1.8f, 0.6f), tag: "slasher", kinematicBody: true);
+        Step(2);
+        Assert.False(Host.Get<Image>("speedupbutton").raycastTarget);
+
+        // a double tap on the button, the second held and dragged: the look area lies beneath it
+        var at = At("speedupbutton");
+        Host.Runtime.Input.MousePosition = at;
+        float yaw = Look.posX;
+        Host.PointerDown(3, at);
+        Step();
+        Host.PointerUp(3, at);
+        Step(3);
+        Host.PointerDown(3, at);
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Runtime.Input.MousePosition = at + new Vector2(-4 * i, 0);
+            Host.PointerMove(3, Host.Runtime.Input.MousePosition);
+            Step();
+            Assert.False(Look.Pressed);
+            Assert.False(Trigger.shootingkey);
+            Assert.False(Gun.isShooting);
+            Assert.Equal(1f, Host.Clock.TimeScale);
+        }
+        Host.PointerUp(3, Host.Runtime.Input.MousePosition);
+        Step();
+        Assert.Equal(yaw, Look.posX);
+
+        // once the zombie has gone the button takes a finger again
+        zombie.Transform.Position = new Vector3(12.5f, 5f, 140f);
+        Step(2);
+        Host.PointerDown(4, at);
+        Step();
+        Assert.Equal(5f, Host.Clock.TimeScale);
+        Host.PointerUp(4, at);
+        Step();
+        Assert.Equal(1f, Host.Clock.TimeScale);
+    }
 }
