@@ -29,6 +29,12 @@ public class botmovement : GameComponent
     public string acscream;
     public bothealth bh;
 
+    /// <summary>Seconds a walking zombie may push without headway before it plans again from where it stands.</summary>
+    public const float PinnedSeconds = 1f;
+    private const float Headway = 0.05f;
+    private Vector3 pinnedAt;
+    private float pinnedFor;
+
     protected override void begin()
     {
         rmanager = Find("roomsmanager")?.GetComponent<roomsmanager>();
@@ -60,6 +66,7 @@ public class botmovement : GameComponent
             rb.isKinematic = true;
             nav.destination = Transform.Position;
             if (playerobj != null) TurnToward(Transform, playerobj.Transform.Position, dt);
+            pinnedFor = 0f;
         }
         else
         {
@@ -68,6 +75,7 @@ public class botmovement : GameComponent
             nav.speed = 0.1f;
             var v = nav.velocity;
             if (v != Vector3.Zero) Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(v));
+            WatchHeadway(v, dt);
         }
 
         if (zombiefollowplayerorno == 1f)
@@ -88,6 +96,28 @@ public class botmovement : GameComponent
                 Log.Debug("room4door");
             }
         }
+    }
+
+    /// <summary>
+    /// The agent only lets go of a path corner once the zombie stands on it. Two zombies bound for
+    /// the same corner from either side of a gateway post push into each other on it for good;
+    /// a fresh path from where each stands leads past the post instead.
+    /// </summary>
+    private void WatchHeadway(Vector3 heading, float dt)
+    {
+        var here = Transform.Position;
+        if (heading == Vector3.Zero || Vector3.DistanceSquared(here, pinnedAt) > Headway * Headway)
+        {
+            pinnedAt = here;
+            pinnedFor = 0f;
+            return;
+        }
+        pinnedFor += dt;
+        if (pinnedFor < PinnedSeconds) return;
+        pinnedFor = 0f;
+        var destination = nav.destination;
+        nav.ResetPath();
+        nav.destination = destination;
     }
 
     /// <summary>Turns <paramref name="t"/> about the vertical toward a point (factor 200 × step, clamped).</summary>

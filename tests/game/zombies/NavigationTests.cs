@@ -101,4 +101,25 @@ public class NavigationTests : ZombieTestBase
             Assert.True(Vector3.Dot(Vector3.Normalize(stepped), forward) > 0.99f, $"frame {i}: off its forward");
         }
     }
+
+    [Theory]
+    [InlineData(2f)]   // both for the door
+    [InlineData(1f)]   // both for the player
+    public void Two_zombies_meeting_at_the_gateways_west_post_both_get_through(float target)
+    {
+        Field();
+        // they reach the post's corner of their paths together, one from either side of it, and
+        // each stands on the corner the other is steering for
+        var a = SpawnZombie(new Vector3(10.6f, 4f, 125.47f), walking: true);
+        var b = SpawnZombie(new Vector3(8.92f, 4f, 125.04f), walking: true);
+        foreach (var z in new[] { a, b })
+        {
+            z.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f);
+            z.GetComponent<botmovement>().zombiefollowplayerorno = target;
+        }
+        Step(50 * 30);
+        // the gateway lies at z 117; 30 s at 1.5 m/s is far more than the walk needs
+        Assert.True(a.Transform.Position.Z < 116f, $"a still at {a.Transform.Position}");
+        Assert.True(b.Transform.Position.Z < 116f, $"b still at {b.Transform.Position}");
+    }
 }
