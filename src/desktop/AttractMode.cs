@@ -1,3 +1,4 @@
+using Cinderhold.Desktop.Input;
 using Cinderhold.Engine;
 using Cinderhold.Game;
 using Cinderhold.Game.Autoplay;
@@ -46,7 +47,7 @@ public sealed class AttractMode
             // the devices' queued keys are dropped, so none goes off once the player has the controls
             // back; a key tapped and let go between two frames is seen only in that queue, and a click
             // as short only in the heard clicks
-            while (Raylib.GetKeyPressed() != 0) touched = true;
+            while (FrameKeys.Next() != 0) touched = true;
             if (heardClicks()) touched = true;
         }
         if (forced)

@@ -138,6 +138,7 @@ public sealed class WindowHost
             float delta = frame == 0 ? Clock.StandardFrameDelta : (float)(now - last);
             last = now;
 
+            FrameKeys.Poll();
             HandleHostKeys();
             FollowWindow();
             rt.ScreenWidth = Raylib.GetScreenWidth();
@@ -217,7 +218,7 @@ public sealed class WindowHost
     /// <summary>While a card or panel covers the game: held keys and the mouse are let go once, and no key reaches it.</summary>
     private void KeepInputFromGame()
     {
-        while (Raylib.GetKeyPressed() != 0) { } // no key of the card reaches the game afterwards
+        while (FrameKeys.Next() != 0) { } // no key of the card reaches the game afterwards
         if (breakHadInput) return;
         breakHadInput = true;
         bool mouseHeld = rt.Input.GetKey("Mouse0");
@@ -288,10 +289,10 @@ public sealed class WindowHost
 
     private void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) showControls = !showControls;
-        if (Raylib.IsKeyPressed(KeyboardKey.F4)) rt.QualityLevel = (rt.QualityLevel + 1) % 6;
+        if (FrameKeys.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (FrameKeys.Pressed(KeyboardKey.F3)) showStats = !showStats;
+        if (FrameKeys.Pressed(KeyboardKey.F1)) showControls = !showControls;
+        if (FrameKeys.Pressed(KeyboardKey.F4)) rt.QualityLevel = (rt.QualityLevel + 1) % 6;
     }
 
     private void DrawOverlays(float delta)
