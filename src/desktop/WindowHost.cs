@@ -145,7 +145,7 @@ public sealed class WindowHost
             rt.ScreenHeight = Raylib.GetScreenHeight();
             // keys and pointer events reach the runtime's input before its frame runs
             if (breakView != null && breakView.Showing) TakeInputForBreak(breakView);
-            else if (loadFailure.Update()) KeepInputFromGame();
+            else if (loadFailure.Showing && loadFailure.Update(input.TakeHeardPresses())) KeepInputFromGame();
             else if (attract.BeforeInput(delta)) { } // the autoplayer has the controls this frame
             else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
