@@ -88,7 +88,8 @@ public sealed class WindowHost
         {
             Console.Error.WriteLine($"error: the sound recording could not be written: {e.Message}");
             Raylib.CloseWindow();
-            return 1;
+            // the --record-audio path is at fault, as a headless run reports it
+            return CommandLine.UsageExitCode;
         }
         rt.Draw = DrawScene;
         rt.SceneLoadFailed = loadFailure.Show;
