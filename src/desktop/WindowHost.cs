@@ -73,6 +73,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
+        if (options.SizeRestored) FitRestoredSize();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -227,6 +228,19 @@ public sealed class WindowHost
         if (mouseHeld) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, rt.Input.MousePosition));
         input.MoveJoystick?.SetExternal(Vector2.Zero);
         input.LetGo(rt);
+    }
+
+    /// <summary>The size the player left, on a screen smaller than the one it was left on: brought inside it, centred.</summary>
+    private static void FitRestoredSize()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (fw, fh) = WindowPreferences.FitToScreen(w, h, sw, sh);
+        if ((fw, fh) == (w, h)) return;
+        Raylib.SetWindowSize(Math.Max(fw, 320), Math.Max(fh, 180));
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (sw - fw) / 2, (int)at.Y + (sh - fh) / 2);
     }
 
     private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;
