@@ -337,7 +337,18 @@ public sealed class WindowHost
 
     private void Panel(string text, float size, bool centred, int w, int h)
     {
-        var extent = Raylib.MeasureTextEx(font, text, size, 1) + new Vector2(20, 16);
+        var padding = new Vector2(20, 16);
+        var measured = Raylib.MeasureTextEx(font, text, size, 1);
+        // the spacing between letters and lines does not shrink with them: measured again at the
+        // smaller size until it fits
+        for (int i = 0; i < 4; i++)
+        {
+            float fitted = Overlays.FitSize(size, measured, padding, w, h);
+            if (fitted >= size) break;
+            size = fitted;
+            measured = Raylib.MeasureTextEx(font, text, size, 1);
+        }
+        var extent = measured + padding;
         var at = centred ? Overlays.Centre(w, h, extent) : Overlays.TopCentre(w, extent);
         // the controls' list is read line by line: a near-opaque ground keeps the hints and labels behind it out of the text
         Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X, extent.Y), 0.15f, 6, new RColor(0, 0, 0, centred ? 245 : 170));
