@@ -110,6 +110,7 @@ public sealed class WindowHost
         finally
         {
             if (!rt.HasQuit) rt.Quit();
+            attract.FlushPlayersPrefs(force: true);
             renderer?.Dispose();
             if (audio?.Summary() is string recorded) Console.WriteLine(recorded);
             if (options.Autoplay > 0 && attract.Player is { } played)
@@ -172,6 +173,7 @@ public sealed class WindowHost
             swapPending = true;
             drawing = false;
             audio?.Frame(delta);
+            attract.FlushPlayersPrefs(force: false);
 
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame == 30) { allocStart = GC.GetAllocatedBytesForCurrentThread(); rt.Profile.ResetRun(); }
@@ -298,7 +300,8 @@ public sealed class WindowHost
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused) hadFocus = true;
         rt.Input.AppFocused = focused || !hadFocus;
-        WindowPreferences.Track(rt.Prefs, rt.QualityLevel, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+        // the window is the player's while the attract mode plays on preferences of its own
+        WindowPreferences.Track(attract.PlayersPrefs, rt.QualityLevel, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
             Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
