@@ -1,3 +1,4 @@
+using Cinderhold.Desktop.Input;
 using Cinderhold.Engine;
 using Cinderhold.Game;
 using Cinderhold.Game.Autoplay;
@@ -37,6 +38,18 @@ public sealed class AttractMode
 
     public Autoplayer? Player => player;
 
+    /// <summary>The player's own preferences, also while the show plays on its own.</summary>
+    public PreferencesStore PlayersPrefs => playersPrefs ?? rt.Prefs;
+
+    /// <summary>
+    /// Writes the player's preferences while the show has the runtime's (the runtime flushes only
+    /// those): coalesced each frame, at once when <paramref name="force"/> (the window closes).
+    /// </summary>
+    public void FlushPlayersPrefs(bool force)
+    {
+        if (playersPrefs != null) playersPrefs.Flush(force, rt.Clock.UnscaledTime);
+    }
+
     /// <summary>Before the frame's input: true when the autoplayer drives this frame and the devices are left out.</summary>
     public bool BeforeInput(float delta)
     {
@@ -46,7 +59,7 @@ public sealed class AttractMode
             // the devices' queued keys are dropped, so none goes off once the player has the controls
             // back; a key tapped and let go between two frames is seen only in that queue, and a click
             // as short only in the heard clicks
-            while (Raylib.GetKeyPressed() != 0) touched = true;
+            while (FrameKeys.Next() != 0) touched = true;
             if (heardClicks()) touched = true;
         }
         if (forced)

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public bool Fullscreen;
     /// <summary>The window's size or full-screen state came from the command line, not the preferences.</summary>
     public bool SizeGiven, FullscreenGiven;
+    /// <summary>The window's size came from the preferences (it may have been left on a larger screen).</summary>
+    public bool SizeRestored;
     public int Quality = 2;
     public bool QualityGiven;
     public string? PrefsPath;

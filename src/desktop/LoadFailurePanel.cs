@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cinderhold.Desktop.Input;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -36,12 +37,16 @@ public sealed class LoadFailurePanel
         Shown++;
     }
 
-    /// <summary>Reads the closing press; true while the panel holds the input.</summary>
-    public bool Update()
+    /// <summary>
+    /// Reads the closing press; true while the panel holds the input. <paramref name="heardPress"/>:
+    /// the left button went down since the last frame, seen or not by raylib's button state (a
+    /// touchpad tap comes and goes between two polls, as a quick key tap does).
+    /// </summary>
+    public bool Update(bool heardPress)
     {
         if (!Showing) return false;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsKeyPressed(KeyboardKey.Enter) ||
-            Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (heardPress || Raylib.IsMouseButtonPressed(MouseButton.Left) || FrameKeys.Pressed(KeyboardKey.Enter) ||
+            FrameKeys.Pressed(KeyboardKey.KpEnter) || FrameKeys.Pressed(KeyboardKey.Space) || FrameKeys.Pressed(KeyboardKey.Escape))
             Showing = false;
         return true;
     }

@@ -16,8 +16,24 @@ public static class Overlays
     public static float StatsSize(int w, int h) => MathF.Max(10f, 17f * Scale(w, h));
     public static float ControlsSize(int w, int h) => MathF.Max(10f, 19f * Scale(w, h));
 
-    public static Vector2 TopCentre(int w, Vector2 extent) => new(MathF.Round((w - extent.X) * 0.5f), 8f);
+    /// <summary>Room kept round an overlay's panel at the window's edges, in pixels.</summary>
+    public const float Margin = 8f;
+
+    /// <summary>
+    /// The text size at which a panel fits inside the window: <paramref name="size"/> itself when
+    /// it does, else smaller in step with the text (a small or narrow window shows the whole list
+    /// rather than cutting its last lines or its sides). <paramref name="text"/> is the text's
+    /// extent at <paramref name="size"/>, <paramref name="padding"/> the panel's room round it.
+    /// </summary>
+    public static float FitSize(float size, Vector2 text, Vector2 padding, int w, int h)
+    {
+        if (text.X <= 0 || text.Y <= 0) return size;
+        float k = MathF.Min((w - 2 * Margin - padding.X) / text.X, (h - 2 * Margin - padding.Y) / text.Y);
+        return k >= 1f ? size : size * MathF.Max(k, 0.01f);
+    }
+
+    public static Vector2 TopCentre(int w, Vector2 extent) => new(MathF.Round((w - extent.X) * 0.5f), Margin);
 
     public static Vector2 Centre(int w, int h, Vector2 extent) =>
-        new(MathF.Round((w - extent.X) * 0.5f), MathF.Round(MathF.Max(8f, (h - extent.Y) * 0.5f)));
+        new(MathF.Round((w - extent.X) * 0.5f), MathF.Round(MathF.Max(Margin, (h - extent.Y) * 0.5f)));
 }

@@ -73,6 +73,7 @@ public sealed class WindowHost
             return 1;
         }
         Raylib.SetWindowMinSize(320, 180);
+        if (options.SizeRestored) FitRestoredSize();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -88,7 +89,8 @@ public sealed class WindowHost
         {
             Console.Error.WriteLine($"error: the sound recording could not be written: {e.Message}");
             Raylib.CloseWindow();
-            return 1;
+            // the --record-audio path is at fault, as a headless run reports it
+            return CommandLine.UsageExitCode;
         }
         rt.Draw = DrawScene;
         rt.SceneLoadFailed = loadFailure.Show;
@@ -108,6 +110,7 @@ public sealed class WindowHost
         finally
         {
             if (!rt.HasQuit) rt.Quit();
+            attract.FlushPlayersPrefs(force: true);
             renderer?.Dispose();
             if (audio?.Summary() is string recorded) Console.WriteLine(recorded);
             if (options.Autoplay > 0 && attract.Player is { } played)
@@ -138,13 +141,14 @@ public sealed class WindowHost
             float delta = frame == 0 ? Clock.StandardFrameDelta : (float)(now - last);
             last = now;
 
+            FrameKeys.Poll();
             HandleHostKeys();
             FollowWindow();
             rt.ScreenWidth = Raylib.GetScreenWidth();
             rt.ScreenHeight = Raylib.GetScreenHeight();
             // keys and pointer events reach the runtime's input before its frame runs
             if (breakView != null && breakView.Showing) TakeInputForBreak(breakView);
-            else if (loadFailure.Update()) KeepInputFromGame();
+            else if (loadFailure.Showing && loadFailure.Update(input.TakeHeardPresses())) KeepInputFromGame();
             else if (attract.BeforeInput(delta)) { } // the autoplayer has the controls this frame
             else { input.Update(rt); breakHadInput = false; }
             script.BeforeFrame(rt, frame + 1);
@@ -169,6 +173,7 @@ public sealed class WindowHost
             swapPending = true;
             drawing = false;
             audio?.Frame(delta);
+            attract.FlushPlayersPrefs(force: false);
 
             // the first frames warm caches and compile shaders; leave them out of the figures
             if (frame == 30) { allocStart = GC.GetAllocatedBytesForCurrentThread(); rt.Profile.ResetRun(); }
@@ -217,7 +222,7 @@ public sealed class WindowHost
     /// <summary>While a card or panel covers the game: held keys and the mouse are let go once, and no key reaches it.</summary>
     private void KeepInputFromGame()
     {
-        while (Raylib.GetKeyPressed() != 0) { } // no key of the card reaches the game afterwards
+        while (FrameKeys.Next() != 0) { } // no key of the card reaches the game afterwards
         if (breakHadInput) return;
         breakHadInput = true;
         bool mouseHeld = rt.Input.GetKey("Mouse0");
@@ -225,6 +230,19 @@ public sealed class WindowHost
         if (mouseHeld) rt.Input.AddPointer(new PointerEvent(PointerEvent.MousePointerId, PointerPhase.Up, rt.Input.MousePosition));
         input.MoveJoystick?.SetExternal(Vector2.Zero);
         input.LetGo(rt);
+    }
+
+    /// <summary>The size the player left, on a screen smaller than the one it was left on: brought inside it, centred.</summary>
+    private static void FitRestoredSize()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (fw, fh) = WindowPreferences.FitToScreen(w, h, sw, sh);
+        if ((fw, fh) == (w, h)) return;
+        Raylib.SetWindowSize(Math.Max(fw, 320), Math.Max(fh, 180));
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (sw - fw) / 2, (int)at.Y + (sh - fh) / 2);
     }
 
     private static double Avg(double sum, int n) => n > 0 ? sum / n : 0;
@@ -282,16 +300,17 @@ public sealed class WindowHost
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (focused) hadFocus = true;
         rt.Input.AppFocused = focused || !hadFocus;
-        WindowPreferences.Track(rt.Prefs, rt.QualityLevel, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
+        // the window is the player's while the attract mode plays on preferences of its own
+        WindowPreferences.Track(attract.PlayersPrefs, rt.QualityLevel, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode),
             Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) showControls = !showControls;
-        if (Raylib.IsKeyPressed(KeyboardKey.F4)) rt.QualityLevel = (rt.QualityLevel + 1) % 6;
+        if (FrameKeys.Pressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (FrameKeys.Pressed(KeyboardKey.F3)) showStats = !showStats;
+        if (FrameKeys.Pressed(KeyboardKey.F1)) showControls = !showControls;
+        if (FrameKeys.Pressed(KeyboardKey.F4)) rt.QualityLevel = (rt.QualityLevel + 1) % 6;
     }
 
     private void DrawOverlays(float delta)
@@ -321,7 +340,18 @@ public sealed class WindowHost
 
     private void Panel(string text, float size, bool centred, int w, int h)
     {
-        var extent = Raylib.MeasureTextEx(font, text, size, 1) + new Vector2(20, 16);
+        var padding = new Vector2(20, 16);
+        var measured = Raylib.MeasureTextEx(font, text, size, 1);
+        // the spacing between letters and lines does not shrink with them: measured again at the
+        // smaller size until it fits
+        for (int i = 0; i < 4; i++)
+        {
+            float fitted = Overlays.FitSize(size, measured, padding, w, h);
+            if (fitted >= size) break;
+            size = fitted;
+            measured = Raylib.MeasureTextEx(font, text, size, 1);
+        }
+        var extent = measured + padding;
         var at = centred ? Overlays.Centre(w, h, extent) : Overlays.TopCentre(w, extent);
         // the controls' list is read line by line: a near-opaque ground keeps the hints and labels behind it out of the text
         Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, extent.X, extent.Y), 0.15f, 6, new RColor(0, 0, 0, centred ? 245 : 170));

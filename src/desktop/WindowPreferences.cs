@@ -5,7 +5,8 @@ namespace Cinderhold.Desktop;
 /// <summary>
 /// The quality, the window's size and its full-screen state, kept in the preferences under keys
 /// of their own so that the next start opens as the player left it. What the command line gives
-/// wins over what is stored; a stored value out of range is ignored.
+/// wins over what is stored; a stored value out of range is ignored, and a stored size larger
+/// than the screen is brought inside it.
 /// </summary>
 public static class WindowPreferences
 {
@@ -24,8 +25,21 @@ public static class WindowPreferences
         {
             o.Width = w;
             o.Height = h;
+            o.SizeRestored = true;
         }
         if (!o.FullscreenGiven && prefs.HasKey(FullscreenKey)) o.Fullscreen = prefs.GetFloat(FullscreenKey) == 1f;
+    }
+
+    /// <summary>
+    /// A stored size is brought inside the screen the game opens on when it is larger (it was left
+    /// on a larger screen): its shape kept, at most nine tenths of the screen, so the window's frame
+    /// and the bottom of the game (sticks, fire button) stay in sight. A size that fits is kept.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        double k = Math.Min(0.9 * screenWidth / width, 0.9 * screenHeight / height);
+        return ((int)Math.Round(width * k), (int)Math.Round(height * k));
     }
 
     private static bool Whole(PreferencesStore prefs, string key, int min, int max, out int value)

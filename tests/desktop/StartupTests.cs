@@ -1,3 +1,4 @@
+using Cinderhold.Desktop.Tests.Input;
 using Cinderhold.Game;
 
 namespace Cinderhold.Desktop.Tests;
@@ -84,8 +85,8 @@ public class StartupTests
 /// <summary>A broken scene asked for from the menu: told in the window, and the menu goes on.</summary>
 public class LoadFailureWindowTests
 {
-    [WindowFact]
-    public void ABrokenPlaySceneShowsAMessagePanelOverTheMenu()
+    /// <summary>A copy of the game's scenes whose play scene names a component that does not exist.</summary>
+    private static string BrokenScenes()
     {
         var scenes = Path.Combine(Path.GetTempPath(), "cinderhold-broken-scenes-" + Guid.NewGuid().ToString("N"));
         var source = Path.Combine(Path.GetDirectoryName(DesktopProcess.Dll)!, "scenes");
@@ -96,6 +97,13 @@ public class LoadFailureWindowTests
             File.Copy(f, to);
         }
         File.WriteAllText(Path.Combine(scenes, GameScenes.Play + ".scene.yaml"), "objects:\n  - name: broken\n    components:\n      - type: NoSuchThing\n");
+        return scenes;
+    }
+
+    [WindowFact]
+    public void ABrokenPlaySceneShowsAMessagePanelOverTheMenu()
+    {
+        var scenes = BrokenScenes();
         try
         {
             var png = DesktopProcess.TempPng("loadfail");
@@ -110,5 +118,39 @@ public class LoadFailureWindowTests
             Assert.True(bar.R > 120 && bar.G < 80 && bar.B < 70, $"no title bar at the centre: {bar.R},{bar.G},{bar.B}");
         }
         finally { Directory.Delete(scenes, true); }
+    }
+
+    [XdotoolFact]
+    public void AKeyTapOrClickShorterThanAFrameClosesThePanel()
+    {
+        // at 5 frames a second xdotool's tap (down and up together) falls between two polls
+        foreach (var tap in new[] { new[] { "key", "Return" }, new[] { "click", "1" } })
+        {
+            var scenes = BrokenScenes();
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--prefs", DesktopProcess.TempPrefs("loadfail-tap"), "--scenes", scenes,
+                         "--attract-after", "0", "--fps", "5", "--frames", "40", "--click", "startbtn@3", "--click", "mode1btn@6" })
+                psi.ArgumentList.Add(a);
+            using var game = System.Diagnostics.Process.Start(psi)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            try
+            {
+                var window = QuickClickTests.Window();
+                Assert.NotEqual("", window);
+                QuickClickTests.Xdotool("windowfocus", "--sync", window);
+                QuickClickTests.Xdotool("mousemove", "--window", window, "640", "600");
+                Thread.Sleep(4000); // the panel is up from frame 7
+                QuickClickTests.Xdotool(tap);
+                Assert.True(game.WaitForExit(60_000), "the game did not finish");
+                Assert.True(game.ExitCode == 0, stderr.Result);
+                Assert.Contains($"message panel \"{LoadFailurePanel.Title}\" shown 1 times, closed", stdout.Result);
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                Directory.Delete(scenes, true);
+            }
+        }
     }
 }

@@ -43,6 +43,38 @@ public class WindowPreferencesTests
         Assert.Equal((1000f, 600f), (prefs.GetFloat("windowwidth"), prefs.GetFloat("windowheight")));
     }
 
+    [Theory]
+    // a size that fits is left as it is, to the pixel
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080)]
+    // left on a larger screen: brought inside this one, its shape kept
+    [InlineData(3840, 2160, 1920, 1080, 1728, 972)]
+    [InlineData(1000, 1400, 1920, 1080, 694, 972)]
+    [InlineData(2000, 500, 1366, 768, 1229, 307)]
+    // no screen size known: nothing to fit to
+    [InlineData(3840, 2160, 0, 0, 3840, 2160)]
+    public void A_stored_size_larger_than_the_screen_is_brought_inside_it(int w, int h, int screenW, int screenH, int wantW, int wantH)
+    {
+        Assert.Equal((wantW, wantH), WindowPreferences.FitToScreen(w, h, screenW, screenH));
+    }
+
+    [WindowFact]
+    public void A_window_left_larger_than_this_screen_opens_inside_it()
+    {
+        // the last start was on a larger screen than the virtual one the tests run on
+        var prefs = DesktopProcess.TempPrefs("window-oversize");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        File.WriteAllText(prefs, "{ \"windowwidth\": 6000, \"windowheight\": 4000, \"quality\": 3 }");
+        var r = DesktopProcess.Run("--mute", "--prefs", prefs, "--scene", GameScenes.Menu, "--frames", "5");
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var size = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"frames 5, (\d+)x(\d+), quality 3");
+        Assert.True(size.Success, r.Stdout);
+        int w = int.Parse(size.Groups[1].Value), h = int.Parse(size.Groups[2].Value);
+        Assert.True(w < 6000 && h < 4000 && Math.Abs(w / (double)h - 1.5) < 0.01, $"opened at {w}x{h}");
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        Assert.Equal((w, h), ((int)stored.RootElement.GetProperty("windowwidth").GetSingle(), (int)stored.RootElement.GetProperty("windowheight").GetSingle()));
+    }
+
     [WindowFact]
     public void A_second_start_opens_at_the_quality_and_size_the_first_left()
     {

@@ -191,4 +191,26 @@ public class WindowTests
             }
         }
     }
+
+    [WindowFact]
+    public void TheControlsOverlayFitsWholeInASmallWindow()
+    {
+        // a small window, and a narrow one: the whole list, its dark ground with it, stays inside
+        foreach (var (w, h) in new[] { (480, 270), (360, 640) })
+        {
+            var png = Shoot($"controls{w}", "--frames", "5", "--width", w.ToString(), "--height", h.ToString(), "--controls");
+            bool PanelDark(Raylib_cs.Color c) => c.R + c.G + c.B < 15;
+            // the edges' bands across the panel's middle: the window's top and bottom, left and right
+            int topDark = 0, bottomDark = 0, sideDark = 0;
+            for (int x = w / 4; x < w * 3 / 4; x++)
+            {
+                for (int y = 0; y < 4; y++) if (PanelDark(png[x, y])) topDark++;
+                for (int y = h - 4; y < h; y++) if (PanelDark(png[x, y])) bottomDark++;
+            }
+            for (int y = h / 4; y < h * 3 / 4; y++)
+                for (int x = 0; x < 4; x++) if (PanelDark(png[x, y]) || PanelDark(png[w - 1 - x, y])) sideDark++;
+            Assert.True(topDark + bottomDark + sideDark == 0,
+                $"{w}x{h}: the controls panel runs off the window (dark pixels at the top {topDark}, bottom {bottomDark}, sides {sideDark})");
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cinderhold.Desktop.Input;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -32,7 +33,7 @@ public sealed class AdvertBreakView
         // button and key state; the heard press and the key queue keep it
         bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter), escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
         int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
+        while ((key = FrameKeys.Next()) != 0)
         {
             if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) enter = true;
             else if (key == (int)KeyboardKey.Escape) escape = true;

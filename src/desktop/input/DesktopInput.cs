@@ -94,7 +94,7 @@ public sealed class DesktopInput
         // it, so it counts as held for one frame and is let go on the next.
         int tappedKey;
         bool keyboardUsed = false;
-        while ((tappedKey = Raylib.GetKeyPressed()) != 0)
+        while ((tappedKey = FrameKeys.Next()) != 0)
         {
             keyboardUsed = true;
             if (tappedKey > 0 && tappedKey < tapped.Length) tapped[tappedKey] = true;

@@ -98,7 +98,9 @@ public sealed class PadInput
             focusPressedOn = null;
         }
         UsedLastFrame = false;
-        if (pad == null || !pad.Connected || current == null)
+        // a pad is read whichever window has the focus: while ours is away its buttons and sticks
+        // belong to what the player is doing there, and those still held on return wait for a release
+        if (pad == null || !pad.Connected || current == null || !input.AppFocused)
         {
             LetGoOfEverything(input);
             return;

@@ -131,4 +131,16 @@ public class SoundMixTests
         Assert.Equal(CommandLine.UsageExitCode, r.ExitCode);
         Assert.Contains("--record-audio", r.Stderr);
     }
+
+    [WindowFact]
+    public void ARecordingThatCannotBeWrittenIsABadArgumentInTheWindowAsHeadless()
+    {
+        // a folder that does not exist: the same one line and the same exit code with a window or without
+        foreach (var mode in new[] { "--headless", "--mute" })
+        {
+            var r = DesktopProcess.Run(mode, "--prefs", DesktopProcess.TempPrefs("badwav"), "--frames", "3", "--record-audio", "/no/such/folder/mix.wav");
+            Assert.True(r.ExitCode == CommandLine.UsageExitCode, $"{mode}: exit {r.ExitCode}\n{r.Stderr}");
+            Assert.Contains("the sound recording could not be written", r.Stderr);
+        }
+    }
 }

@@ -109,6 +109,32 @@ public class PadAndMouseTests
     }
 
     [Fact]
+    public void A_pad_used_while_the_window_is_away_plays_nothing_and_a_button_held_on_return_waits_for_its_release()
+    {
+        Start(GameScenes.Play);
+        float yaw = Look.posX;
+        host.Runtime.Input.AppFocused = false;
+        // Y (the once-a-game turn around) and the right stick, pressed in another window
+        Tap(PadButton.North);
+        pad.Axes[PadAxis.RightX] = 1f;
+        Frames(10);
+        pad.Axes[PadAxis.RightX] = 0f;
+        Assert.Equal(yaw, Look.posX, 3);
+        Assert.True(host.Find("rotatebtn").ActiveSelf);
+
+        // back with Y still held from the other window: it waits until let go
+        pad.Held.Add(PadButton.North);
+        Frames(2);
+        host.Runtime.Input.AppFocused = true;
+        Frames(10);
+        Assert.Equal(yaw, Look.posX, 3);
+        pad.Held.Remove(PadButton.North);
+        Frames(2);
+        Tap(PadButton.North);
+        Assert.Equal(yaw + 180f, Look.posX, 3);
+    }
+
+    [Fact]
     public void The_d_pad_walks_the_menu_and_A_presses_the_focused_button()
     {
         Start(GameScenes.Menu);

@@ -132,4 +132,24 @@ public class QuickClickTests
                 $"{tap[0]}: the player's tutorial flag was lost: {stored.RootElement}");
         }
     }
+
+    [XdotoolFact]
+    public void The_window_resized_while_the_attract_mode_plays_opens_at_that_size_next_time()
+    {
+        // the show plays on preferences of its own; the window's size is the player's all the same
+        var prefs = DesktopProcess.TempPrefs("attract-resize");
+        Directory.CreateDirectory(Path.GetDirectoryName(prefs)!);
+        File.WriteAllText(prefs, "{ \"firstgameever\": 1 }");
+        var (exit, output) = RunClicking("SampleScene", window =>
+        {
+            Thread.Sleep(4000); // the show has started at 2 s
+            Xdotool("windowsize", window, "1000", "600");
+        }, attractAfter: "2", frames: "480", prefs: prefs);
+        Assert.True(exit == 0, $"exit {exit} (3: the show was not playing at the end)\n{output}");
+        using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        var root = stored.RootElement;
+        Assert.True(root.TryGetProperty("windowwidth", out var w) && root.TryGetProperty("windowheight", out var h) && (w.GetSingle(), h.GetSingle()) == (1000f, 600f),
+            $"the size the window was left at was not kept: {root}");
+        Assert.True(root.TryGetProperty("firstgameever", out var flag) && flag.GetSingle() == 1f, $"the player's tutorial flag was lost: {root}");
+    }
 }
