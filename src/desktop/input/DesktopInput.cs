@@ -233,7 +233,8 @@ public sealed class DesktopInput
     public bool TakeHeardPresses()
     {
         TakeHeard(out int presses, out _);
-        return presses > 0;
+        // the raw events are the whole display's: a click in another window is not ours
+        return presses > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
     }
 
     private void TakeHeard(out int presses, out int releases)
