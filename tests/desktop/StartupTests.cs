@@ -127,28 +127,21 @@ public class LoadFailureWindowTests
         foreach (var tap in new[] { new[] { "key", "Return" }, new[] { "click", "1" } })
         {
             var scenes = BrokenScenes();
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--prefs", DesktopProcess.TempPrefs("loadfail-tap"), "--scenes", scenes,
-                         "--attract-after", "0", "--fps", "5", "--frames", "40", "--click", "startbtn@3", "--click", "mode1btn@6" })
-                psi.ArgumentList.Add(a);
-            using var game = System.Diagnostics.Process.Start(psi)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var stderr = game.StandardError.ReadToEndAsync();
             try
             {
-                var window = QuickClickTests.Window();
-                Assert.NotEqual("", window);
-                QuickClickTests.Xdotool("windowfocus", "--sync", window);
-                QuickClickTests.Xdotool("mousemove", "--window", window, "640", "600");
-                Thread.Sleep(4000); // the panel is up from frame 7
-                QuickClickTests.Xdotool(tap);
-                Assert.True(game.WaitForExit(60_000), "the game did not finish");
-                Assert.True(game.ExitCode == 0, stderr.Result);
-                Assert.Contains($"message panel \"{LoadFailurePanel.Title}\" shown 1 times, closed", stdout.Result);
+                var (exit, output) = Input.XdotoolRun.Play(new[] { "--mute", "--prefs", DesktopProcess.TempPrefs("loadfail-tap"), "--scenes", scenes,
+                    "--attract-after", "0", "--fps", "5", "--frames", "40", "--click", "startbtn@3", "--click", "mode1btn@6" }, window =>
+                {
+                    Input.XdotoolRun.Xdotool("windowfocus", "--sync", window);
+                    Input.XdotoolRun.Xdotool("mousemove", "--window", window, "640", "600");
+                    Thread.Sleep(4000); // the panel is up from frame 7
+                    Input.XdotoolRun.Xdotool(tap);
+                });
+                Assert.True(exit == 0, output);
+                Assert.Contains($"message panel \"{LoadFailurePanel.Title}\" shown 1 times, closed", output);
             }
             finally
             {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
                 Directory.Delete(scenes, true);
             }
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Cinderhold.Desktop.Tests.Input;
 
 namespace Cinderhold.Desktop.Tests.Adverts;
@@ -39,35 +38,31 @@ public class AdvertCardClickTests
     {
         var scenes = ScenesWithAdvertRefillOffered();
         // xdotool sends a click's press and release, and a key's, at once: they reach the game in one poll
-        foreach (var tap in new[] { new[] { "click", "1" }, new[] { "key", "Escape" } })
+        try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720",
-                         "--prefs", DesktopProcess.TempPrefs("advert-card"), "--scenes", scenes, "--scene", "SampleScene",
-                         "--place", "Player@5:12.5,4,114.8", "--click", "refilladbtn@30", "--frames", "480" })
-                psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var stderr = game.StandardError.ReadToEndAsync();
-            try
-            {
-                var window = QuickClickTests.Window();
-                Assert.NotEqual("", window);
-                // the card is up from frame 30 and can be skipped for 5 s
-                Thread.Sleep(2500);
-                if (tap[0] == "key") QuickClickTests.Xdotool("windowfocus", "--sync", window);
-                QuickClickTests.Xdotool("mousemove", "--window", window, "640", "587"); // SKIP
-                Thread.Sleep(200);
-                QuickClickTests.Xdotool(tap);
-                Assert.True(game.WaitForExit(60_000), "the game did not finish");
-                var output = stdout.Result + stderr.Result;
-                Assert.True(game.ExitCode == 0, $"{tap[0]}: exit {game.ExitCode}\n{output}");
-                Assert.True(output.Contains("advert cards shown 1: skipped 1, finished 0"), $"{tap[0]}: the card was not skipped\n{output}");
-            }
-            finally
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-            }
+            foreach (var tap in new[] { new[] { "click", "1" }, new[] { "key", "Escape" } })
+                SkipsWith(tap, scenes);
         }
+        finally
+        {
+            Directory.Delete(scenes, recursive: true);
+        }
+    }
+
+    private static void SkipsWith(string[] tap, string scenes)
+    {
+        var (exit, output) = XdotoolRun.Play(new[] { "--mute", "--width", "1280", "--height", "720",
+            "--prefs", DesktopProcess.TempPrefs("advert-card"), "--scenes", scenes, "--scene", "SampleScene",
+            "--place", "Player@5:12.5,4,114.8", "--click", "refilladbtn@30", "--frames", "480" }, window =>
+        {
+            // the card is up from frame 30 and can be skipped for 5 s
+            Thread.Sleep(2500);
+            if (tap[0] == "key") XdotoolRun.Xdotool("windowfocus", "--sync", window);
+            XdotoolRun.Xdotool("mousemove", "--window", window, "640", "587"); // SKIP
+            Thread.Sleep(200);
+            XdotoolRun.Xdotool(tap);
+        });
+        Assert.True(exit == 0, $"{tap[0]}: exit {exit}\n{output}");
+        Assert.True(output.Contains("advert cards shown 1: skipped 1, finished 0"), $"{tap[0]}: the card was not skipped\n{output}");
     }
 }

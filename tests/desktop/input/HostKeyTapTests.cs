@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Cinderhold.Desktop.Tests.Input;
@@ -12,35 +11,21 @@ public class HostKeyTapTests
         // at 5 frames a second xdotool's taps (press and release together) fall between two polls
         var prefs = DesktopProcess.TempPrefs("hostkeytap");
         if (File.Exists(prefs)) File.Delete(prefs);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720", "--quality", "2", "--prefs", prefs,
-                     "--attract-after", "0", "--fps", "5", "--frames", "45" })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        try
+        var (exit, output) = XdotoolRun.Play(new[] { "--mute", "--width", "1280", "--height", "720", "--quality", "2", "--prefs", prefs,
+            "--attract-after", "0", "--fps", "5", "--frames", "45" }, window =>
         {
-            var window = QuickClickTests.Window();
-            Assert.NotEqual("", window);
             Thread.Sleep(1500);
-            QuickClickTests.Xdotool("windowfocus", "--sync", window);
+            XdotoolRun.Xdotool("windowfocus", "--sync", window);
             foreach (var key in new[] { "F4", "F4", "F11" })
             {
-                QuickClickTests.Xdotool("key", key);
+                XdotoolRun.Xdotool("key", key);
                 Thread.Sleep(800);
             }
-            Assert.True(game.WaitForExit(60_000), "the game did not finish");
-            string output = stdout.Result + stderr.Result;
-            Assert.True(game.ExitCode == 0, output);
-            using var stored = JsonDocument.Parse(File.ReadAllText(prefs));
-            var root = stored.RootElement;
-            Assert.True((root.GetProperty("quality").GetSingle(), root.GetProperty("fullscreen").GetSingle()) == (4f, 1f),
-                $"two F4 taps and one F11 tap were not all seen: {root}\n{output}");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        });
+        Assert.True(exit == 0, output);
+        using var stored = JsonDocument.Parse(File.ReadAllText(prefs));
+        var root = stored.RootElement;
+        Assert.True((root.GetProperty("quality").GetSingle(), root.GetProperty("fullscreen").GetSingle()) == (4f, 1f),
+            $"two F4 taps and one F11 tap were not all seen: {root}\n{output}");
     }
 }

@@ -19,50 +19,20 @@ public sealed class XdotoolFactAttribute : FactAttribute
 
 public class QuickClickTests
 {
-    internal static void Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.WaitForExit(20_000);
-    }
-
-    internal static string Window()
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "search", "--sync", "--onlyvisible", "--name", "^Cinderhold$" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var id = p.StandardOutput.ReadLine();
-        p.WaitForExit(20_000);
-        return id?.Trim() ?? "";
-    }
+    private static void Xdotool(params string[] args) => XdotoolRun.Xdotool(args);
 
     /// <summary>Runs the game from the menu, clicks at START's place as told, and returns its exit code.</summary>
     private static (int Exit, string Output) RunClicking(string expectScene, Action<string> clicks, string attractAfter = "0", string frames = "600", string fps = "60", string prefs = null)
     {
         prefs ??= DesktopProcess.TempPrefs("quickclick");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { DesktopProcess.Dll, "--mute", "--width", "1280", "--height", "720", "--prefs", prefs,
-                     "--attract-after", attractAfter, "--frames", frames, "--fps", fps, "--expect-scene", expectScene })
-            psi.ArgumentList.Add(a);
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        try
+        return XdotoolRun.Play(new[] { "--mute", "--width", "1280", "--height", "720", "--prefs", prefs,
+            "--attract-after", attractAfter, "--frames", frames, "--fps", fps, "--expect-scene", expectScene }, window =>
         {
-            var window = Window();
-            Assert.NotEqual("", window);
             Thread.Sleep(1500);
             Xdotool("mousemove", "--window", window, "640", "320");
             Thread.Sleep(300);
             clicks(window);
-            Assert.True(game.WaitForExit(60_000), "the game did not finish");
-            return (game.ExitCode, stdout.Result + stderr.Result);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+        });
     }
 
     [XdotoolFact]
