@@ -28,6 +28,20 @@ public abstract class DefenceTestBase : ZombieTestBase
         return Host;
     }
 
+    /// <summary>Walks the player to stand 1.2 m south of a defence, in short moves.</summary>
+    protected void WalkUpTo(SceneObject defence)
+    {
+        var to = defence.Transform.Position + new Vector3(0f, 0f, -1.4f);
+        var from = PlayerObj.Transform.Position;
+        int n = (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.2f);
+        for (int i = 1; i <= n; i++)
+        {
+            Host.Move("Player", Vector3.Lerp(from, to, i / (float)n));
+            Step();
+        }
+        Step(2);
+    }
+
     /// <summary>A copy of a defence template carried by the player, 1.5 m ahead of the feet.</summary>
     protected SceneObject Carry(string template)
     {

@@ -9,15 +9,8 @@ public class PlusPressTests : DefenceTestBase
 
     private void OpenAt(SceneObject defence)
     {
-        var to = defence.Transform.Position + new Vector3(0f, 0f, -1.4f);
-        var from = PlayerObj.Transform.Position;
-        int n = (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.2f);
-        for (int i = 1; i <= n; i++)
-        {
-            Host.Move("Player", Vector3.Lerp(from, to, i / (float)n));
-            Step();
-        }
-        Step(3);
+        WalkUpTo(defence);
+        Step();
         Tap("upgradeusebtn");
         Step();
         Assert.True(Shown("upgradesmenuframe"));

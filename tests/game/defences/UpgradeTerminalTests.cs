@@ -7,20 +7,6 @@ public class UpgradeTerminalTests : DefenceTestBase
 {
     private static readonly float[] Prices = { 2000, 5000, 10000, 20000, 40000, 80000, 100000, 140000, 180000, 200000 };
 
-    /// <summary>Walks the player to stand 1.2 m south of a defence, in short moves.</summary>
-    private void WalkUpTo(SceneObject defence)
-    {
-        var to = defence.Transform.Position + new Vector3(0f, 0f, -1.4f);
-        var from = PlayerObj.Transform.Position;
-        int n = (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.2f);
-        for (int i = 1; i <= n; i++)
-        {
-            Host.Move("Player", Vector3.Lerp(from, to, i / (float)n));
-            Step();
-        }
-        Step(2);
-    }
-
     private void Key(string key) => Host.TapKey(key);
 
     private void Open(SceneObject defence)

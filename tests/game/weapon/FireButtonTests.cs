@@ -54,6 +54,18 @@ public class FireButtonTests : GameTestBase
         Assert.False(Trigger.shootingkey);
     }
 
+    /// <summary>Tap, then press and hold, on the look area: the double tap that fires.</summary>
+    private void HoldDoubleTap(Vector2 look)
+    {
+        Host.PointerDown(0, look);
+        Host.Step(1, 0.02f);
+        Host.PointerUp(0, look);
+        Host.Step(5, 0.02f);
+        Host.PointerDown(0, look);
+        Host.Step(5, 0.02f);
+        Assert.True(Host.Get<touchfield>("lookarea").isfire);
+    }
+
     [Theory]
     [InlineData("aim stick")]
     [InlineData("double tap")]
@@ -79,13 +91,7 @@ public class FireButtonTests : GameTestBase
                 Host.PointerUp(1, aim + new Vector2(60, 0));
                 break;
             case "double tap":
-                Host.PointerDown(0, look);
-                Host.Step(1, 0.02f);
-                Host.PointerUp(0, look);
-                Host.Step(5, 0.02f);
-                Host.PointerDown(0, look);
-                Host.Step(5, 0.02f);
-                Assert.True(Host.Get<touchfield>("lookarea").isfire);
+                HoldDoubleTap(look);
                 Host.PointerUp(0, look);
                 break;
             case "hotkey":
@@ -125,13 +131,7 @@ public class FireButtonTests : GameTestBase
         var gun = Host.Get<shootingbullet>("gun");
         var look = UiSystem.ScreenRectOf(Host.Find("lookarea")).Center + new Vector2(0f, 80f);
         var aim = UiSystem.ScreenRectOf(Host.Find("aimjoystick")).Center;
-        Host.PointerDown(0, look);
-        Host.Step(1, 0.02f);
-        Host.PointerUp(0, look);
-        Host.Step(5, 0.02f);
-        Host.PointerDown(0, look);
-        Host.Step(5, 0.02f);
-        Assert.True(Host.Get<touchfield>("lookarea").isfire);
+        HoldDoubleTap(look);
 
         Host.PointerDown(1, aim);
         Host.PointerMove(1, aim + new Vector2(60, 0));
