@@ -148,7 +148,15 @@ public class tutomanager : GameComponent
         cartcam.SetActive(false);
     }
 
-    protected override void destroyed() => Prefs.SetFloat(FirstGameEverKey, firstgameever);
+    protected override void destroyed() => Store();
 
-    protected override void appQuit() => Prefs.SetFloat(FirstGameEverKey, firstgameever);
+    protected override void appQuit() => Store();
+
+    private void Store()
+    {
+        // wave 2 reached with no physics step since (the game paused in that frame, or a frame
+        // too short for a step): the end is not marked yet, and leaving now would replay the tutorial
+        if (stopall && !refresh) firstgameever = 1f;
+        Prefs.SetFloat(FirstGameEverKey, firstgameever);
+    }
 }

@@ -318,4 +318,51 @@ public class TutorialTests : CoreTestBase
         Step(3);
         Assert.True(Shown("hands"));
     }
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("quit")]
+    public void Wave_two_reached_as_the_game_pauses_is_stored_as_done_when_the_game_is_left(string leave)
+    {
+        // a mode-1 game, whose first wave is three zombies; they come from the test, not the spawner
+        Menu();
+        Host.Step();
+        Host.Click("startbtn");
+        Host.Press("mode1btn");
+        Host.Step();
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        Step();
+        Assert.Equal(0, ZombieCount);
+        var batch = new List<SceneObject>();
+        for (int i = 0; i < 3; i++) batch.Add(SpawnZombie(new Vector3(8f + 2f * i, 4f, 108f)));
+        Step(3);
+        Burst(5);
+        foreach (var z in batch) z.GetComponent<bothealth>().health = 0f;
+        Step(3);
+        foreach (var z in batch) CartTakes(z);
+        Assert.Equal(3f, CartBodies.zombiesincart);
+        Board();
+        DriveIntoFurnace();
+        Assert.True(Shown("leverbtn"));
+
+        // the lever pulled and Escape pressed in one frame: the wave ends as the panel pauses the game
+        var input = Host.Runtime.Input;
+        Host.Press("leverbtn");
+        input.Press("Escape");
+        Step();
+        Host.Release("leverbtn");
+        input.Release("Escape");
+        Hold(30, () => Assert.Equal(0f, Host.Clock.TimeScale));
+        Assert.Equal(2f, Waves.levels);
+        Assert.False(Shown("hands"));
+
+        if (leave == "menu")
+        {
+            Key("M");
+            Assert.Equal(GameScenes.Menu, Host.Scene.Name);
+        }
+        else Host.Runtime.Quit();
+        Assert.Equal(1f, Host.MemoryPrefs.Stored["firstgameever"]);
+        Assert.Equal(1f, tutomanager.FirstGameEver);
+    }
 }
