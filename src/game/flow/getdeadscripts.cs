@@ -23,6 +23,12 @@ public class getdeadscripts : GameComponent
             // the statistics hand the start money over in this frame's tick, before the load happens
             mls.ar = true;
         }
+        // The next game starts at normal speed, as the panel's restart does: the speed-up held
+        // through the death would otherwise carry on into it, its button's release being lost
+        // with this scene. A toggle still waiting for normal speed would pause it instead.
+        var ad = Find("ads")?.GetComponent<ads>();
+        if (ad != null) ad.are = false;
+        Time.TimeScale = 1f;
         LoadScene(sceneName);
         if (mls != null) Prefs.SetFloat(menulastscore.StartMoneyKey, mls.startmoney);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cinderhold.Engine;
 
 namespace Cinderhold.Game.Tests.Flow;
@@ -133,5 +134,52 @@ public class SceneFlowTests : GameTestBase
         Host.Step(3);
         Assert.Equal(100f, Host.Get<playerhealth>("Player").health);
         Assert.False(Host.Find("respawnpanel").ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("click")]
+    [InlineData("advert")]
+    public void Playing_again_with_the_speed_up_still_held_starts_the_next_game_at_normal_speed(string how)
+    {
+        Play();
+        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
+        Host.Step(3);
+        var input = Host.Runtime.Input;
+        Host.Move("Player", new Vector3(17f, 4f, 109f));   // the speed-up pad
+        Assert.True(Host.StepUntil(() => Host.Find("speedupbutton").ActiveSelf, 1f));
+        input.Press("Q");
+        Host.Step(3);
+        Assert.Equal(5f, Host.Clock.TimeScale);
+        Host.Get<playerhealth>("Player").health = 0f;   // what the zombies' blows lead to
+        Host.Step(2);
+        Host.TapAt("nothanksbtn");
+        Assert.True(Shown("deadpanel"));
+
+        // play again with Q still down; it is let go in the next game
+        var first = Host.Scene;
+        if (how == "advert")
+        {
+            // a refill advert shown at once while the game runs fast: its pause waits for normal speed
+            Host.Adverts.FramesShown = 600;
+            Host.Get<ads>("ads").rmachinead = true;
+            Host.Step();
+            Assert.True(Host.Get<ads>("ads").are);
+        }
+        if (how != "click")
+        {
+            input.Press("Enter");
+            Host.Step();
+            input.Release("Enter");
+        }
+        else Host.TapAt("playagainbtn");
+        Assert.NotSame(first, Host.Scene);
+        Host.Step(3);
+        input.Release("Q");
+        for (int i = 0; i < 120; i++)
+        {
+            Host.Step();
+            Assert.Equal(1f, Host.Clock.TimeScale);
+        }
     }
 }
