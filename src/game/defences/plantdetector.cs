@@ -19,15 +19,29 @@ public class plantdetector : GameComponent
     public plantdetector second;
     public SceneObject plantbtnobj;
 
+    // Physics steps so far, and the last step in which a planted turret or barrier stayed. A step
+    // reports its stays before its exits, so leaving one defence while still over another that
+    // overlaps it cleared the mark for a frame, and a tap then planted the copy on the other.
+    private long step;
+    private long turretStayed = -1;
+    private long spikeStayed = -1;
+
+    protected override void physicsTick() => step++;
+
     protected override void volumeStay(Collider other)
     {
         var o = other.Owner;
         if (InHand(o)) return;
         string tag = o.Tag;
-        if (tag == "turretobj" && turret) cantplantturret = true;
+        if (tag == "turretobj" && turret)
+        {
+            cantplantturret = true;
+            turretStayed = step;
+        }
         if (tag == "spikesobj" && spike && plantbtnobj.ActiveInHierarchy)
         {
             cantplantspike = true;
+            spikeStayed = step;
             Log.Debug("stay0");
         }
     }
@@ -37,13 +51,14 @@ public class plantdetector : GameComponent
         var o = other.Owner;
         if (InHand(o)) return;
         string tag = o.Tag;
-        if (tag == "turretobj" && turret) cantplantturret = false;
+        // another of the kind still under the detector this step keeps the mark
+        if (tag == "turretobj" && turret && turretStayed != step) cantplantturret = false;
         if (tag == "spikesobj" && spike)
         {
             // A barrier left with nothing in hand still clears: otherwise the mark of the one
             // just planted would stay and block every later plant, wherever it is made.
             if (plantbtnobj.ActiveInHierarchy) Log.Debug("exit0");
-            cantplantspike = false;
+            if (spikeStayed != step) cantplantspike = false;
         }
     }
 

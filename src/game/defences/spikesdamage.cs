@@ -33,14 +33,21 @@ public class spikesdamage : GameComponent
     public AudioSource asource;
     public string aclip;
 
-    // The model volume that set each level's flag. An upgrade switches the barrier's old model
-    // off, which sends no exit: a zombie standing in it would go on taking the old level's damage
-    // on top of the new one's (a level 4 barrier biting for 5 + 10 + 15 + 20). Template values
-    // (none) are all a copy needs.
-    [NotCloned] private LevelModels models;
+    // The model volumes met since the zombie was last let go, with their levels. An upgrade
+    // switches the barrier's old model off, which sends no exit: a zombie standing in it would go
+    // on taking the old level's damage on top of the new one's (a level 4 barrier biting for
+    // 5 + 10 + 15 + 20). A level's flag stays while any model of that level it met is still on,
+    // so raising one of two overlapping barriers keeps the other's bite. Template values (none)
+    // are all a copy needs.
+    [NotCloned] private HeldModels held;
+    [NotCloned] private int heldCount;
+    // more models met than are kept: the flags are left as they are
+    [NotCloned] private bool heldOverflow;
 
-    [System.Runtime.CompilerServices.InlineArray(10)]
-    private struct LevelModels { private Collider level1; }
+    private struct HeldModel { public Collider Volume; public int Level; }
+
+    [System.Runtime.CompilerServices.InlineArray(16)]
+    private struct HeldModels { private HeldModel first; }
 
     private static readonly string[] LevelTags =
     {
@@ -53,7 +60,7 @@ public class spikesdamage : GameComponent
         int n = LevelOf(other.Owner.Tag);
         if (n == 0) return;
         Flag(n) = true;
-        models[n - 1] = other;
+        Hold(other, n);
         timer = 1f;
     }
 
@@ -62,6 +69,26 @@ public class spikesdamage : GameComponent
         if (LevelOf(other.Owner.Tag) == 0) return;
         for (int n = 1; n <= 10; n++) Flag(n) = false;
         inspikes = false;
+        for (int i = 0; i < heldCount; i++) held[i] = default;
+        heldCount = 0;
+        heldOverflow = false;
+    }
+
+    private void Hold(Collider model, int level)
+    {
+        for (int i = 0; i < heldCount; i++)
+            if (ReferenceEquals(held[i].Volume, model)) return;
+        if (heldCount == 16) { heldOverflow = true; return; }
+        held[heldCount++] = new HeldModel { Volume = model, Level = level };
+    }
+
+    /// <summary>Some model of this level that the zombie met is still switched on.</summary>
+    private bool StillIn(int level)
+    {
+        if (heldOverflow) return true;
+        for (int i = 0; i < heldCount; i++)
+            if (held[i].Level == level && held[i].Volume.IsLive) return true;
+        return false;
     }
 
     protected override void tick()
@@ -87,7 +114,7 @@ public class spikesdamage : GameComponent
         for (int n = 1; n <= 10; n++)
         {
             ref bool flag = ref Flag(n);
-            if (flag && models[n - 1] is { IsLive: false }) flag = false;
+            if (flag && !StillIn(n)) flag = false;
             any |= flag;
         }
         if (any)

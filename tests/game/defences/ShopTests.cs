@@ -257,6 +257,39 @@ public class ShopTests : ShopTestBase
     }
 
     [Theory]
+    [InlineData("turret", 2f)]
+    [InlineData("spike", 3f)]
+    public void Sliding_off_one_planted_defence_onto_an_overlapping_one_the_marker_never_lifts_and_no_tap_plants(string kind, float apart)
+    {
+        var spot = kind == "turret" ? TurretSpot : SpikeSpot;
+        Shop0(9000f);
+        // two planted side by side, their volumes overlapping
+        Get(spot); GoTo(Yard); Plant();
+        Get(spot); GoTo(Yard + new Vector3(apart, 0f, 0f)); Plant();
+        Step(3);
+        var carried = Get(spot);
+        GoTo(Yard);
+        float money = Wallet.score;
+
+        // the copy is slid from the first onto the second, a finger tapping the plant button on every frame
+        var at = UiSystem.ScreenRectOf(Host.Find("plantbtn")).Center;
+        Host.Runtime.Input.MousePosition = at;
+        for (int i = 0; i <= 60; i++)
+        {
+            Host.Move("Player", Yard + new Vector3(apart * i / 60f, 0f, 0f));
+            if (i > 0) Host.PointerUp(-1, at);
+            Host.PointerDown(-1, at);
+            Step();
+            Assert.True(Shown("canplantui"), $"frame {i}");
+            Assert.True(Shop.handled, $"planted on frame {i}");
+        }
+        Host.PointerUp(-1, at);
+        Step();
+        Assert.NotNull(carried.Parent);
+        Assert.Equal(money, Wallet.score);
+    }
+
+    [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -119,6 +119,36 @@ public class SpikeBarrierTests : DefenceTestBase
         Assert.Equal(75f, move.botspeed0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_zombie_in_two_level_1_barriers_keeps_both_bites_when_one_is_raised_to_level_2(bool raiseLast)
+    {
+        Base();
+        var first = Planted("spikesbarrier", Yard);
+        var z = StandingZombie(Yard);
+        Step(5);
+        // the second barrier is planted over the held zombie, so it is the model it met last
+        var second = Planted("spikesbarrier", Yard);
+        Step(5);
+        Assert.True(Spikes(z).inspikeslvl1);
+
+        Levels(raiseLast ? second : first).barrierdamagelvl = 2f;
+        Step(3);
+        Assert.True(Manager(raiseLast ? second : first).Model(2).ActiveSelf);
+
+        // the other barrier's level 1 model still holds the zombie: 5 + 10 a bite
+        float last = Health(z).health;
+        int hits = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            Step();
+            Assert.True(Spikes(z).inspikeslvl1 && Spikes(z).inspikeslvl2, $"frame {i}");
+            if (Health(z).health < last) { hits++; Assert.Equal(last - 15f, Health(z).health); last = Health(z).health; }
+        }
+        Assert.InRange(hits, 4, 5);
+    }
+
     [Fact]
     public void A_held_zombie_stays_held_while_other_zombies_and_a_zone_pass_through_its_detector_and_leaving_the_barrier_lets_it_go()
     {
