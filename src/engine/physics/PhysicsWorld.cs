@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> colliderScratch = new();
     private readonly List<ColliderEntry> entryScratch = new();
     private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly DynamicTree.RayCastFilterPost rayOutside;
     private int rayMask;
     private int nextId;
     private int nextBodySerial;
@@ -58,6 +59,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // triggers get no Jitter shape at all (the overlap pass tests them), so Jitter's own
         // pair filters need no rule for them
         rayFilter = RayFilter;
+        rayOutside = StartsOutside;
     }
 
     /// <summary>Whether two capsules, and a capsule and a box, are tested in closed form before Jitter's convex test (tests compare the two).</summary>
@@ -345,7 +347,10 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- queries --------------------------------------------------------------------------
 
-    /// <summary>Nearest solid collider hit by the ray on the layers of the mask.</summary>
+    /// <summary>
+    /// Nearest solid collider hit by the ray on the layers of the mask. A collider that holds the
+    /// ray's origin is not reported: the ray goes on to what lies beyond it.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
@@ -359,9 +364,9 @@ public sealed partial class PhysicsWorld : IDisposable
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
-            found = world.DynamicTree.RayCast(origin, dir, rayFilter, null, out proxy, out normal, out lambda);
+            found = world.DynamicTree.RayCast(origin, dir, rayFilter, rayOutside, out proxy, out normal, out lambda);
         else
-            found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
+            found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayFilter, rayOutside, out proxy, out normal, out lambda);
         if (!found || ColliderShapes.EntryOf(proxy) is not ColliderEntry e) return false;
         hit = new RaycastHit(e.C, origin + dir * lambda, normal, lambda);
         return true;
@@ -373,6 +378,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool RayFilter(IDynamicTreeProxy proxy) =>
         ColliderShapes.EntryOf(proxy) is ColliderEntry e && !e.Trigger && !e.Dead &&
         (rayMask & (1 << (e.C.Owner.Layer & 31))) != 0;
+
+    // Jitter reports a shape holding the origin at distance 0 with no normal: a camera ray from a
+    // pivot pushed into a wall would pull the camera onto the pivot
+    private static bool StartsOutside(DynamicTree.RayCastResult r) => r.Normal != JVector.Zero;
 
     public void Dispose()
     {

@@ -168,6 +168,37 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_ray_that_starts_inside_a_collider_passes_it_and_reports_what_lies_beyond()
+    {
+        var kit = new PhysicsKit((k, s) =>
+        {
+            // a wall the ray starts in, and a second wall whose near face is at z 4.9
+            var inner = Obj("inner", Vector3.Zero);
+            inner.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+            s.Stage(inner);
+            var far = Obj("far", new Vector3(0, 0, 5));
+            far.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.2f);
+            s.Stage(far);
+        });
+        kit.Steps(1);
+        var phys = kit.Scene.Physics;
+        foreach (var origin in new[] { new Vector3(0.5f, 0, 0), new Vector3(0, 0.9f, -0.9f), new Vector3(0, 0, 1f) })
+        {
+            Assert.True(phys.Raycast(origin, Vector3.UnitZ, 100f, ~0, out var hit), $"from {origin}");
+            Assert.Equal("far", hit.Collider.Owner.Name);
+            Assert.InRange(hit.Distance, 4.9f - origin.Z - 0.01f, 4.9f - origin.Z + 0.01f);
+            Assert.InRange(hit.Normal.Z, -1.01f, -0.99f);
+            // nothing beyond within reach: no hit at all, not one at the origin
+            Assert.False(phys.Raycast(origin, Vector3.UnitZ, 3f, ~0, out _), $"short from {origin}");
+            Assert.False(phys.Raycast(origin, -Vector3.UnitZ, float.PositiveInfinity, ~0, out _), $"back from {origin}");
+        }
+        // from outside, the same wall is still hit on its face
+        Assert.True(phys.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ, 100f, ~0, out var front));
+        Assert.Equal("inner", front.Collider.Owner.Name);
+        Assert.InRange(front.Distance, 3.99f, 4.01f);
+    }
+
+    [Fact]
     public void What_the_game_moves_or_resizes_reaches_the_simulation_and_what_it_leaves_stays_put()
     {
         SceneObject kin = null, holder = null, wall = null, rider = null;
