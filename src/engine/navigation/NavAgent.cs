@@ -50,9 +50,6 @@ public sealed class NavAgent : GameComponent
     private bool warnedNoSurface;
     private long lastSearchFrame = -1;
     private bool steering;
-    // where this agent last put its object; found elsewhere, a body or the game moved it
-    private Vector3 placedAt;
-    private bool placed;
 
     /// <summary>How many times this agent has planned a path.</summary>
     public int PlanCount { get; private set; }
@@ -69,7 +66,6 @@ public sealed class NavAgent : GameComponent
         next = 0;
         PlanCount = 0;
         steer = currentVelocity = Vector3.Zero;
-        placed = false;
     }
 
     /// <summary>Where the agent is going. Setting it plans only if it moved beyond the threshold or the path is gone.</summary>
@@ -135,8 +131,7 @@ public sealed class NavAgent : GameComponent
     {
         var mesh = MeshOrNull();
         if (mesh != null && mesh.Nearest(position, out var q)) position = new Vector3(q.X, q.Y + baseOffset, q.Z);
-        Transform.Position = placedAt = position;
-        placed = true;
+        Transform.Position = position;
         if (hasDestination) Plan();
     }
 
@@ -249,12 +244,7 @@ public sealed class NavAgent : GameComponent
         var p = Transform.Position;
         p.Y -= baseOffset;
         if (StrayedFromPath(p)) { Plan(); if (corners.Count == 0) return; }
-        else
-        {
-            bool pushed = !placed || Horizontal(p - placedAt) > 1e-3f;
-            agentPosition = new Vector3(p.X, mesh.HeightNear(p), p.Z);
-            AdvanceCorners(mesh, pushed);
-        }
+        else { agentPosition = new Vector3(p.X, mesh.HeightNear(p), p.Z); AdvanceCorners(); }
 
         UpdateSteer();
         var wanted = (isStopped || arrived || speed <= 0f) ? Vector3.Zero : steer * speed;
@@ -275,8 +265,7 @@ public sealed class NavAgent : GameComponent
         var pos = new Vector3(moved.X, mesh.HeightNear(moved), moved.Z);
         var motion = pos - agentPosition;
         agentPosition = pos;
-        placed = updatePosition;
-        if (updatePosition) Transform.Position = placedAt = new Vector3(pos.X, pos.Y + baseOffset, pos.Z);
+        if (updatePosition) Transform.Position = new Vector3(pos.X, pos.Y + baseOffset, pos.Z);
         UpdateSteer();
         if (updateRotation)
         {
@@ -313,23 +302,15 @@ public sealed class NavAgent : GameComponent
         return cur;
     }
 
-    /// <summary>
-    /// Skips corners the object has reached or gone past. A body pushed along (not placed by the
-    /// agent) also lets go of a corner it is within the agent radius of, once the way on to the
-    /// corner after it is walkable: another body standing at the corner (one coming round a post
-    /// from the other side) can keep it off the corner itself for good.
-    /// </summary>
-    private void AdvanceCorners(NavMesh mesh, bool pushed)
+    /// <summary>Skips corners the object has reached or gone past.</summary>
+    private void AdvanceCorners()
     {
-        float reach = mesh.AgentRadius;
         while (next < corners.Count)
         {
             var c = corners[next];
             float dx = agentPosition.X - c.X, dz = agentPosition.Z - c.Z;
-            float d2 = dx * dx + dz * dz;
-            if (d2 < 1e-4f) { next++; continue; }
+            if (dx * dx + dz * dz < 1e-4f) { next++; continue; }
             if (next + 1 >= corners.Count) break;
-            if (pushed && d2 <= reach * reach && !mesh.Raycast(agentPosition, corners[next + 1], out _)) { next++; continue; }
             // past the corner along its leg
             var a = corners[next - 1];
             float lx = c.X - a.X, lz = c.Z - a.Z;

@@ -292,47 +292,6 @@ public class NavAgentTests
         Assert.Equal(1, agent.PlanCount);
     }
 
-    [Theory]
-    [InlineData(0.25f)]
-    [InlineData(0.34f)]
-    public void An_object_held_short_of_a_corner_by_a_body_standing_on_it_turns_for_the_next_corner(float heldShort)
-    {
-        // coming down to the gateway's west post, a second body (come round the post the other
-        // way) stands on the corner: the object slides round it to the corner's east side, held
-        // heldShort from the corner, and can never stand on it
-        var level = NavTestLevel.Base();
-        level.AddComponent<NavMeshSurface>().agentRadius = 0.35f;
-        var zombie = NavTestLevel.AgentAt(new Vector3(10.6f, 4, 125.47f), speed: 0.1f);
-        var agent = zombie.GetComponent<NavAgent>();
-        agent.updateRotation = false;
-        var driver = zombie.AddComponent<HeadingDriver>();
-        driver.agent = agent;
-        driver.pace = 1.5f;
-        var runtime = NavTestLevel.Load(level, zombie);
-        var goal = new Vector3(12.5f, 4, 106f);
-        agent.destination = goal;
-        var corner = agent.pathCorners[1];
-        Assert.True(agent.pathCorners.Count > 2 && corner.Z > 117f, "the path bends at the post");
-        const float touching = 0.6f;
-        var other = corner - Vector3.Normalize(new Vector3(0.95f, 0, 0.31f)) * (touching - heldShort);
-
-        float t = 0;
-        float nearest = float.PositiveInfinity;
-        while (t < 30f && zombie.Transform.Position.Z > 107f)
-        {
-            runtime.Frame(Step);
-            t += Step;
-            // the two bodies do not overlap: the other one, standing, pushes the object back out
-            var p = zombie.Transform.Position;
-            var off = new Vector3(p.X - other.X, 0, p.Z - other.Z);
-            if (off.Length() < touching) zombie.Transform.Position = new Vector3(other.X, p.Y, other.Z) + Vector3.Normalize(off) * touching;
-            nearest = MathF.Min(nearest, Vector3.Distance(zombie.Transform.Position, corner));
-        }
-        Assert.True(nearest > heldShort - 0.01f, $"the object came {nearest} from the corner");
-        Assert.True(zombie.Transform.Position.Z <= 107f, $"stuck at {zombie.Transform.Position} after {t} s");
-        Assert.Equal(1, agent.PlanCount);
-    }
-
     [Fact]
     public void Stepping_agents_allocates_nothing_once_warm()
     {
