@@ -71,7 +71,12 @@ public class CartWallStop : GameComponent
             // a side ray from a point on the face would meet that wall at once and shove the driver sideways
             if (along > 0f && wallAhead <= along + Gap) continue;
             if (along < 0f && physics.Raycast(centre, -forward, -along + Gap, wallmask, out _)) continue;
-            if (physics.Raycast(from, right, rideoffset + halfwidth + Gap, wallmask, out var hit) && hit.Distance < free) free = hit.Distance;
+            if (!physics.Raycast(from, right, rideoffset + halfwidth + Gap, wallmask, out var hit) || hit.Distance >= free) continue;
+            // a face ahead with a dead end past it too (the furnace's back) is one to stop at, not to
+            // get round: moved in to clear it, the cart would meet a wall within its length again, and
+            // the driver was shoved sideways and took the cart out of the furnace's mouth
+            if (along > 0f && DeadEnd(centre, forward, right * (hit.Distance - halfwidth - Gap))) continue;
+            free = hit.Distance;
         }
         float offset = MathF.Min(rideoffset, free - halfwidth - Gap);
         if (offset < tuckedoffset)
@@ -87,6 +92,10 @@ public class CartWallStop : GameComponent
             Transform.LocalPosition = lp;
         }
     }
+
+    /// <summary>Whether the lane at <paramref name="lane"/> from the driver is walled off ahead within the lookahead and a cart's length.</summary>
+    private bool DeadEnd(Vector3 centre, Vector3 forward, Vector3 lane) =>
+        Scene.Physics.Raycast(centre + lane, forward, front + lookahead + front + back, wallmask, out _);
 
     /// <summary>Moves the driver (the cart with him) and takes out his velocity's part against the move.</summary>
     private void Ease(Vector3 push)

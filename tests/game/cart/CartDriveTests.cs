@@ -154,4 +154,35 @@ public class CartDriveTests : CoreTestBase
         Assert.True(Stick.sticked);
         Assert.True(t.Position.Z > 119f, $"the cart at {t.Position}");
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5f)] // the speed-up
+    public void Driven_by_the_stick_to_the_back_of_the_furnace_the_cart_stays_in_it_and_the_lever_pays(float timeScale)
+    {
+        Base();
+        CartBodies.zombiesincart = 2f;
+        Board();
+        Face(90f);
+        WalkTo(new Vector3(12.5f, 4f, FurnaceLaneZ));
+        Host.Clock.TimeScale = timeScale;
+
+        // the finger holds the stick forward, east into the furnace, long after the cart meets its back
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        var detector = Host.Get<cartinfurnacedetector>("furnacevolume");
+        Assert.True(Host.StepUntil(() => detector.cartinfurnace && Shown("leverbtn"), 10f, 0.02f), "it gets into the furnace");
+        var t = Cart.Transform;
+        Assert.True(HoldsFor(300, () => detector.cartinfurnace && Shown("leverbtn") && t.Position.X < 18.8f),
+            $"the cart at {t.Position}, the driver at {PlayerObj.Transform.Position}");
+        Host.PointerUp(3, stick.Center);
+        Step(2);
+        Assert.True(HoldsFor(30, () => detector.cartinfurnace && Shown("leverbtn")));
+
+        float before = Wallet.score;
+        Tap("leverbtn");
+        Assert.Equal(before + 200f, Wallet.score);
+        Assert.Equal(0f, CartBodies.zombiesincart);
+    }
 }
