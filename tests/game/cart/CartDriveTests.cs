@@ -35,6 +35,31 @@ public class CartDriveTests : CoreTestBase
         Assert.True(Cart.GetComponent<RigidBody>().isKinematic, "a driven cart is carried, not left to physics");
     }
 
+    [Theory]
+    [InlineData(14.2f, 93.5f, 0f)]    // north up the square, the cart on the east
+    [InlineData(18.6f, 96.2f, 270f)]  // west across it from the lever, the cart on the north
+    public void Driven_across_the_cranes_drop_square_in_the_speed_up_the_cart_keeps_its_place_beside_the_driver(float x, float z, float yaw)
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 102f), 0.2f);
+        Face(yaw);
+        WalkTo(new Vector3(x, 4f, z), 0.2f);
+        Step(3);
+        Assert.Equal(0f, Cart.Transform.LocalPosition.Z, 3);
+        Host.Clock.TimeScale = 5f;
+        Host.SetJoystick("movejoystick", new Vector2(0f, 1f));
+        // through the square and out of it (the crane's drop once let go of a driven cart for the rest of
+        // the frame's steps, and the driver walked on without it: it rode behind its place from then on)
+        Assert.True(Host.StepUntil(() => Host.Find("cartgrablimit").ActiveSelf == false, 2f, 0.02f), "it enters the square");
+        Assert.True(Host.StepUntil(() => Host.Find("cartgrablimit").ActiveSelf, 4f, 0.02f), "and leaves it");
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+        Host.Clock.TimeScale = 1f;
+        Assert.True(HoldsFor(60, () => MathF.Abs(Cart.Transform.LocalPosition.Z) < 0.01f && Cart.Parent == PlayerObj),
+            $"the cart at {Cart.Transform.LocalPosition} from its driver");
+    }
+
     [Fact]
     public void A_cart_the_crane_has_dropped_is_driven_by_the_stick_again()
     {
