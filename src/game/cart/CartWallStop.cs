@@ -17,8 +17,12 @@ public class CartWallStop : GameComponent
 {
     public stickwithplayer swp;
     public RigidBody playerbody;
-    /// <summary>Layers of what the cart cannot pass (the walls' layer).</summary>
-    public int wallmask = 1 << 8;
+    /// <summary>
+    /// Layers of what the cart cannot pass: the walls', and the door's, whose locked collision fills
+    /// the south wall's gap until the door is bought (left out, the gap looked like the gateway and
+    /// the driver was eased through the locked door into the backyard).
+    /// </summary>
+    public int wallmask = (1 << 8) | (1 << 10);
     /// <summary>How far right of its driver the cart rides when nothing is in the way.</summary>
     public float rideoffset = 1.83f;
     /// <summary>The closest it tucks in: the driver's radius and the cart's half width, and a gap.</summary>

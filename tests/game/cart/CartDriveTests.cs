@@ -130,6 +130,68 @@ public class CartDriveTests : CoreTestBase
     }
 
     [Theory]
+    [InlineData(12.5f, 1f)]  // south down the middle of the gap, the cart on the west meeting the wall beside it
+    [InlineData(12.5f, 5f)]  // the same in the speed-up
+    [InlineData(11.6f, 5f)]  // nearer the gap's west post
+    public void Driven_at_the_locked_doors_gap_neither_the_cart_nor_its_driver_gets_through(float x, float timeScale)
+    {
+        const float yaw = 180f;
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 93f), 0.2f);
+        Face(yaw);
+        WalkTo(new Vector3(x, 4f, 91f), 0.2f);
+        Step(3);
+        Host.Clock.TimeScale = timeScale;
+        // the finger holds the stick forward, toward the door
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        var t = Cart.Transform;
+        bool atDoor = false;
+        for (int i = 0; i < 300; i++)
+        {
+            Step();
+            // the locked door fills the gap at z 87.85-88.15: the wall stop once took the gap for the
+            // gateway and eased the driver into it, cart and all, out into the backyard
+            var p = PlayerObj.Transform.Position;
+            Assert.True(p.Z > 88.1f, $"frame {i}: the driver at {p}");
+            for (int c = 0; c < 4; c++)
+            {
+                var corner = t.TransformPoint(new Vector3(c % 2 == 0 ? 0.55f : -0.55f, 0.6f, c < 2 ? 0.9f : -1.0f));
+                Assert.True(corner.Z > 88.1f, $"frame {i}: a corner of the cart at {corner}, the driver at {p}");
+            }
+            atDoor |= p.Z < 89.6f;
+        }
+        Host.PointerUp(3, stick.Center);
+        Host.Clock.TimeScale = 1f;
+        Assert.True(atDoor, "it drove up to the door");
+        Assert.True(Stick.sticked);
+    }
+
+    [Fact]
+    public void Once_the_door_is_bought_the_cart_is_driven_out_through_its_gap()
+    {
+        Base();
+        Host.Get<door1>("doorvolume").dooropened = true;
+        Step(5);
+        Assert.False(Host.Find("lockedcollision").ActiveSelf);
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 93f), 0.2f);
+        Face(180f);
+        WalkTo(new Vector3(12.5f, 4f, 91f), 0.2f);
+        Step(3);
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        Assert.True(Host.StepUntil(() => Cart.Transform.Position.Z < 86.5f, 10f, 0.02f), $"the cart at {Cart.Transform.Position}");
+        Host.PointerUp(3, stick.Center);
+        Assert.True(Stick.sticked);
+    }
+
+    [Theory]
     [InlineData(11.45f)] // lined up: driver and cart take 2.8 m of the gateway's 3
     [InlineData(12.5f)]  // down the middle: the cart tucks in beside the driver
     [InlineData(13.2f)]  // off to the east: tucked in, the driver is eased west along the post
