@@ -27,6 +27,8 @@ public class CartWallStop : GameComponent
     public float rideoffset = 1.83f;
     /// <summary>The closest it tucks in: the driver's radius and the cart's half width, and a gap.</summary>
     public float tuckedoffset = 1.0f;
+    /// <summary>The driver's own radius: how near a wall he may be eased.</summary>
+    public float driverradius = 0.35f;
     /// <summary>Height above the ground of the rays.</summary>
     public float height = 0.6f;
     public float halfwidth = 0.6f;
@@ -104,8 +106,15 @@ public class CartWallStop : GameComponent
     /// <summary>Moves the driver (the cart with him) and takes out his velocity's part against the move.</summary>
     private void Ease(Vector3 push)
     {
-        playerbody.Transform.Position += push;
-        var n = Vector3.Normalize(push);
+        float length = push.Length();
+        if (length < 1e-5f) return;
+        var n = push / length;
+        // never into a wall behind him: eased blind, a driver backed into a corner was pushed on
+        // through the wall itself, out of the base
+        var from = playerbody.Transform.Position + new Vector3(0f, height, 0f);
+        if (Scene.Physics.Raycast(from, n, length + driverradius, wallmask, out var hit))
+            length = MathF.Max(0f, hit.Distance - driverradius);
+        if (length > 0f) playerbody.Transform.Position += n * length;
         float into = Vector3.Dot(playerbody.velocity, n);
         if (into < 0f) playerbody.velocity -= n * into;
     }

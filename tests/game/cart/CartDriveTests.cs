@@ -170,6 +170,32 @@ public class CartDriveTests : CoreTestBase
         Assert.True(Stick.sticked);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5f)] // the speed-up
+    public void Backed_past_the_furnaces_corner_the_driver_is_never_eased_through_the_hall_walls(float timeScale)
+    {
+        Base();
+        Board();
+        // facing west beside the furnace, the cart on the north, the stick pulled back and left:
+        // the driver backs south-east into the furnace's mouth and the cart comes round the block's
+        // corner (eased blind, he was pushed 3 m south in a frame and on through the south wall)
+        Face(277.6f);
+        Host.Clock.TimeScale = timeScale;
+        Host.SetJoystick("movejoystick", Vector2.Normalize(new Vector2(-0.276f, -0.961f)));
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            var p = PlayerObj.Transform.Position;
+            bool inHall = p.Z > 88.2f && p.X < 19.5f && p.X > 5.2f;
+            bool inFurnace = p.X > 18.5f && p.Z > 92.2f && p.Z < 95.8f;
+            Assert.True(inHall && !inFurnace, $"frame {i}: the driver at {p}, the cart at {Cart.Transform.Position}");
+        }
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+        Host.Clock.TimeScale = 1f;
+        Assert.True(Stick.sticked);
+    }
+
     [Fact]
     public void Once_the_door_is_bought_the_cart_is_driven_out_through_its_gap()
     {
