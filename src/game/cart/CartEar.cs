@@ -11,8 +11,7 @@ namespace Cinderhold.Game;
 /// (without this the cart would hang off the player wherever the crane left it, out of reach
 /// of its own use button). A driven cart is kinematic again: the drop leaves it to physics, and
 /// a body physics moves keeps its own pose instead of riding with its driver (it stood where it
-/// fell while the player walked off "driving" it, and the drop zone beside the furnace drops a
-/// cart driven across it too).
+/// fell while the player walked off "driving" it).
 /// </summary>
 public class CartEar : GameComponent
 {

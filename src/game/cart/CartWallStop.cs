@@ -17,12 +17,18 @@ public class CartWallStop : GameComponent
 {
     public stickwithplayer swp;
     public RigidBody playerbody;
-    /// <summary>Layers of what the cart cannot pass (the walls' layer).</summary>
-    public int wallmask = 1 << 8;
+    /// <summary>
+    /// Layers of what the cart cannot pass: the walls', and the door's, whose locked collision fills
+    /// the south wall's gap until the door is bought (left out, the gap looked like the gateway and
+    /// the driver was eased through the locked door into the backyard).
+    /// </summary>
+    public int wallmask = (1 << 8) | (1 << 10);
     /// <summary>How far right of its driver the cart rides when nothing is in the way.</summary>
     public float rideoffset = 1.83f;
     /// <summary>The closest it tucks in: the driver's radius and the cart's half width, and a gap.</summary>
     public float tuckedoffset = 1.0f;
+    /// <summary>The driver's own radius: how near a wall he may be eased.</summary>
+    public float driverradius = 0.35f;
     /// <summary>Height above the ground of the rays.</summary>
     public float height = 0.6f;
     public float halfwidth = 0.6f;
@@ -71,7 +77,12 @@ public class CartWallStop : GameComponent
             // a side ray from a point on the face would meet that wall at once and shove the driver sideways
             if (along > 0f && wallAhead <= along + Gap) continue;
             if (along < 0f && physics.Raycast(centre, -forward, -along + Gap, wallmask, out _)) continue;
-            if (physics.Raycast(from, right, rideoffset + halfwidth + Gap, wallmask, out var hit) && hit.Distance < free) free = hit.Distance;
+            if (!physics.Raycast(from, right, rideoffset + halfwidth + Gap, wallmask, out var hit) || hit.Distance >= free) continue;
+            // a face ahead with a dead end past it too (the furnace's back) is one to stop at, not to
+            // get round: moved in to clear it, the cart would meet a wall within its length again, and
+            // the driver was shoved sideways and took the cart out of the furnace's mouth
+            if (along > 0f && DeadEnd(centre, forward, right * (hit.Distance - halfwidth - Gap))) continue;
+            free = hit.Distance;
         }
         float offset = MathF.Min(rideoffset, free - halfwidth - Gap);
         if (offset < tuckedoffset)
@@ -88,11 +99,22 @@ public class CartWallStop : GameComponent
         }
     }
 
+    /// <summary>Whether the lane at <paramref name="lane"/> from the driver is walled off ahead within the lookahead and a cart's length.</summary>
+    private bool DeadEnd(Vector3 centre, Vector3 forward, Vector3 lane) =>
+        Scene.Physics.Raycast(centre + lane, forward, front + lookahead + front + back, wallmask, out _);
+
     /// <summary>Moves the driver (the cart with him) and takes out his velocity's part against the move.</summary>
     private void Ease(Vector3 push)
     {
-        playerbody.Transform.Position += push;
-        var n = Vector3.Normalize(push);
+        float length = push.Length();
+        if (length < 1e-5f) return;
+        var n = push / length;
+        // never into a wall behind him: eased blind, a driver backed into a corner was pushed on
+        // through the wall itself, out of the base
+        var from = playerbody.Transform.Position + new Vector3(0f, height, 0f);
+        if (Scene.Physics.Raycast(from, n, length + driverradius, wallmask, out var hit))
+            length = MathF.Max(0f, hit.Distance - driverradius);
+        if (length > 0f) playerbody.Transform.Position += n * length;
         float into = Vector3.Dot(playerbody.velocity, n);
         if (into < 0f) playerbody.velocity -= n * into;
     }

@@ -38,6 +38,9 @@ public class cartdrivermanager : GameComponent
             cdrive0.playerseecart = false;
             one = false;
             two = false;
+            // the player is put off as by the Exit button, whose release takes the turn button down
+            // too: an empty cart driven into the furnace left it up for good once put back
+            rotatebtn.SetActive(false);
         }
 
         usebtndriver.SetActive(one && two);

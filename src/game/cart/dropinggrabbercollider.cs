@@ -20,12 +20,16 @@ public class dropinggrabbercollider : GameComponent
     protected override void volumeEnter(Collider other)
     {
         if (other.Owner.Tag != "cart") return;
-        cart.SetParent(null, keepWorld: true);
+        // only the crane's cart is let go: a cart driven across the zone was left to physics for the
+        // rest of the frame's steps, and in the speed-up its driver walked on without it, so it rode
+        // behind its place from then on
+        bool held = glc.grabberlimittouch;
+        if (held) cart.SetParent(null, keepWorld: true);
         gscript.enabled = true;
         grabberlimitcollider.SetActive(false);
         cswg.enabled = false;
         grabbers.SetActive(false);
-        rb.isKinematic = false;
+        if (held) rb.isKinematic = false;
         glc.grabberlimittouch = false;
     }
 

@@ -19,8 +19,14 @@ public class stickwithplayer : GameComponent
 
     private int shownLabel = -1;
 
+    private RigidBody body;
+
     protected override void tick()
     {
+        // a cart still falling from the crane's claw takes no driver: carried from mid-air, it rode
+        // at that height for good (the ride keeps its height, and a driven cart is held kinematic)
+        if (sticked && !ar && Falling) sticked = false;
+
         int want = sticked ? 1 : 0;
         if (want != shownLabel)
         {
@@ -48,5 +54,14 @@ public class stickwithplayer : GameComponent
 
         transportcart.SetParent(null, keepWorld: true);
         ar = false;
+    }
+
+    private bool Falling
+    {
+        get
+        {
+            body ??= transportcart.GetComponent<RigidBody>();
+            return body != null && !body.isKinematic && body.velocity.LengthSquared() > 0.01f;
+        }
     }
 }

@@ -35,6 +35,31 @@ public class CartDriveTests : CoreTestBase
         Assert.True(Cart.GetComponent<RigidBody>().isKinematic, "a driven cart is carried, not left to physics");
     }
 
+    [Theory]
+    [InlineData(14.2f, 93.5f, 0f)]    // north up the square, the cart on the east
+    [InlineData(18.6f, 96.2f, 270f)]  // west across it from the lever, the cart on the north
+    public void Driven_across_the_cranes_drop_square_in_the_speed_up_the_cart_keeps_its_place_beside_the_driver(float x, float z, float yaw)
+    {
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 102f), 0.2f);
+        Face(yaw);
+        WalkTo(new Vector3(x, 4f, z), 0.2f);
+        Step(3);
+        Assert.Equal(0f, Cart.Transform.LocalPosition.Z, 3);
+        Host.Clock.TimeScale = 5f;
+        Host.SetJoystick("movejoystick", new Vector2(0f, 1f));
+        // through the square and out of it (the crane's drop once let go of a driven cart for the rest of
+        // the frame's steps, and the driver walked on without it: it rode behind its place from then on)
+        Assert.True(Host.StepUntil(() => Host.Find("cartgrablimit").ActiveSelf == false, 2f, 0.02f), "it enters the square");
+        Assert.True(Host.StepUntil(() => Host.Find("cartgrablimit").ActiveSelf, 4f, 0.02f), "and leaves it");
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+        Host.Clock.TimeScale = 1f;
+        Assert.True(HoldsFor(60, () => MathF.Abs(Cart.Transform.LocalPosition.Z) < 0.01f && Cart.Parent == PlayerObj),
+            $"the cart at {Cart.Transform.LocalPosition} from its driver");
+    }
+
     [Fact]
     public void A_cart_the_crane_has_dropped_is_driven_by_the_stick_again()
     {
@@ -105,6 +130,94 @@ public class CartDriveTests : CoreTestBase
     }
 
     [Theory]
+    [InlineData(12.5f, 1f)]  // south down the middle of the gap, the cart on the west meeting the wall beside it
+    [InlineData(12.5f, 5f)]  // the same in the speed-up
+    [InlineData(11.6f, 5f)]  // nearer the gap's west post
+    public void Driven_at_the_locked_doors_gap_neither_the_cart_nor_its_driver_gets_through(float x, float timeScale)
+    {
+        const float yaw = 180f;
+        Base();
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 93f), 0.2f);
+        Face(yaw);
+        WalkTo(new Vector3(x, 4f, 91f), 0.2f);
+        Step(3);
+        Host.Clock.TimeScale = timeScale;
+        // the finger holds the stick forward, toward the door
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        var t = Cart.Transform;
+        bool atDoor = false;
+        for (int i = 0; i < 300; i++)
+        {
+            Step();
+            // the locked door fills the gap at z 87.85-88.15: the wall stop once took the gap for the
+            // gateway and eased the driver into it, cart and all, out into the backyard
+            var p = PlayerObj.Transform.Position;
+            Assert.True(p.Z > 88.1f, $"frame {i}: the driver at {p}");
+            for (int c = 0; c < 4; c++)
+            {
+                var corner = t.TransformPoint(new Vector3(c % 2 == 0 ? 0.55f : -0.55f, 0.6f, c < 2 ? 0.9f : -1.0f));
+                Assert.True(corner.Z > 88.1f, $"frame {i}: a corner of the cart at {corner}, the driver at {p}");
+            }
+            atDoor |= p.Z < 89.6f;
+        }
+        Host.PointerUp(3, stick.Center);
+        Host.Clock.TimeScale = 1f;
+        Assert.True(atDoor, "it drove up to the door");
+        Assert.True(Stick.sticked);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5f)] // the speed-up
+    public void Backed_past_the_furnaces_corner_the_driver_is_never_eased_through_the_hall_walls(float timeScale)
+    {
+        Base();
+        Board();
+        // facing west beside the furnace, the cart on the north, the stick pulled back and left:
+        // the driver backs south-east into the furnace's mouth and the cart comes round the block's
+        // corner (eased blind, he was pushed 3 m south in a frame and on through the south wall)
+        Face(277.6f);
+        Host.Clock.TimeScale = timeScale;
+        Host.SetJoystick("movejoystick", Vector2.Normalize(new Vector2(-0.276f, -0.961f)));
+        for (int i = 0; i < 150; i++)
+        {
+            Step();
+            var p = PlayerObj.Transform.Position;
+            bool inHall = p.Z > 88.2f && p.X < 19.5f && p.X > 5.2f;
+            bool inFurnace = p.X > 18.5f && p.Z > 92.2f && p.Z < 95.8f;
+            Assert.True(inHall && !inFurnace, $"frame {i}: the driver at {p}, the cart at {Cart.Transform.Position}");
+        }
+        Host.SetJoystick("movejoystick", Vector2.Zero);
+        Host.Clock.TimeScale = 1f;
+        Assert.True(Stick.sticked);
+    }
+
+    [Fact]
+    public void Once_the_door_is_bought_the_cart_is_driven_out_through_its_gap()
+    {
+        Base();
+        Host.Get<door1>("doorvolume").dooropened = true;
+        Step(5);
+        Assert.False(Host.Find("lockedcollision").ActiveSelf);
+        Board();
+        Face(0f);
+        WalkTo(new Vector3(12.5f, 4f, 93f), 0.2f);
+        Face(180f);
+        WalkTo(new Vector3(12.5f, 4f, 91f), 0.2f);
+        Step(3);
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        Assert.True(Host.StepUntil(() => Cart.Transform.Position.Z < 86.5f, 10f, 0.02f), $"the cart at {Cart.Transform.Position}");
+        Host.PointerUp(3, stick.Center);
+        Assert.True(Stick.sticked);
+    }
+
+    [Theory]
     [InlineData(11.45f)] // lined up: driver and cart take 2.8 m of the gateway's 3
     [InlineData(12.5f)]  // down the middle: the cart tucks in beside the driver
     [InlineData(13.2f)]  // off to the east: tucked in, the driver is eased west along the post
@@ -153,5 +266,36 @@ public class CartDriveTests : CoreTestBase
         Step(2);
         Assert.True(Stick.sticked);
         Assert.True(t.Position.Z > 119f, $"the cart at {t.Position}");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(5f)] // the speed-up
+    public void Driven_by_the_stick_to_the_back_of_the_furnace_the_cart_stays_in_it_and_the_lever_pays(float timeScale)
+    {
+        Base();
+        CartBodies.zombiesincart = 2f;
+        Board();
+        Face(90f);
+        WalkTo(new Vector3(12.5f, 4f, FurnaceLaneZ));
+        Host.Clock.TimeScale = timeScale;
+
+        // the finger holds the stick forward, east into the furnace, long after the cart meets its back
+        var stick = UiSystem.ScreenRectOf(Host.Find("movejoystick"));
+        Host.PointerDown(3, stick.Center);
+        Host.PointerMove(3, stick.Center - new Vector2(0f, stick.Width));
+        var detector = Host.Get<cartinfurnacedetector>("furnacevolume");
+        Assert.True(Host.StepUntil(() => detector.cartinfurnace && Shown("leverbtn"), 10f, 0.02f), "it gets into the furnace");
+        var t = Cart.Transform;
+        Assert.True(HoldsFor(300, () => detector.cartinfurnace && Shown("leverbtn") && t.Position.X < 18.8f),
+            $"the cart at {t.Position}, the driver at {PlayerObj.Transform.Position}");
+        Host.PointerUp(3, stick.Center);
+        Step(2);
+        Assert.True(HoldsFor(30, () => detector.cartinfurnace && Shown("leverbtn")));
+
+        float before = Wallet.score;
+        Tap("leverbtn");
+        Assert.Equal(before + 200f, Wallet.score);
+        Assert.Equal(0f, CartBodies.zombiesincart);
     }
 }

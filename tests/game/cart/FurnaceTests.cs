@@ -78,6 +78,22 @@ public class FurnaceTests : CoreTestBase
     }
 
     [Fact]
+    public void An_empty_cart_worn_out_in_the_furnace_takes_the_turn_button_with_it()
+    {
+        Base();
+        Board();
+        DriveIntoFurnace();
+        Assert.True(Shown("rotatebtn"), "an empty cart driven in offers the turn");
+
+        CartManager.carthealth = 0.01f;
+        SpawnZombie(Cart.Transform.Position);
+        Assert.True(Host.StepUntil(() => !Stick.sticked, 1f, 0.02f));
+        // put back at its point, the cart is no longer the player's to turn round with; the button
+        // stayed up for good by the furnace, and a tap on it spun the view
+        Assert.True(HoldsFor(120, () => !Shown("rotatebtn")));
+    }
+
+    [Fact]
     public void The_table_sells_up_to_level_14_and_the_price_grows_by_500_from_there()
     {
         Base();

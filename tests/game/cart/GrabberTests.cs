@@ -205,4 +205,33 @@ public class GrabberTests : CoreTestBase
             Step(3);
         }
     }
+
+    [Fact]
+    public void A_cart_still_falling_from_the_claw_takes_no_driver_and_is_boarded_on_the_ground()
+    {
+        Base();
+        Board();
+        DriveOntoPad();
+        Host.Click("cartusebtn");
+        Assert.True(Host.StepUntil(() => Cart.Parent == Hook, 0.5f, 0.02f));
+        Assert.True(Host.StepUntil(() => !CartBody.isKinematic, 20f, 0.02f), "let go in the drop zone");
+
+        // the player waits at the falling cart's driving place and taps Enter the moment it shows
+        var t = Cart.Transform;
+        Host.Move("Player", new Vector3(t.Position.X - t.Right.X * 1.83f, 4f, t.Position.Z - t.Right.Z * 1.83f));
+        Face(MathF.Atan2(t.Right.X, t.Right.Z) * 180f / MathF.PI);
+        Assert.True(Host.StepUntil(() => Shown("cartusebtn"), 1f, 0.02f));
+        Assert.True(t.Position.Y > 4.3f, $"still in the air ({t.Position})");
+        Tap("cartusebtn");
+        // nobody boards it: it lands and stays on the ground, not held up in the air by a driver
+        // (boarded there, it rode 1.3 m up for good)
+        Assert.True(HoldsFor(100, () => !Stick.sticked && Cart.Parent == null), $"the cart at {t.Position}, boarded {Stick.sticked}");
+        Assert.True(HoldsFor(30, () => MathF.Abs(t.Position.Y - 4f) < 0.05f), $"{t.Position}");
+
+        // boarded on the ground, it is driven at the ground
+        BoardWhereItStands();
+        Face(270f);
+        WalkTo(new Vector3(9f, 4f, 98f), 0.2f);
+        Assert.True(HoldsFor(30, () => Stick.sticked && Cart.Parent == PlayerObj && MathF.Abs(t.Position.Y - 4f) < 0.05f), $"{t.Position}");
+    }
 }
