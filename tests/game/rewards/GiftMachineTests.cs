@@ -295,6 +295,49 @@ public class GiftMachineTests : RewardsTestBase
         Assert.Equal(0f, Inside.activegift);
     }
 
+    [Theory]
+    [InlineData("moneyrangeplusbtn", "lvlline1lvl")]
+    [InlineData("timeresetplusbtn", "lvlline2lvl")]
+    public void Two_fingers_on_an_upgrade_plus_in_one_frame_raise_its_line_once(string plus, string level)
+    {
+        Base();
+        WalkTo(DropPlace, 0.5f);
+        Step(2);
+        Key("I");
+        var at = UiSystem.ScreenRectOf(Host.Find(plus)).Center;
+        var beside = at + new Vector2(3f, 2f);
+        Host.PointerDown(5, at);
+        Host.PointerDown(6, beside);
+        Step();
+        Host.PointerUp(6, beside);
+        Step();
+        Host.PointerUp(5, at);
+        Step();
+        Assert.Equal("2", Host.Label(level));
+        // the next press is a new one
+        Tap(plus);
+        Assert.Equal("3", Host.Label(level));
+    }
+
+    [Fact]
+    public void A_box_dropped_while_the_lever_resets_waits_and_the_light_comes_on_when_the_reset_is_over()
+    {
+        Base();
+        Machine.giftinpocket = 2f;
+        DropAll(1);
+        PullLever();
+        Assert.True(Host.StepUntil(() => Inside.activegift == 0f, 5f, 0.02f), "the pulled box leaves");
+        Key("Y");
+        Assert.False(Shown("greenlight"), "the lever resets after a pull");
+
+        // a box waiting inside does not hold the reset up
+        DropAll(1);
+        float left = Machine.timer;
+        Assert.True(left > 1f, $"the reset still runs: {left} s left");
+        Assert.True(Host.StepUntil(() => Shown("greenlight"), left + 2f, 0.02f), $"the light came on ({Machine.timer} s left)");
+        Assert.Equal(1f, Inside.activegift);
+    }
+
     public static TheoryData<int, float, float, string> Levels => new()
     {
         // plus presses on both lines, money per box at the top of the draw, reset time, price text
