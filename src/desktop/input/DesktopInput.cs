@@ -186,7 +186,7 @@ public sealed class DesktopInput
         }
 
         DriveJoystick(rt, h, v);
-        ApplyCursor(input);
+        ApplyCursor(rt);
         if (wasLooking && !mouseLook.Active)
         {
             Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
@@ -251,7 +251,7 @@ public sealed class DesktopInput
         bool looked = mouseLook.Active;
         mouseLook.End(rt, lookStart);
         pad.LetGo(rt.Input);
-        ApplyCursor(rt.Input);
+        ApplyCursor(rt);
         if (looked) Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
     }
 
@@ -259,12 +259,21 @@ public sealed class DesktopInput
     private bool HeldByDevice(string name) => pad.Holds(name) || mouseLook.Holds(name);
 
     /// <summary>
+    /// Whether the window captures the cursor: while the right button looks, or while the game
+    /// locks it (the free flight's E) and is not paused. The pause panel (or an advert card) over a
+    /// locked flight is clicked with the mouse like any other; the lock comes back on resume.
+    /// </summary>
+    public static bool CursorCaptured(Runtime rt, bool looking) =>
+        looking || (rt.Input.CursorLocked && rt.Clock.TimeScale != 0f);
+
+    /// <summary>
     /// The game's cursor lock and visibility requests, and the mouse look's capture, passed to the
     /// window once they change.
     /// </summary>
-    private void ApplyCursor(InputState input)
+    private void ApplyCursor(Runtime rt)
     {
-        bool locked = input.CursorLocked || mouseLook.Active;
+        var input = rt.Input;
+        bool locked = CursorCaptured(rt, mouseLook.Active);
         if (locked != cursorLocked)
         {
             cursorLocked = locked;
