@@ -189,8 +189,9 @@ public sealed class DesktopInput
         ApplyCursor(rt);
         if (wasLooking && !mouseLook.Active)
         {
-            Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
-            input.MousePosition = lastMouse = lookStart;
+            var back = ReturnPoint();
+            Raylib.SetMousePosition((int)back.X, (int)back.Y);
+            input.MousePosition = lastMouse = back;
         }
     }
 
@@ -252,8 +253,14 @@ public sealed class DesktopInput
         mouseLook.End(rt, lookStart);
         pad.LetGo(rt.Input);
         ApplyCursor(rt);
-        if (looked) Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
+        if (looked) { var back = ReturnPoint(); Raylib.SetMousePosition((int)back.X, (int)back.Y); }
     }
+
+    // where the look began, inside the window: a window made smaller during the look would
+    // otherwise get the cursor back outside it, over whatever lies beside it
+    private Vector2 ReturnPoint() => new(
+        Math.Clamp(lookStart.X, 0f, Math.Max(0, Raylib.GetScreenWidth() - 1)),
+        Math.Clamp(lookStart.Y, 0f, Math.Max(0, Raylib.GetScreenHeight() - 1)));
 
     // the pad's buttons and the fire of the mouse look hold key names the keyboard does not
     private bool HeldByDevice(string name) => pad.Holds(name) || mouseLook.Holds(name);
