@@ -186,11 +186,12 @@ public sealed class DesktopInput
         }
 
         DriveJoystick(rt, h, v);
-        ApplyCursor(input);
+        ApplyCursor(rt);
         if (wasLooking && !mouseLook.Active)
         {
-            Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
-            input.MousePosition = lastMouse = lookStart;
+            var back = ReturnPoint();
+            Raylib.SetMousePosition((int)back.X, (int)back.Y);
+            input.MousePosition = lastMouse = back;
         }
     }
 
@@ -251,20 +252,35 @@ public sealed class DesktopInput
         bool looked = mouseLook.Active;
         mouseLook.End(rt, lookStart);
         pad.LetGo(rt.Input);
-        ApplyCursor(rt.Input);
-        if (looked) Raylib.SetMousePosition((int)lookStart.X, (int)lookStart.Y);
+        ApplyCursor(rt);
+        if (looked) { var back = ReturnPoint(); Raylib.SetMousePosition((int)back.X, (int)back.Y); }
     }
+
+    // where the look began, inside the window: a window made smaller during the look would
+    // otherwise get the cursor back outside it, over whatever lies beside it
+    private Vector2 ReturnPoint() => new(
+        Math.Clamp(lookStart.X, 0f, Math.Max(0, Raylib.GetScreenWidth() - 1)),
+        Math.Clamp(lookStart.Y, 0f, Math.Max(0, Raylib.GetScreenHeight() - 1)));
 
     // the pad's buttons and the fire of the mouse look hold key names the keyboard does not
     private bool HeldByDevice(string name) => pad.Holds(name) || mouseLook.Holds(name);
 
     /// <summary>
+    /// Whether the window captures the cursor: while the right button looks, or while the game
+    /// locks it (the free flight's E) and is not paused. The pause panel (or an advert card) over a
+    /// locked flight is clicked with the mouse like any other; the lock comes back on resume.
+    /// </summary>
+    public static bool CursorCaptured(Runtime rt, bool looking) =>
+        looking || (rt.Input.CursorLocked && rt.Clock.TimeScale != 0f);
+
+    /// <summary>
     /// The game's cursor lock and visibility requests, and the mouse look's capture, passed to the
     /// window once they change.
     /// </summary>
-    private void ApplyCursor(InputState input)
+    private void ApplyCursor(Runtime rt)
     {
-        bool locked = input.CursorLocked || mouseLook.Active;
+        var input = rt.Input;
+        bool locked = CursorCaptured(rt, mouseLook.Active);
         if (locked != cursorLocked)
         {
             cursorLocked = locked;
