@@ -24,10 +24,27 @@ public class PhotoMode : GameComponent
     /// <summary>0 play, 1 free flight, 2 on foot.</summary>
     public int mode;
 
+    private playerhealth health;
+    private bool sawDeath;
+
+    protected override void begin() => health = player != null ? player.GetComponent<playerhealth>() : null;
+
     protected override void tick()
     {
+        // A death in photo mode brings play back once: the death panels sit under the hidden
+        // controls' layer and want the cursor, which a locked free flight keeps captured.
+        if (!sawDeath && health != null && health.dead)
+        {
+            sawDeath = true;
+            if (mode != 0) { mode = 0; FreeCursor(); Switch(); }
+        }
         if (!Input.GetKeyDown(key)) return;
         mode = (mode + 1) % 3;
+        Switch();
+    }
+
+    private void Switch()
+    {
         if (mode == 1)
         {
             var from = playcamera.Transform;

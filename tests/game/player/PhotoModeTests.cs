@@ -119,4 +119,27 @@ public class PhotoModeTests : PlayerTestBase
         // the buttons of play (or of the menu) are clicked with a free cursor again
         Assert.True(HoldsFor(60, () => !input.CursorLocked), "the cursor stays locked after photo mode");
     }
+    [Theory]
+    [InlineData(1)] // free flight, the cursor locked with E
+    [InlineData(2)] // on foot
+    public void Dying_in_photo_mode_brings_play_back_with_a_free_cursor_for_the_death_panels(int presses)
+    {
+        PlayStill();
+        var input = Host.Runtime.Input;
+        for (int i = 0; i < presses; i++) Key("P");
+        if (presses == 1) { Key("E"); Assert.True(input.CursorLocked); }
+        Host.Get<playerhealth>("Player").health = 0f;
+        Step(2);
+        Assert.True(Host.Find("respawnpanel").ActiveInHierarchy);
+        Assert.True(HoldsFor(30, () => !input.CursorLocked && Camera.MainOf(Host.Scene) == ThirdCamera.GetComponent<Camera>()
+            && Host.Find("playerhud").ActiveSelf), "play is back for the death panels");
+        // SEE RESULTS takes the pointer
+        var at = UiSystem.ScreenRectOf(Host.Find("nothanksbtn")).Center;
+        Host.PointerDown(1, at);
+        Step();
+        Host.PointerUp(1, at);
+        Step();
+        Assert.False(Host.Find("respawnpanel").ActiveInHierarchy);
+        Assert.True(Host.Find("deadpanel").ActiveInHierarchy);
+    }
 }
