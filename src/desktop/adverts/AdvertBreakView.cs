@@ -30,14 +30,9 @@ public sealed class AdvertBreakView
         if (!adverts.IsShowing) return;
         Layout(width, height);
         // a click or a key tap that comes and goes between two polls leaves nothing in raylib's
-        // button and key state; the heard press and the key queue keep it
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter), escape = Raylib.IsKeyPressed(KeyboardKey.Escape);
-        int key;
-        while ((key = FrameKeys.Next()) != 0)
-        {
-            if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) enter = true;
-            else if (key == (int)KeyboardKey.Escape) escape = true;
-        }
+        // button and key state; the heard press and the frame's key queue keep it
+        bool enter = FrameKeys.Pressed(KeyboardKey.Enter) || FrameKeys.Pressed(KeyboardKey.KpEnter);
+        bool escape = FrameKeys.Pressed(KeyboardKey.Escape);
         bool pressed = heardPress || Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool clicked = pressed && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
         // a pad's A closes, its B skips

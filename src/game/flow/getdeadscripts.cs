@@ -6,6 +6,8 @@ namespace Cinderhold.Game;
 public class getdeadscripts : GameComponent
 {
     public menulastscore mls;
+    // found on the first press: the panel's buttons can be pressed before its begin has run
+    private ads ad;
 
     public void playagain() => Leave(GameScenes.Play);
 
@@ -26,7 +28,7 @@ public class getdeadscripts : GameComponent
         // The next game starts at normal speed, as the panel's restart does: the speed-up held
         // through the death would otherwise carry on into it, its button's release being lost
         // with this scene. A toggle still waiting for normal speed would pause it instead.
-        var ad = Find("ads")?.GetComponent<ads>();
+        ad ??= Find("ads")?.GetComponent<ads>();
         if (ad != null) ad.are = false;
         Time.TimeScale = 1f;
         LoadScene(sceneName);

@@ -33,10 +33,12 @@ public class ragdollhealthfix : GameComponent
     {
         if (bh == null) return;
         var o = other.Owner;
-        // a normal bullet already spent on another zombie is only passing through
-        var flight = o.GetComponent<bulletspeed>();
-        if (flight != null && flight.SpentOn != null && flight.SpentOn != bh) return;
-        if (o.CompareTag("bullet")) bh.health -= bh.bulletdamage;
+        if (o.CompareTag("bullet"))
+        {
+            // a normal bullet already spent on another zombie is only passing through
+            var flight = o.GetComponent<bulletspeed>();
+            if (flight == null || flight.SpentOn == null || flight.SpentOn == bh) bh.health -= bh.bulletdamage;
+        }
         if (o.CompareTag("bullet1")) bh.health -= 20f;
         if (o.CompareTag("bullet2")) bh.health -= 35f;
         if (o.CompareTag("bullet3")) bh.health -= 40f;

@@ -61,9 +61,8 @@ public class AirdropTests : RewardsTestBase
         { 1f / 60f, 5f, 0 },
     };
 
-    [Theory]
-    [MemberData(nameof(ExtraDrops))]
-    public void Wave_10_of_mode_1_drops_a_crate_every_frame_for_009_s_unless_the_game_runs_fast(float frame, float scale, int crates)
+    /// <summary>Mode 1 started from the menu, the spawner off.</summary>
+    private void ModeOneWithAZombieOnTheGround(float frame)
     {
         Menu();
         Host.Step();
@@ -73,6 +72,13 @@ public class AirdropTests : RewardsTestBase
         // a zombie on the ground keeps the empty-ground drop out of the count
         Rounds.zombieinground = 1f;
         Host.Step(2, frame);
+    }
+
+    [Theory]
+    [MemberData(nameof(ExtraDrops))]
+    public void Wave_10_of_mode_1_drops_a_crate_every_frame_for_009_s_unless_the_game_runs_fast(float frame, float scale, int crates)
+    {
+        ModeOneWithAZombieOnTheGround(frame);
         Host.Clock.TimeScale = scale;
         Rounds.levels = 10f;
         Host.Step(10, frame);
@@ -89,13 +95,7 @@ public class AirdropTests : RewardsTestBase
     public void An_extra_drop_cut_short_by_the_speed_up_leaves_the_next_extra_drop_its_full_six_crates()
     {
         const float Frame = 1f / 60f;
-        Menu();
-        Host.Step();
-        Host.Click("startbtn");
-        Host.Click("mode1btn");
-        Host.Get<zombiespawn>("zombiespawnpoints").enabled = false;
-        Rounds.zombieinground = 1f;
-        Host.Step(2, Frame);
+        ModeOneWithAZombieOnTheGround(Frame);
 
         // wave 10's drop: two crates, then the player holds the speed-up and the drop ends there
         Rounds.levels = 10f;

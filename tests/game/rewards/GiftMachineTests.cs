@@ -26,6 +26,15 @@ public class GiftMachineTests : RewardsTestBase
         Tap("giftleverbtn");
     }
 
+    /// <summary>Kills the zombie so that it drops a brain: the last living frame's draw decides, one time in three it is a 1.</summary>
+    private void KillDroppingABrain(bothealth health)
+    {
+        health.stoprange = true;
+        health.randome = 1f;
+        health.health = 0f;
+        Step(3);
+    }
+
     [Fact]
     public void A_dead_zombies_brain_is_picked_up_once_counted_and_rises_away()
     {
@@ -33,11 +42,7 @@ public class GiftMachineTests : RewardsTestBase
         var z = SpawnZombie(new Vector3(10f, 4f, 108f));
         var health = Health(z);
         Step(2);
-        // the last living frame's draw decides the brain: one time in three it is a 1
-        health.stoprange = true;
-        health.randome = 1f;
-        health.health = 0f;
-        Step(3);
+        KillDroppingABrain(health);
         var brain = Host.Find("brain");
         Assert.NotNull(brain);
         Assert.Null(brain.Parent);
@@ -65,10 +70,7 @@ public class GiftMachineTests : RewardsTestBase
         var z = SpawnZombie(new Vector3(10f, 4f, 105f));
         var health = Health(z);
         Step(2);
-        health.stoprange = true;
-        health.randome = 1f;
-        health.health = 0f;
-        Step(3);
+        KillDroppingABrain(health);
         var brain = Host.Find("brain").GetComponent<brainrotation>();
         Assert.True(brain.touched, "the player takes the brain where it falls");
         Assert.True(HoldsFor(60, () => Machine.giftinpocket == 1f && Stats.pickupedbrains == 1f),
